@@ -1,0 +1,263 @@
+using System.Reflection;
+
+namespace Liftwell.Engine.Scene;
+
+/// <summary>
+/// Runs the hooks of components: creation, enabling, start, update, late update, disabling and
+/// deferred destruction. Owned by a <see cref="World"/>; see <see cref="Behaviour"/> for the order.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private static readonly Dictionary<Type, (bool update, bool lateUpdate)> overrides = new();
+    private static readonly object overridesLock = new();
+
+    private readonly World world;
+    private readonly List<Behaviour?> updaters = new();
+    private readonly List<Behaviour?> lateUpdaters = new();
+    private readonly List<Behaviour> pendingUpdaters = new();
+    private readonly List<Behaviour> pendingLateUpdaters = new();
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<Behaviour> startBatch = new();
+    private readonly List<SceneObject> pendingDestroy = new();
+    private readonly List<SceneObject> destroyBatch = new();
+    private readonly List<Component> componentScratch = new();
+    private bool iterating;
+    private bool updatersHaveHoles;
+
+    public Lifecycle(World world) => this.world = world;
+
+    public int UpdaterCount => updaters.Count;
+
+    public void ComponentAdded(Component component)
+    {
+        var go = component.GameObject;
+        if (go.IsTemplate || !go.ActiveInHierarchy) return;
+        Awaken(component);
+        if (component is Behaviour b && b.Enabled && go.ActiveInHierarchy && !b.IsDestroyed) Enable(b);
+    }
+
+    public void Activated(GameObject go)
+    {
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) continue;
+            if (!c.Awakened) Awaken(c);
+            if (!go.ActiveInHierarchy) return; // a creation hook switched the object off again
+            if (c is Behaviour b && b.Enabled && !b.EnabledCalled) Enable(b);
+        }
+    }
+
+    public void Deactivated(GameObject go)
+    {
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && b.EnabledCalled) Disable(b);
+    }
+
+    private void Awaken(Component component)
+    {
+        component.Awakened = true;
+        if (component is Behaviour b) Register(b);
+        world.RunInitializers(component);
+        try { component.OnAttachedToLiveWorld(); }
+        catch (Exception e) { world.Log.Exception(e, $"Setting up {component.GetType().Name} on '{component.Name}'"); }
+        if (component is Behaviour behaviour)
+        {
+            try { behaviour.Awake(); }
+            catch (Exception e) { world.Log.Exception(e, $"{behaviour.GetType().Name}.Awake on '{behaviour.Name}'"); }
+        }
+    }
+
+    public void Enable(Behaviour b)
+    {
+        if (b.EnabledCalled) return;
+        b.EnabledCalled = true;
+        if (!b.Started) pendingStart.Add(b);
+        try { b.OnEnable(); }
+        catch (Exception e) { world.Log.Exception(e, $"{b.GetType().Name}.OnEnable on '{b.Name}'"); }
+    }
+
+    public void Disable(Behaviour b)
+    {
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
+        try { b.OnDisable(); }
+        catch (Exception e) { world.Log.Exception(e, $"{b.GetType().Name}.OnDisable on '{b.Name}'"); }
+    }
+
+    private void Register(Behaviour b)
+    {
+        var (update, late) = Overrides(b.GetType());
+        if (update) Insert(iterating ? null : updaters, pendingUpdaters, b);
+        if (late) Insert(iterating ? null : lateUpdaters, pendingLateUpdaters, b);
+    }
+
+    private static void Insert(List<Behaviour?>? list, List<Behaviour> pending, Behaviour b)
+    {
+        if (list is null) { pending.Add(b); return; }
+        InsertSorted(list, b);
+    }
+
+    private static void InsertSorted(List<Behaviour?> list, Behaviour b)
+    {
+        int i = list.Count;
+        while (i > 0 && (list[i - 1] is null || list[i - 1]!.CreationIndex > b.CreationIndex)) i--;
+        list.Insert(i, b);
+    }
+
+    private static (bool, bool) Overrides(Type type)
+    {
+        lock (overridesLock)
+        {
+            if (overrides.TryGetValue(type, out var known)) return known;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            var update = type.GetMethod("Update", flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+            var late = type.GetMethod("LateUpdate", flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+            return overrides[type] = (update, late);
+        }
+    }
+
+    /// <summary>Step 4: start hooks of behaviours enabled since the last frame.</summary>
+    public void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        startBatch.AddRange(pendingStart);
+        pendingStart.Clear();
+        for (int i = 0; i < startBatch.Count; i++)
+        {
+            var b = startBatch[i];
+            if (b.Started || b.IsDestroyed) continue;
+            if (!b.IsActiveAndEnabled) continue; // started when next enabled
+            b.Started = true;
+            try { b.Start(); }
+            catch (Exception e) { world.Log.Exception(e, $"{b.GetType().Name}.Start on '{b.Name}'"); }
+        }
+        startBatch.Clear();
+    }
+
+    /// <summary>Step 5: update hooks in creation order.</summary>
+    public void RunUpdates() => RunList(updaters, pendingUpdaters, late: false);
+
+    /// <summary>Step 11: late-update hooks in creation order.</summary>
+    public void RunLateUpdates() => RunList(lateUpdaters, pendingLateUpdaters, late: true);
+
+    private void RunList(List<Behaviour?> list, List<Behaviour> pending, bool late)
+    {
+        iterating = true;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null) continue;
+            if (b.IsDestroyed) { list[i] = null; updatersHaveHoles = true; continue; }
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                if (late) b.LateUpdate(); else b.Update();
+            }
+            catch (Exception e) { world.Log.Exception(e, $"{b.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{b.Name}'"); }
+        }
+        iterating = false;
+        FlushPending();
+    }
+
+    private void FlushPending()
+    {
+        for (int i = 0; i < pendingUpdaters.Count; i++) InsertSorted(updaters, pendingUpdaters[i]);
+        pendingUpdaters.Clear();
+        for (int i = 0; i < pendingLateUpdaters.Count; i++) InsertSorted(lateUpdaters, pendingLateUpdaters[i]);
+        pendingLateUpdaters.Clear();
+    }
+
+    public void QueueDestroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        pendingDestroy.Add(obj);
+    }
+
+    /// <summary>Step 12: carries out the destroys asked for during the frame (and those they cause).</summary>
+    public void RunDestroys()
+    {
+        while (pendingDestroy.Count > 0)
+        {
+            destroyBatch.AddRange(pendingDestroy);
+            pendingDestroy.Clear();
+            for (int i = 0; i < destroyBatch.Count; i++)
+            {
+                switch (destroyBatch[i])
+                {
+                    case GameObject go when !go.IsDestroyed: DestroyObject(go, detach: true); break;
+                    case Component c when !c.IsDestroyed: DestroyComponent(c, detach: true); break;
+                }
+            }
+            destroyBatch.Clear();
+        }
+        if (updatersHaveHoles)
+        {
+            updaters.RemoveAll(static b => b is null);
+            lateUpdaters.RemoveAll(static b => b is null || b.IsDestroyed);
+            updatersHaveHoles = false;
+        }
+        world.CompactObjects();
+    }
+
+    private void DestroyObject(GameObject go, bool detach)
+    {
+        if (go.ActiveInHierarchy)
+        {
+            go.SetActiveInHierarchyRaw(false);
+            Deactivated(go);
+            for (int i = 0; i < go.Transform.ChildCount; i++) DeactivateTree(go.Transform.GetChild(i).GameObject);
+        }
+        DestroyTree(go);
+        if (detach) go.Transform.RemoveFromParentForDestroy();
+    }
+
+    private void DeactivateTree(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        go.SetActiveInHierarchyRaw(false);
+        Deactivated(go);
+        for (int i = 0; i < go.Transform.ChildCount; i++) DeactivateTree(go.Transform.GetChild(i).GameObject);
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        componentScratch.Clear();
+        componentScratch.AddRange(go.Components);
+        for (int i = 0; i < componentScratch.Count; i++)
+            if (!componentScratch[i].IsDestroyed) FinishComponent(componentScratch[i]);
+        componentScratch.Clear();
+        go.IsDestroyed = true;
+        go.IsDestroyPending = true;
+        for (int i = 0; i < go.Transform.ChildCount; i++) DestroyTree(go.Transform.GetChild(i).GameObject);
+    }
+
+    private void DestroyComponent(Component c, bool detach)
+    {
+        if (c is Behaviour b && b.EnabledCalled) Disable(b);
+        FinishComponent(c);
+        if (detach) c.GameObject.RemoveComponentForDestroy(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        c.IsDestroyPending = true;
+        if (c is Behaviour b)
+        {
+            if (b.EnabledCalled) Disable(b);
+            if (b.Awakened)
+            {
+                try { b.OnDestroy(); }
+                catch (Exception e) { world.Log.Exception(e, $"{b.GetType().Name}.OnDestroy on '{b.Name}'"); }
+            }
+        }
+        try { c.OnDestroyedInternal(); }
+        catch (Exception e) { world.Log.Exception(e, $"Tearing down {c.GetType().Name} on '{c.Name}'"); }
+        c.IsDestroyed = true;
+        updatersHaveHoles = true;
+    }
+}

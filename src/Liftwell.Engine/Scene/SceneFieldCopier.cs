@@ -1,0 +1,98 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Liftwell.Engine.Scene;
+
+/// <summary>Reflection-based copy of scene values, used only when a template is instantiated (never per frame).</summary>
+internal static class SceneFieldCopier
+{
+    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly Dictionary<Type, FieldInfo[]> dataFieldCache = new();
+    private static readonly object cacheLock = new();
+
+    public static void Copy(Component source, Component target, CloneContext context)
+    {
+        foreach (var field in SceneFields(source.GetType()))
+            field.SetValue(target, CopyValue(field.GetValue(source), context));
+    }
+
+    private static FieldInfo[] SceneFields(Type type)
+    {
+        lock (cacheLock)
+        {
+            if (fieldCache.TryGetValue(type, out var known)) return known;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly || f.IsLiteral) continue;
+                    if (f.IsDefined(typeof(NotCopiedAttribute))) continue;
+                    if (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute))) list.Add(f);
+                }
+            }
+            return fieldCache[type] = list.ToArray();
+        }
+    }
+
+    public static object? CopyValue(object? value, CloneContext context)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case SceneObject so: return context.Remap(so);
+            case Transform t: return context.Remap(t);
+            case ISceneCloneable cloneable: return cloneable.CloneFor(context);
+            case Delegate d: return RemapDelegate(d, context);
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (value is Array array)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), context), i);
+            return copy;
+        }
+        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            for (int i = 0; i < list.Count; i++) copy.Add(CopyValue(list[i], context));
+            return copy;
+        }
+        if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && value is not IEnumerable)
+        {
+            var copy = Activator.CreateInstance(type, nonPublic: true)!;
+            foreach (var f in DataFields(type)) f.SetValue(copy, CopyValue(f.GetValue(value), context));
+            return copy;
+        }
+        return value; // shared: settings assets, sprites, templates and the like
+    }
+
+    private static FieldInfo[] DataFields(Type type)
+    {
+        lock (cacheLock)
+        {
+            if (dataFieldCache.TryGetValue(type, out var known)) return known;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.IsLiteral && !f.IsNotSerialized) list.Add(f);
+            return dataFieldCache[type] = list.ToArray();
+        }
+    }
+
+    private static Delegate? RemapDelegate(Delegate d, CloneContext context)
+    {
+        Delegate? result = null;
+        foreach (var part in d.GetInvocationList())
+        {
+            var target = part.Target;
+            Delegate mapped = part;
+            if (target is not null && context.TryRemap(target, out var copy))
+                mapped = Delegate.CreateDelegate(part.GetType(), copy, part.Method);
+            result = Delegate.Combine(result, mapped);
+        }
+        return result;
+    }
+}

@@ -1,0 +1,48 @@
+using Liftwell.Engine.Animation;
+using Liftwell.Engine.Input;
+using Liftwell.Engine.Interface;
+using Liftwell.Engine.Navigation;
+using Liftwell.Engine.Physics;
+using Liftwell.Engine.Rendering;
+using Liftwell.Engine.Routines;
+using Liftwell.Engine.Tasks;
+using Liftwell.Engine.Tweens;
+
+namespace Liftwell.Engine.Scene;
+
+// The engine facilities a world owns, and where each is stepped in the frame.
+public sealed partial class World
+{
+    public InputState Input { get; private set; } = null!;
+    public PhysicsWorld Physics { get; private set; } = null!;
+    public RoutineRunner Routines { get; private set; } = null!;
+    public FrameTasks Tasks { get; private set; } = null!;
+    public TweenRunner Tweens { get; private set; } = null!;
+    public NavigationWorld Navigation { get; private set; } = null!;
+    public AnimationSystem Animation { get; private set; } = null!;
+    public RenderRegistry Rendering { get; private set; } = null!;
+    public InterfaceLayer Interface { get; private set; } = null!;
+
+    private void CreateFacilities()
+    {
+        Input = new InputState(this);
+        Physics = new PhysicsWorld(this);
+        Routines = new RoutineRunner(this);
+        Tasks = new FrameTasks(this);
+        Tweens = new TweenRunner(this);
+        Navigation = new NavigationWorld(this);
+        Animation = new AnimationSystem(this);
+        Rendering = new RenderRegistry(this);
+        Interface = new InterfaceLayer(this);
+    }
+
+    private void BeginFrame() => Tasks.BeginFrame();
+    private void StepInput() => Input.Step();
+    private void StepPhysics() => Physics.Step();
+    private void StepRoutines() => Routines.Step();
+    private void StepTasks() => Tasks.Step();
+    private void StepTweens() => Tweens.Step();
+    private void StepNavigation() => Navigation.Step();
+    private void StepAnimation() => Animation.Step();
+    private void EndFrame() => Interface.EndFrame();
+}

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Liftwell.Engine.Logging;
+using Liftwell.Engine.Randomness;
+using Liftwell.Engine.Timing;
+
+namespace Liftwell.Engine.Scene;
+
+/// <summary>A hook run on every component right before its creation hook (save records, injection).</summary>
+public interface IComponentInitializer
+{
+    void Initialize(Component component);
+}
+
+/// <summary>
+/// One loaded scene with its own clock, random source, log and engine facilities. Nothing here is
+/// static, so tests can run several worlds side by side.
+/// <para>One frame (<see cref="Step"/>), in this order:</para>
+/// <list type="number">
+/// <item>Time advances (scaled by the time scale).</item>
+/// <item>Input: this frame's joystick and keyboard state; bound joystick callbacks fire.</item>
+/// <item>Physics: overlaps from the poses at the end of the last frame; trigger exits, then enters.</item>
+/// <item>Start hooks of behaviours enabled since the last frame.</item>
+/// <item>Update hooks, in creation order.</item>
+/// <item>Frame-stepped routines resume.</item>
+/// <item>Async tasks resume (delays and per-frame conditions are tested here).</item>
+/// <item>Tweens advance.</item>
+/// <item>Navigation agents move.</item>
+/// <item>Animation poses the rigs.</item>
+/// <item>Late-update hooks.</item>
+/// <item>Deferred destroys are carried out.</item>
+/// </list>
+/// Objects created during a frame get their start hook at the next frame's step 4.
+/// </summary>
+public sealed partial class World
+{
+    private readonly List<GameObject?> objects = new();
+    private readonly List<IComponentInitializer> initializers = new();
+    private long creationCounter;
+    private bool objectsHaveHoles;
+
+    public World(int seed = 1)
+    {
+        Random = new WorldRandom(seed);
+        Lifecycle = new Lifecycle(this);
+        CreateFacilities();
+    }
+
+    public WorldTime Time { get; } = new();
+    public WorldRandom Random { get; }
+    public Log Log { get; } = new();
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool IsStepping { get; private set; }
+
+    /// <summary>Number of live (not destroyed) objects, templates excluded.</summary>
+    public int ObjectCount { get; private set; }
+
+    internal long NextCreationIndex() => ++creationCounter;
+
+    /// <summary>Creates a live object, active, at the scene root or under <paramref name="parent"/>.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        bool template = parent is not null && parent.GameObject.IsTemplate;
+        var go = new GameObject(this, name, template);
+        if (parent is not null)
+        {
+            go.SetActiveInHierarchyRaw(false);
+            go.Transform.SetParent(parent, worldPositionStays: false);
+        }
+        if (!template) Register(go);
+        return go;
+    }
+
+    /// <summary>Creates the root of a new template: a prototype hierarchy that never runs and is only copied.</summary>
+    public GameObject CreateTemplate(string name) => new GameObject(this, name, isTemplate: true);
+
+    /// <summary>
+    /// Copies <paramref name="original"/> (a template or a live object) with its components, their scene
+    /// values and its children into the live scene, at a world position and rotation and under a parent.
+    /// Creation and enable hooks of the copy run inside this call when the copy is active.
+    /// </summary>
+    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        InstantiateCore(original, parent, position, rotation).copy;
+
+    /// <summary>Copies <paramref name="original"/> keeping its own local pose, under <paramref name="parent"/>.</summary>
+    public GameObject Instantiate(GameObject original, Transform? parent = null) =>
+        InstantiateCore(original, parent, null, null).copy;
+
+    /// <summary>Instantiates the object of <paramref name="original"/> and returns the copy of that component.</summary>
+    public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component =>
+        InstantiateCore(original.GameObject, parent, position, rotation).context.Remap(original);
+
+    private (GameObject copy, CloneContext context) InstantiateCore(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        if (!original.IsAlive()) throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(original));
+        var context = new CloneContext();
+        var copy = CloneTree(original, context);
+        FinishClone(original, context);
+        if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays: false);
+        if (position is { } p) copy.Transform.SetPositionAndRotation(p, rotation ?? Quaternion.Identity);
+        copy.RefreshActive();
+        return (copy, context);
+    }
+
+    private GameObject CloneTree(GameObject original, CloneContext context)
+    {
+        var copy = new GameObject(this, original.Name, isTemplate: false) { Layer = original.Layer, Tag = original.Tag };
+        copy.SetActiveInHierarchyRaw(false);
+        if (!original.ActiveSelf) copy.SetActiveSelfRaw(false);
+        context.Add(original, copy);
+        context.Add(original.Transform, copy.Transform);
+        copy.Transform.LocalPosition = original.Transform.LocalPosition;
+        copy.Transform.LocalRotation = original.Transform.LocalRotation;
+        copy.Transform.LocalScale = original.Transform.LocalScale;
+        Register(copy);
+        foreach (var c in original.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true)
+                ?? throw new InvalidOperationException($"{c.GetType().Name} needs a parameterless constructor to be instantiated."));
+            copy.AttachComponent(cc);
+            context.Add(c, cc);
+        }
+        for (int i = 0; i < original.Transform.ChildCount; i++)
+        {
+            var child = original.Transform.GetChild(i).GameObject;
+            if (child.IsDestroyed) continue;
+            var childCopy = CloneTree(child, context);
+            childCopy.Transform.SetParent(copy.Transform, worldPositionStays: false);
+        }
+        return copy;
+    }
+
+    private void FinishClone(GameObject original, CloneContext context)
+    {
+        foreach (var c in original.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = context.Remap(c);
+            try { cc.CopySceneValuesFrom(c, context); }
+            catch (Exception e) { throw new InvalidOperationException($"Copying {c.GetType().Name} of '{original.Name}' failed: {e.Message}", e); }
+        }
+        for (int i = 0; i < original.Transform.ChildCount; i++)
+        {
+            var child = original.Transform.GetChild(i).GameObject;
+            if (!child.IsDestroyed) FinishClone(child, context);
+        }
+    }
+
+    /// <summary>Destroys an object (with its children) or a component at the end of the frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (!obj.IsAlive()) return;
+        Lifecycle.QueueDestroy(obj);
+    }
+
+    /// <summary>Adds a hook that runs on every component right before its creation hook.</summary>
+    public void AddInitializer(IComponentInitializer initializer) => initializers.Add(initializer);
+
+    public void RemoveInitializer(IComponentInitializer initializer) => initializers.Remove(initializer);
+
+    internal void RunInitializers(Component component)
+    {
+        for (int i = 0; i < initializers.Count; i++)
+        {
+            try { initializers[i].Initialize(component); }
+            catch (Exception e) { Log.Exception(e, $"Initialising {component.GetType().Name} on '{component.Name}'"); }
+        }
+    }
+
+    private void Register(GameObject go)
+    {
+        objects.Add(go);
+        ObjectCount++;
+    }
+
+    internal void CompactObjects()
+    {
+        int live = 0;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o is null) continue;
+            if (o.IsDestroyed) { objects[i] = null; objectsHaveHoles = true; continue; }
+            live++;
+        }
+        ObjectCount = live;
+        if (objectsHaveHoles && objects.Count > 64 && live < objects.Count / 2)
+        {
+            objects.RemoveAll(static o => o is null);
+            objectsHaveHoles = false;
+        }
+    }
+
+    /// <summary>The first live component of type T on an object active in the scene (behaviours must be enabled).</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o is null || o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var list = o.Components;
+            for (int j = 0; j < list.Count; j++)
+            {
+                if (list[j] is T t && !list[j].IsDestroyed && (list[j] is not Behaviour b || b.Enabled)) return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Appends every live component of type T in the scene; inactive ones too when asked.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o is null || o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            var list = o.Components;
+            for (int j = 0; j < list.Count; j++)
+                if (list[j] is T t && !list[j].IsDestroyed && (includeInactive || list[j] is not Behaviour b || b.Enabled)) results.Add(t);
+        }
+    }
+
+    /// <summary>First live object with this name, or null.</summary>
+    public GameObject? FindObject(string name)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o is not null && !o.IsDestroyed && o.Name == name) return o;
+        }
+        return null;
+    }
+
+    /// <summary>Advances the world by one frame of <paramref name="deltaTime"/> real seconds (see the class docs for the order).</summary>
+    public void Step(float deltaTime)
+    {
+        if (IsStepping) throw new InvalidOperationException("World.Step called from inside a frame.");
+        IsStepping = true;
+        var previousContext = SynchronizationContext.Current;
+        try
+        {
+            BeginFrame();                   // installs the frame-loop synchronization context
+            Time.Advance(deltaTime);        // 1
+            StepInput();                    // 2
+            StepPhysics();                  // 3
+            Lifecycle.RunStarts();          // 4
+            Lifecycle.RunUpdates();         // 5
+            StepRoutines();                 // 6
+            StepTasks();                    // 7
+            StepTweens();                   // 8
+            StepNavigation();               // 9
+            StepAnimation();                // 10
+            Lifecycle.RunLateUpdates();     // 11
+            Lifecycle.RunDestroys();        // 12
+            EndFrame();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+            IsStepping = false;
+        }
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="deltaTime"/> each.</summary>
+    public void Step(float deltaTime, int frames)
+    {
+        for (int i = 0; i < frames; i++) Step(deltaTime);
+    }
+}
