@@ -37,7 +37,7 @@ public sealed partial class World
     }
 
     private void BeginFrame() => Tasks.BeginFrame();
-    private void StepInput() => Input.Step();
+    private void StepInput() { Input.Step(); Interface.DispatchPointer(); }
     private void StepPhysics() => Physics.Step();
     private void StepRoutines() => Routines.Step();
     private void StepTasks() => Tasks.Step();

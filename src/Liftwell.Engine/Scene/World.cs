@@ -17,7 +17,7 @@ public interface IComponentInitializer
 /// <para>One frame (<see cref="Step"/>), in this order:</para>
 /// <list type="number">
 /// <item>Time advances (scaled by the time scale).</item>
-/// <item>Input: this frame's joystick and keyboard state; bound joystick callbacks fire.</item>
+/// <item>Input: this frame's joystick and keyboard state; bound joystick callbacks fire; a pointer press clicks the interface button under it.</item>
 /// <item>Physics: overlaps from the poses at the end of the last frame; trigger exits, then enters.</item>
 /// <item>Start hooks of behaviours enabled since the last frame.</item>
 /// <item>Update hooks, in creation order.</item>
