@@ -1,0 +1,84 @@
+namespace Ormacle.StateMachine;
+
+// Firing: triggers are processed one at a time, in the order fired, each to completion (all exits,
+// entries and callbacks of its transition) before the next begins.
+public sealed partial class StateMachine<TState, TTrigger>
+{
+    /// <summary>
+    /// Processes <paramref name="trigger"/>, or queues it when a trigger is already being processed further up
+    /// the call stack (for example, an entry action fired it); queued triggers are processed afterwards, in order.
+    /// A trigger not permitted in the current state is logged and ignored.
+    /// <para>If processing raises an error, the queue is cleared (triggers queued behind the failed one are
+    /// dropped) and the error reaches the caller of the outermost <see cref="Fire"/>; the machine stays in the
+    /// state it was in when the error was raised and accepts triggers again.</para>
+    /// </summary>
+    public void Fire(TTrigger trigger)
+    {
+        int queued = fireQueue.Count;
+        fireQueue.Enqueue(trigger);
+        if (queued != 0) return;
+        try
+        {
+            while (true)
+            {
+                Process(trigger);
+                fireQueue.Dequeue();
+                if (fireQueue.Count == 0) return;
+                trigger = fireQueue.Peek();
+            }
+        }
+        catch
+        {
+            fireQueue.Clear();
+            throw;
+        }
+    }
+
+    private void Process(TTrigger trigger)
+    {
+        var current = GetStateRepresentation(currentState);
+        var super = current.superState;
+        if (!current.CanHandle(trigger) && !(anyState?.CanHandle(trigger) ?? false) && !(super?.CanHandle(trigger) ?? false))
+        {
+            if (log is not null) Write(name + " '" + trigger + "' trigger is not configured for '" + currentState + "' state.");
+            return;
+        }
+
+        var oldState = currentState;
+        if (current.CanHandle(trigger))
+        {
+            // The state handles the trigger itself: when no guard passes, nothing else is asked.
+            var own = current.GetTransitionState(trigger);
+            if (own is not null) ChangeState(oldState, own.State, trigger);
+            return;
+        }
+
+        if (super is not null && super.CanHandle(trigger))
+        {
+            var inherited = super.GetTransitionState(trigger);
+            if (inherited is not null)
+            {
+                ChangeState(oldState, inherited.State, trigger);
+                return;
+            }
+        }
+
+        // Only an any-state that handles the trigger is asked; a trigger permitted through the super-state
+        // whose guards all failed then does nothing, as anywhere else.
+        if (anyState is null || !anyState.CanHandle(trigger)) return;
+        var fromAny = anyState.GetTransitionState(trigger);
+        if (fromAny is not null) ChangeState(oldState, fromAny.State, trigger);
+    }
+
+    private void ChangeState(TState oldState, TState newState, TTrigger trigger)
+    {
+        var from = GetStateRepresentation(oldState);
+        var to = GetStateRepresentation(newState);
+        _onTransition?.Invoke();
+        var transition = new Transition<TState, TTrigger>(oldState, newState, trigger);
+        from.OnExit(transition, false);
+        to.OnEnter(transition);
+        currentState = newState;
+        if (log is not null) Write(string.Format("SM {0}; CURRENT STATE {1}", name, currentState));
+    }
+}
