@@ -37,9 +37,10 @@ public sealed class ObjectPool<T> where T : class
     public Transform? Parent { get; private set; }
 
     /// <summary>
-    /// Number of owned objects, stored or in use. Writing resizes the pool: growing makes new stored objects;
-    /// shrinking destroys stored objects first (oldest stored first), then objects in use in the order they
-    /// came to the pool. Values below 0 count as 0.
+    /// Number of owned objects, stored or in use. Writing resizes the pool to that many live objects (owned
+    /// objects destroyed elsewhere are forgotten first): growing makes new stored objects; shrinking destroys
+    /// stored objects first (oldest stored first), then objects in use in the order they came to the pool.
+    /// Values below 0 count as 0.
     /// </summary>
     public int Capacity
     {
@@ -93,10 +94,10 @@ public sealed class ObjectPool<T> where T : class
         go.SetActive(false);
     }
 
-    /// <summary>Stores each object in array order.</summary>
-    public void Push(T[] objects)
+    /// <summary>Stores each object in array order; a null array stores nothing.</summary>
+    public void Push(T[]? objects)
     {
-        ArgumentNullException.ThrowIfNull(objects);
+        if (objects is null) return;
         for (int i = 0; i < objects.Length; i++) Push(objects[i], false);
     }
 
@@ -130,7 +131,7 @@ public sealed class ObjectPool<T> where T : class
     private void Resize(int value)
     {
         if (value < 0) value = 0;
-        if (value > _pulledObjects.Count) ForgetDestroyed();
+        ForgetDestroyed();
         while (_pulledObjects.Count < value) CreateObject();
         while (_pulledObjects.Count > value)
         {
