@@ -290,6 +290,50 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
+    public void Objects_of_another_world_or_under_a_destroyed_parent_are_refused_and_nothing_is_stored()
+    {
+        var pool = new ObjectPool<PoolItem>(template, 0, container);
+        var elsewhere = new World().CreateObject("stranger").AddComponent<PoolItem>();
+
+        var e = Assert.Throws<InvalidOperationException>(() => pool.Push(elsewhere));
+        Assert.Contains("another world", e.Message);
+        Assert.Equal(0, pool.Capacity);
+
+        var a = Loose("A");
+        container.GameObject.Destroy();
+        world.Step(Frame);
+        Assert.Contains("'notes' has been destroyed", Assert.Throws<InvalidOperationException>(() => pool.Push(a)).Message);
+        Assert.Equal(0, pool.InactiveCount);
+    }
+
+    [Fact]
+    public void Popping_and_pushing_a_warm_stock_allocates_nothing()
+    {
+        var pool = new ObjectPool<PoolItem>(template, 8, container);
+        var held = new PoolItem[8];
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < held.Length; i++) held[i] = pool.Pop();
+            world.Step(Frame);
+            for (int i = 0; i < held.Length; i++) pool.Push(held[i]);
+            world.Step(Frame);
+        }
+
+        long allocated = 0;
+        for (int round = 0; round < 20; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < held.Length; i++) held[i] = pool.Pop();
+            for (int i = 0; i < held.Length; i++) pool.Push(held[i]);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            world.Step(Frame);
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(8, pool.Capacity);
+    }
+
+    [Fact]
     public void DoCreateObject_makes_one_object_per_step_adding_to_the_stock()
     {
         var pool = new ObjectPool<PoolItem>(template, 5, container);

@@ -33,12 +33,12 @@ public sealed class RandomExtensionsTests
 
     [Theory]
     [MemberData(nameof(Draws))]
-    public void The_drawn_number_falls_into_its_keys_band_or_to_the_last_key(string spec, int drawn, string expected)
+    public void The_drawn_number_falls_into_its_keys_band_or_to_the_last_key(string odds, int drawn, string expected)
     {
         var table = new Dictionary<string, int>();
-        foreach (var part in spec.Split(','))
+        foreach (var entry in odds.Split(','))
         {
-            var kv = part.Split(':');
+            var kv = entry.Split(':');
             table.Add(kv[0], int.Parse(kv[1]));
         }
 

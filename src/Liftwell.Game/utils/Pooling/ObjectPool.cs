@@ -84,12 +84,17 @@ public sealed class ObjectPool<T> where T : class
     {
         if (!PooledObject.IsAlive(obj)) return;
         if (stored.Contains(obj)) return; // stored twice would hand it to two callers
-        if (Parent is not null && !Parent.GameObject.IsAlive())
-            throw new InvalidOperationException($"ObjectPool<{typeof(T).Name}> of '{PooledObject.GameObjectOf(Template)?.Name}': its parent '{Parent.Name}' has been destroyed.");
+        var go = PooledObject.GameObjectOf(obj)!;
+        if (Parent is not null)
+        {
+            if (!Parent.GameObject.IsAlive())
+                throw new InvalidOperationException($"ObjectPool<{typeof(T).Name}>: its parent '{Parent.Name}' has been destroyed, so '{go.Name}' cannot be stored.");
+            if (Parent.GameObject.World != go.World)
+                throw new InvalidOperationException($"ObjectPool<{typeof(T).Name}>: '{go.Name}' belongs to another world than the pool's parent '{Parent.Name}'.");
+        }
         if (owned.Add(obj)) _pulledObjects.Add(obj);
         _inactiveObjects.Enqueue(obj);
         stored.Add(obj);
-        var go = PooledObject.GameObjectOf(obj)!;
         go.Transform.SetParent(Parent, worldPositionStays: false);
         go.SetActive(false);
     }
