@@ -1,10 +1,13 @@
 using Liftwell.Engine.Animation;
+using Liftwell.Engine.Injection;
 using Liftwell.Engine.Input;
 using Liftwell.Engine.Interface;
+using Liftwell.Engine.Messaging;
 using Liftwell.Engine.Navigation;
 using Liftwell.Engine.Physics;
 using Liftwell.Engine.Rendering;
 using Liftwell.Engine.Routines;
+using Liftwell.Engine.Saving;
 using Liftwell.Engine.Tasks;
 using Liftwell.Engine.Tweens;
 
@@ -23,6 +26,15 @@ public sealed partial class World
     public RenderRegistry Rendering { get; private set; } = null!;
     public InterfaceLayer Interface { get; private set; } = null!;
 
+    /// <summary>The root scope of the injection container; it also fills [Inject] members of new components.</summary>
+    public InjectionRoot Injection { get; private set; } = null!;
+
+    /// <summary>The world's provider of message publishers, set by the scene scope's build callback.</summary>
+    public WorldMessages Messages { get; private set; } = null!;
+
+    /// <summary>The component save system: delivers saved records before creation hooks, collects them on save.</summary>
+    public SaveSystem Saves { get; private set; } = null!;
+
     private void CreateFacilities()
     {
         Input = new InputState(this);
@@ -34,6 +46,12 @@ public sealed partial class World
         Animation = new AnimationSystem(this);
         Rendering = new RenderRegistry(this);
         Interface = new InterfaceLayer(this);
+        Injection = new InjectionRoot(this);
+        Messages = new WorldMessages(this);
+        Saves = new SaveSystem(this);
+        // Injected members first, then saved records, so OnLoad may use what was injected.
+        AddInitializer(Injection);
+        AddInitializer(Saves);
     }
 
     private void BeginFrame() => Tasks.BeginFrame();

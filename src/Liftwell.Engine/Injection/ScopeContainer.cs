@@ -1,0 +1,202 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Text;
+
+namespace Liftwell.Engine.Injection;
+
+/// <summary>
+/// The built container of one scope. Singletons are made on their first resolve by the container that
+/// registers them, so their [Inject] members come from that scope and the scopes above it. Disposing the
+/// container disposes the singletons it made (not the instances it was given).
+/// </summary>
+internal sealed class ScopeContainer : IObjectResolver, IDisposable
+{
+    private readonly Dictionary<Type, Registration> registrations = new();
+    private readonly List<object> made = new();
+    private readonly List<Type> resolving; // shared by the whole chain, for circular-dependency messages
+    private readonly ScopeContainer? parent;
+    private bool disposed;
+
+    public ScopeContainer(ScopeContainer? parent, string scopeName, IReadOnlyList<Registration> list)
+    {
+        this.parent = parent;
+        ScopeName = scopeName;
+        resolving = parent?.resolving ?? new List<Type>();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            foreach (var type in r.ServiceTypes)
+            {
+                if (registrations.TryGetValue(type, out var earlier))
+                    throw new InjectionException($"{type.Name} is registered twice in {scopeName}: as {earlier.Describe()} and as {r.Describe()}.");
+                registrations[type] = r;
+            }
+        }
+    }
+
+    public IObjectResolver? Parent => parent;
+    public string ScopeName { get; }
+    public bool IsDisposed => disposed;
+
+    public T Resolve<T>() where T : class => (T)Resolve(typeof(T));
+
+    public object Resolve(Type type)
+    {
+        if (TryResolveCore(type, out var value)) return value;
+        throw new InjectionException($"No registration for {type.Name} in {DescribeChain()}.");
+    }
+
+    public bool TryResolve<T>([MaybeNullWhen(false)] out T value) where T : class
+    {
+        if (TryResolveCore(typeof(T), out var found)) { value = (T)found; return true; }
+        value = null;
+        return false;
+    }
+
+    public bool IsRegistered(Type type)
+    {
+        if (type == typeof(IObjectResolver)) return true;
+        for (var c = this; c is not null; c = c.parent)
+            if (c.registrations.ContainsKey(type)) return true;
+        return false;
+    }
+
+    public void Inject(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        InjectInto(target, InjectionInfo.For(target.GetType()), null);
+    }
+
+    /// <summary>Fills every member it can, then reports all the missing ones in one error naming <paramref name="owner"/>.</summary>
+    internal void InjectInto(object target, InjectionInfo info, string? owner)
+    {
+        var members = info.Members;
+        StringBuilder? missing = null;
+        for (int i = 0; i < members.Length; i++)
+        {
+            var m = members[i];
+            if (TryResolveCore(m.Type, out var value))
+            {
+                m.Set(target, value);
+                continue;
+            }
+            missing ??= new StringBuilder();
+            if (missing.Length > 0) missing.Append(", ");
+            missing.Append(m.Type.Name).Append(" (").Append(m.Kind).Append(" '").Append(m.Name).Append("')");
+        }
+        if (missing is not null)
+            throw new InjectionException($"No registration for {missing} of {owner ?? target.GetType().Name} in {DescribeChain()}.");
+    }
+
+    private bool TryResolveCore(Type type, [NotNullWhen(true)] out object? value)
+    {
+        ThrowIfDisposed(type);
+        for (var c = this; c is not null; c = c.parent)
+        {
+            if (c.registrations.TryGetValue(type, out var registration))
+            {
+                value = c.Get(registration, type);
+                return true;
+            }
+        }
+        if (type == typeof(IObjectResolver)) { value = this; return true; }
+        value = null;
+        return false;
+    }
+
+    private object Get(Registration registration, Type requested)
+    {
+        ThrowIfDisposed(requested);
+        if (registration.HasInstance) return registration.Instance!;
+        if (registration.Creating)
+            throw new InjectionException($"Circular dependency in {ScopeName}: {DescribeResolving()} -> {requested.Name}.");
+        registration.Creating = true;
+        resolving.Add(requested);
+        try
+        {
+            var obj = Make(registration);
+            if (registration.Lifetime == Lifetime.Singleton)
+            {
+                registration.Instance = obj;
+                registration.HasInstance = true;
+            }
+            if (obj is IDisposable) made.Add(obj);
+            return obj;
+        }
+        finally
+        {
+            resolving.RemoveAt(resolving.Count - 1);
+            registration.Creating = false;
+        }
+    }
+
+    private object Make(Registration registration)
+    {
+        object obj;
+        if (registration.Factory is not null)
+        {
+            obj = registration.Factory(this);
+        }
+        else
+        {
+            var ctor = InjectionInfo.For(registration.ImplementationType).Constructor;
+            var parameters = ctor.GetParameters();
+            var args = new object[parameters.Length];
+            for (int i = 0; i < parameters.Length; i++)
+            {
+                if (!TryResolveCore(parameters[i].ParameterType, out var arg))
+                    throw new InjectionException($"No registration for {parameters[i].ParameterType.Name} (constructor parameter '{parameters[i].Name}') of {registration.ImplementationType.Name} in {DescribeChain()}.");
+                args[i] = arg;
+            }
+            try { obj = ctor.Invoke(args); }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                throw new InjectionException($"The constructor of {registration.ImplementationType.Name} failed in {ScopeName}: {e.InnerException.Message}", e.InnerException);
+            }
+        }
+        InjectInto(obj, InjectionInfo.For(obj.GetType()), null);
+        return obj;
+    }
+
+    /// <summary>This scope and the ones above it, for messages: "character scope … → scene scope … → root".</summary>
+    public string DescribeChain()
+    {
+        var sb = new StringBuilder();
+        for (var c = this; c is not null; c = c.parent)
+        {
+            if (sb.Length > 0) sb.Append(" → ");
+            sb.Append(c.ScopeName);
+        }
+        return sb.ToString();
+    }
+
+    private string DescribeResolving()
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < resolving.Count; i++)
+        {
+            if (i > 0) sb.Append(" -> ");
+            sb.Append(resolving[i].Name);
+        }
+        return sb.ToString();
+    }
+
+    private void ThrowIfDisposed(Type requested)
+    {
+        if (disposed) throw new InjectionException($"Cannot resolve {requested.Name}: the container of {ScopeName} was disposed with its scope.");
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        List<Exception>? failures = null;
+        for (int i = made.Count - 1; i >= 0; i--)
+        {
+            try { ((IDisposable)made[i]).Dispose(); }
+            catch (Exception e) { (failures ??= new List<Exception>()).Add(e); }
+        }
+        made.Clear();
+        if (failures is not null) throw new AggregateException($"Disposing the objects of {ScopeName} failed.", failures);
+    }
+}

@@ -1,0 +1,70 @@
+namespace Liftwell.Engine.Saving;
+
+/// <summary>What a load found.</summary>
+public enum SaveLoadStatus
+{
+    /// <summary>The save was read; its records are delivered to their components.</summary>
+    Loaded,
+
+    /// <summary>There is no save yet: a new game.</summary>
+    Missing,
+
+    /// <summary>The save was corrupt or unreadable (kept aside) and its backup was read instead.</summary>
+    RecoveredFromBackup,
+
+    /// <summary>The save was not valid JSON of records (kept aside); the game starts from defaults.</summary>
+    Corrupt,
+
+    /// <summary>The save could not be read at all (kept aside when it could be moved); the game starts from defaults.</summary>
+    Unreadable,
+}
+
+/// <summary>The outcome of <see cref="SaveSystem.Load"/> or <see cref="SaveSystem.LoadFromText"/>.</summary>
+public sealed class SaveLoadReport
+{
+    internal SaveLoadReport(string path) => Path = path;
+
+    /// <summary>The save file's path, or the name given to an in-memory load.</summary>
+    public string Path { get; }
+
+    public SaveLoadStatus Status { get; internal set; }
+
+    /// <summary>Number of records now held (those read, or none).</summary>
+    public int RecordCount { get; internal set; }
+
+    /// <summary>Keys of the records read, in file order.</summary>
+    public IReadOnlyList<string> Keys { get; internal set; } = Array.Empty<string>();
+
+    /// <summary>Records handed at once to saveable components that were already alive.</summary>
+    public int DeliveredCount { get; internal set; }
+
+    /// <summary>Why the save file could not be used, or null.</summary>
+    public string? Problem { get; internal set; }
+
+    /// <summary>Where the bad save file was kept aside, or null.</summary>
+    public string? KeptAsidePath { get; internal set; }
+
+    /// <summary>True when the game goes on from defaults (no save, or none that could be read).</summary>
+    public bool StartsFresh => Status is SaveLoadStatus.Missing or SaveLoadStatus.Corrupt or SaveLoadStatus.Unreadable;
+
+    public override string ToString() => Problem is null ? $"{Status}: {RecordCount} records from '{Path}'" : $"{Status}: {Problem}";
+}
+
+/// <summary>The outcome of <see cref="SaveSystem.Save"/>.</summary>
+public sealed class SaveWriteReport
+{
+    internal SaveWriteReport(string path) => Path = path;
+
+    public string Path { get; }
+
+    /// <summary>True when the new save is in place; false leaves the last good save as it was.</summary>
+    public bool Succeeded { get; internal set; }
+
+    /// <summary>Number of records written.</summary>
+    public int RecordCount { get; internal set; }
+
+    /// <summary>Why writing failed, or null.</summary>
+    public string? Problem { get; internal set; }
+
+    public override string ToString() => Succeeded ? $"Saved {RecordCount} records to '{Path}'" : $"Saving to '{Path}' failed: {Problem}";
+}

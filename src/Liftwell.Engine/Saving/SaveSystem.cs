@@ -1,0 +1,406 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using Liftwell.Engine.Scene;
+
+namespace Liftwell.Engine.Saving;
+
+/// <summary>
+/// The component save system of one world (<see cref="World.Saves"/>). It holds one record of JSON text per
+/// save key (see <see cref="ISaveable.SaveKey"/>), read from one save file: a JSON object of key → record.
+/// <list type="bullet">
+/// <item>Delivery: a saveable component created while its record is held receives it through
+/// <see cref="ISaveable.OnLoad"/> before its creation hook; <see cref="Load"/> also hands records at once to
+/// saveables already alive.</item>
+/// <item>Saving collects the record of every live saveable whose <see cref="ISaveable.OnSaveCondition"/> is
+/// true and keeps every other record held (components not present this run lose nothing).</item>
+/// <item>Writes are atomic: a temporary file in the same folder, flushed to the disk, then renamed over the
+/// save, whose previous content becomes "<c>save.json.bak</c>". A failed write is logged and leaves the last
+/// good save untouched.</item>
+/// <item>A corrupt, truncated or unreadable save is logged with its path and the reason and kept aside as
+/// "<c>save.json.corrupt-yyyyMMdd-HHmmss</c>" (never overwritten); its backup is read instead when it is
+/// good, else the game starts from defaults. A record that its component fails to read is logged, the file
+/// is copied aside the same way, and that component keeps its defaults.</item>
+/// </list>
+/// </summary>
+public sealed class SaveSystem : IComponentInitializer
+{
+    private const string MemorySource = "(memory)";
+
+    private readonly World world;
+    private readonly Dictionary<string, string> records = new(StringComparer.Ordinal);
+    private readonly List<Tracked> tracked = new();
+    private int pruneAt = 64;
+    private string source = MemorySource;
+    private bool sourceIsFile;
+    private bool sourceKeptAside;
+
+    internal SaveSystem(World world) => this.world = world;
+
+    /// <summary>File operations; tests swap in failing ones.</summary>
+    internal SaveFileSystem Files { get; set; } = SaveFileSystem.Real;
+
+    /// <summary>Number of records held (loaded, or collected by the last save).</summary>
+    public int RecordCount => records.Count;
+
+    /// <summary>Keys of the records held, in no particular order.</summary>
+    public IReadOnlyCollection<string> Keys => records.Keys;
+
+    /// <summary>The record held under <paramref name="key"/>.</summary>
+    public bool TryGetRecord(string key, out string json) => records.TryGetValue(key, out json!);
+
+    /// <summary>Forgets every record held (a new game); live components keep their state.</summary>
+    public void Clear()
+    {
+        records.Clear();
+        source = MemorySource;
+        sourceIsFile = false;
+    }
+
+    /// <summary>Reads the save file at <paramref name="path"/> and holds its records; see the class docs for damaged files.</summary>
+    public SaveLoadReport Load(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var full = Path.GetFullPath(path);
+        var report = new SaveLoadReport(full);
+        records.Clear();
+        source = full;
+        sourceIsFile = true;
+        sourceKeptAside = false;
+
+        string? problem;
+        if (!TryRead(full, out var bytes, out problem, out bool notFound))
+        {
+            if (notFound)
+            {
+                report.Status = SaveLoadStatus.Missing;
+                return report;
+            }
+            report.Status = SaveLoadStatus.Unreadable;
+        }
+        else if (TryParse(bytes!, out var parsed, out problem))
+        {
+            Install(parsed!, report);
+            report.Status = SaveLoadStatus.Loaded;
+            report.DeliveredCount = DeliverToLive();
+            return report;
+        }
+        else
+        {
+            report.Status = SaveLoadStatus.Corrupt;
+        }
+
+        report.Problem = $"Save file '{full}' {problem}";
+        report.KeptAsidePath = KeepAside(full, move: true, out var asideProblem);
+        sourceKeptAside = true;
+        var aside = report.KeptAsidePath is not null ? $"it was kept as '{report.KeptAsidePath}'" : $"it could not be moved aside ({asideProblem})";
+
+        var backup = full + ".bak";
+        if (TryRead(backup, out var backupBytes, out var backupProblem, out bool noBackup) && TryParse(backupBytes!, out var fromBackup, out backupProblem))
+        {
+            Install(fromBackup!, report);
+            source = backup;
+            report.Status = SaveLoadStatus.RecoveredFromBackup;
+            world.Log.Error($"{report.Problem}; {aside}. Loaded the backup '{backup}' instead.");
+        }
+        else
+        {
+            string backupNote = "";
+            if (!noBackup)
+            {
+                var backupAside = KeepAside(backup, move: true, out _);
+                backupNote = $" The backup '{backup}' {backupProblem}{(backupAside is not null ? $" and was kept as '{backupAside}'" : "")}.";
+            }
+            world.Log.Error($"{report.Problem}; {aside}. The game starts from defaults.{backupNote}");
+        }
+        report.DeliveredCount = DeliverToLive();
+        return report;
+    }
+
+    /// <summary>The in-memory form of <see cref="Load"/>: holds the records of <paramref name="json"/> (a save file's text).</summary>
+    public SaveLoadReport LoadFromText(string json, string sourceName = MemorySource)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var report = new SaveLoadReport(sourceName);
+        records.Clear();
+        source = sourceName;
+        sourceIsFile = false;
+        if (TryParse(Encoding.UTF8.GetBytes(json), out var parsed, out var problem))
+        {
+            Install(parsed!, report);
+            report.Status = SaveLoadStatus.Loaded;
+        }
+        else
+        {
+            report.Status = SaveLoadStatus.Corrupt;
+            report.Problem = $"Save '{sourceName}' {problem}";
+            world.Log.Error($"{report.Problem}. The game starts from defaults.");
+        }
+        report.DeliveredCount = DeliverToLive();
+        return report;
+    }
+
+    /// <summary>Collects the live records and writes every record held to <paramref name="path"/>, atomically.</summary>
+    public SaveWriteReport Save(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var full = Path.GetFullPath(path);
+        var report = new SaveWriteReport(full);
+        Collect();
+        var bytes = Serialize();
+        report.RecordCount = records.Count;
+        var temp = full + ".tmp";
+        try
+        {
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Files.CreateDirectory(folder);
+            Files.WriteDurably(temp, bytes);
+            if (Files.Exists(full)) Files.Replace(temp, full, full + ".bak");
+            else Files.Move(temp, full);
+            report.Succeeded = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            try { if (Files.Exists(temp)) Files.Delete(temp); }
+            catch (Exception) { /* the temporary file is never read; leaving it is harmless */ }
+            report.Problem = $"{e.GetType().Name}: {e.Message}";
+            world.Log.Error($"Saving to '{full}' failed ({report.Problem}); the last good save is kept.", e);
+        }
+        return report;
+    }
+
+    /// <summary>The in-memory form of <see cref="Save"/>: collects the live records and returns the save file's text.</summary>
+    public string SaveToText()
+    {
+        Collect();
+        return Encoding.UTF8.GetString(Serialize());
+    }
+
+    void IComponentInitializer.Initialize(Component component)
+    {
+        if (component is not ISaveable saveable) return;
+        string key;
+        try { key = saveable.SaveKey; }
+        catch (Exception e)
+        {
+            world.Log.Exception(e, $"Save key of {component.GetType().Name} on '{component.Name}'");
+            return;
+        }
+        if (string.IsNullOrEmpty(key))
+        {
+            world.Log.Error($"{component.GetType().Name} on '{component.Name}' has an empty save key; it is neither loaded nor saved.");
+            return;
+        }
+        if (tracked.Count >= pruneAt)
+        {
+            PruneDead();
+            pruneAt = Math.Max(64, tracked.Count * 2);
+        }
+        var entry = new Tracked(component, saveable, key);
+        tracked.Add(entry);
+        if (records.TryGetValue(key, out var json)) Deliver(entry, json);
+    }
+
+    private void Collect()
+    {
+        PruneDead();
+        var savedBy = new Dictionary<string, Component>(StringComparer.Ordinal);
+        for (int i = 0; i < tracked.Count; i++)
+        {
+            var t = tracked[i];
+            var c = t.Component;
+            try
+            {
+                if (!t.Saveable.OnSaveCondition()) continue;
+            }
+            catch (Exception e)
+            {
+                world.Log.Exception(e, $"{c.GetType().Name}.OnSaveCondition on '{c.Name}'");
+                continue;
+            }
+            if (savedBy.TryGetValue(t.Key, out var first))
+            {
+                world.Log.ErrorOnce($"save-key-clash:{t.Key}",
+                    $"{c.GetType().Name} on '{c.Name}' has the same save key '{t.Key}' as {first.GetType().Name} on '{first.Name}'; only the first is saved. Give each object its own SaveId.");
+                continue;
+            }
+            savedBy[t.Key] = c;
+            string json;
+            try { json = t.Saveable.OnSave(); }
+            catch (Exception e)
+            {
+                world.Log.Exception(e, $"{c.GetType().Name}.OnSave on '{c.Name}' (its previous record is kept)");
+                continue;
+            }
+            if (!IsJson(json, out var reason))
+            {
+                world.Log.Error($"{c.GetType().Name}.OnSave on '{c.Name}' returned text that is not JSON ({reason}); its previous record is kept.");
+                continue;
+            }
+            records[t.Key] = json;
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        var keys = new List<string>(records.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var key in keys)
+            {
+                writer.WritePropertyName(key);
+                using var doc = JsonDocument.Parse(records[key]);
+                doc.RootElement.WriteTo(writer);
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private int DeliverToLive()
+    {
+        PruneDead();
+        int delivered = 0;
+        for (int i = 0; i < tracked.Count; i++)
+            if (records.TryGetValue(tracked[i].Key, out var json) && Deliver(tracked[i], json)) delivered++;
+        return delivered;
+    }
+
+    private bool Deliver(in Tracked t, string json)
+    {
+        try
+        {
+            t.Saveable.OnLoad(json);
+            return true;
+        }
+        catch (Exception e)
+        {
+            string copied = "";
+            if (sourceIsFile && !sourceKeptAside)
+            {
+                var aside = KeepAside(source, move: false, out _);
+                sourceKeptAside = aside is not null;
+                if (aside is not null) copied = $"; the file was copied to '{aside}'";
+            }
+            world.Log.Error($"Save file '{source}': the record '{t.Key}' of {t.Component.GetType().Name} on '{t.Component.Name}' could not be read " +
+                            $"({e.GetType().Name}: {e.Message}){copied}. It starts from its defaults.", e);
+            return false;
+        }
+    }
+
+    private void Install(Dictionary<string, string> parsed, SaveLoadReport report)
+    {
+        records.Clear();
+        var keys = new string[parsed.Count];
+        int i = 0;
+        foreach (var (key, json) in parsed)
+        {
+            records[key] = json;
+            keys[i++] = key;
+        }
+        report.Keys = keys;
+        report.RecordCount = records.Count;
+    }
+
+    private void PruneDead() => tracked.RemoveAll(static t => !t.Component.IsAlive());
+
+    private bool TryRead(string path, out byte[]? bytes, out string? problem, out bool notFound)
+    {
+        bytes = null;
+        problem = null;
+        notFound = false;
+        try
+        {
+            bytes = Files.ReadAllBytes(path);
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            notFound = true;
+            problem = "does not exist";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = $"could not be read ({e.GetType().Name}: {e.Message})";
+        }
+        return false;
+    }
+
+    private static bool TryParse(byte[] bytes, out Dictionary<string, string>? parsed, out string? problem)
+    {
+        parsed = null;
+        ReadOnlyMemory<byte> data = bytes;
+        if (data.Span.StartsWith(Encoding.UTF8.Preamble)) data = data[3..];
+        if (IsBlank(data.Span))
+        {
+            problem = "is empty";
+            return false;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(data);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"does not hold a JSON object of records (it holds {doc.RootElement.ValueKind})";
+                return false;
+            }
+            parsed = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var property in doc.RootElement.EnumerateObject())
+                parsed[property.Name] = property.Value.GetRawText();
+            problem = null;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = $"is not valid JSON ({e.Message})";
+            return false;
+        }
+    }
+
+    private static bool IsBlank(ReadOnlySpan<byte> data)
+    {
+        for (int i = 0; i < data.Length; i++)
+            if (data[i] is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) return false;
+        return true;
+    }
+
+    private static bool IsJson(string? text, out string? reason)
+    {
+        if (string.IsNullOrWhiteSpace(text)) { reason = "it is empty"; return false; }
+        try
+        {
+            using var _ = JsonDocument.Parse(text);
+            reason = null;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Moves or copies a bad file to a new "…corrupt-timestamp" name that no other file has.</summary>
+    private string? KeepAside(string path, bool move, out string? problem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var name = $"{path}.corrupt-{stamp}";
+        for (int n = 2; Files.Exists(name) || Directory.Exists(name); n++) name = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            if (move) Files.Move(path, name); else Files.Copy(path, name);
+            problem = null;
+            return name;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = $"{e.GetType().Name}: {e.Message}";
+            return null;
+        }
+    }
+
+    private readonly record struct Tracked(Component Component, ISaveable Saveable, string Key);
+}

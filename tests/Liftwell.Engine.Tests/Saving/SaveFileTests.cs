@@ -1,0 +1,204 @@
+using System.Text;
+using Liftwell.Engine.Logging;
+using Liftwell.Engine.Saving;
+using Liftwell.Engine.Scene;
+
+namespace Liftwell.Engine.Tests.Saving;
+
+public class SaveFileTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private string SavePath => folder.File("save.json");
+
+    public void Dispose() => folder.Dispose();
+
+    private void SaveGame(int count)
+    {
+        var (world, purse, _) = SaveWorld.Build();
+        purse.state.Count = count;
+        var report = world.Saves.Save(SavePath);
+        Assert.True(report.Succeeded, report.Problem);
+    }
+
+    private (World world, Purse purse, SaveLoadReport report) LoadGame()
+    {
+        SaveLoadReport? report = null;
+        var (world, purse, _) = SaveWorld.Build(w => report = w.Saves.Load(SavePath));
+        return (world, purse, report!);
+    }
+
+    [Fact]
+    public void A_game_saved_to_a_file_loads_back_and_the_previous_save_becomes_the_backup()
+    {
+        SaveGame(10);
+        SaveGame(20);
+
+        var (world, purse, report) = LoadGame();
+
+        Assert.Equal(SaveLoadStatus.Loaded, report.Status);
+        Assert.Equal(2, report.RecordCount);
+        Assert.Equal(20, purse.CountAtAwake);
+        Assert.Contains("\"Count\": 10", File.ReadAllText(SavePath + ".bak"));
+        Assert.Equal(new[] { "save.json", "save.json.bak" }, folder.Names());
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_new_game_without_errors()
+    {
+        var (world, purse, report) = LoadGame();
+        Assert.Equal(SaveLoadStatus.Missing, report.Status);
+        Assert.True(report.StartsFresh);
+        Assert.Equal(0, purse.CountAtAwake);
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Saving_creates_the_save_folder()
+    {
+        var (world, _, _) = SaveWorld.Build();
+        var path = Path.Combine(folder.Path, "data", "liftwell", "save.json");
+        Assert.True(world.Saves.Save(path).Succeeded);
+        Assert.True(File.Exists(path));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "is empty", Array.Empty<byte>() },
+        { "is not valid JSON", Encoding.UTF8.GetBytes("""{"Gym/Wallet:Purse": {"Count": 5""") },
+        { "does not hold a JSON object of records", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+        { "is not valid JSON", new byte[] { 0x7B, 0xFF, 0xFE, 0x00, 0x13 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_reported_kept_aside_and_the_game_starts_from_defaults(string reason, byte[] content)
+    {
+        File.WriteAllBytes(SavePath, content);
+
+        var (world, purse, report) = LoadGame();
+
+        Assert.Equal(SaveLoadStatus.Corrupt, report.Status);
+        Assert.Equal(0, purse.CountAtAwake);
+        var error = Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains($"'{SavePath}' {reason}", error.Message);
+        Assert.Contains("starts from defaults", error.Message);
+        var aside = Assert.Single(folder.Names());
+        Assert.StartsWith("save.json.corrupt-", aside);
+        Assert.Equal(folder.File(aside), report.KeptAsidePath);
+        Assert.Equal(content, File.ReadAllBytes(folder.File(aside)));
+    }
+
+    [Fact]
+    public void A_damaged_file_with_a_good_backup_loads_the_backup()
+    {
+        SaveGame(10);
+        SaveGame(20);
+        File.WriteAllText(SavePath, "{\"Gym/Wallet:Pu");
+
+        var (world, purse, report) = LoadGame();
+
+        Assert.Equal(SaveLoadStatus.RecoveredFromBackup, report.Status);
+        Assert.False(report.StartsFresh);
+        Assert.Equal(10, purse.CountAtAwake);
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Loaded the backup"));
+    }
+
+    [Fact]
+    public void Files_kept_aside_are_never_overwritten()
+    {
+        File.WriteAllText(SavePath, "first bad");
+        LoadGame();
+        File.WriteAllText(SavePath, "second bad");
+        LoadGame();
+
+        var asides = folder.Names();
+        Assert.Equal(2, asides.Length);
+        Assert.Equal(new[] { "first bad", "second bad" }, asides.Select(n => File.ReadAllText(folder.File(n))).Order());
+    }
+
+    [Fact]
+    public void A_record_that_fails_to_load_copies_the_file_aside_and_the_next_save_keeps_the_rest()
+    {
+        File.WriteAllText(SavePath, """{"Gym/Wallet:Purse":{"Count":"lots"},"tutorial":{"Stage":2}}""");
+        var (world, purse, _) = LoadGame();
+
+        var error = Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains($"Save file '{SavePath}'", error.Message);
+        Assert.Contains("copied to", error.Message);
+        Assert.Equal(0, purse.CountAtAwake);
+        var aside = folder.Names().Single(n => n.Contains("corrupt"));
+        Assert.Contains("lots", File.ReadAllText(folder.File(aside)));
+
+        purse.state.Count = 3;
+        Assert.True(world.Saves.Save(SavePath).Succeeded);
+        var (_, reloaded, report) = LoadGame();
+        Assert.Equal(3, reloaded.CountAtAwake);
+        Assert.Equal(SaveLoadStatus.Loaded, report.Status);
+    }
+
+    [Fact]
+    public void A_save_path_that_is_a_folder_is_unreadable_and_cannot_be_written()
+    {
+        Directory.CreateDirectory(SavePath);
+        var (world, _, report) = LoadGame();
+        Assert.Equal(SaveLoadStatus.Unreadable, report.Status);
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(SavePath));
+    }
+
+    [Fact]
+    public void Writing_into_a_folder_that_is_a_file_fails_cleanly()
+    {
+        var blocker = folder.File("not-a-folder");
+        File.WriteAllText(blocker, "x");
+        var (world, _, _) = SaveWorld.Build();
+        var report = world.Saves.Save(Path.Combine(blocker, "save.json"));
+        Assert.False(report.Succeeded);
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("not-a-folder") && e.Message.Contains("last good save is kept"));
+    }
+
+    public static TheoryData<string> FailingSteps => new() { "write", "flush", "replace" };
+
+    [Theory]
+    [MemberData(nameof(FailingSteps))]
+    public void A_failed_write_leaves_the_last_good_save_and_its_backup_untouched(string failingStep)
+    {
+        SaveGame(10);
+        SaveGame(20);
+        var good = File.ReadAllBytes(SavePath);
+        var backup = File.ReadAllBytes(SavePath + ".bak");
+
+        var (world, purse, _) = SaveWorld.Build();
+        world.Saves.Files = new FailingFiles(failingStep);
+        purse.state.Count = 30;
+        var report = world.Saves.Save(SavePath);
+
+        Assert.False(report.Succeeded);
+        Assert.Contains("No space left", report.Problem);
+        Assert.Equal(good, File.ReadAllBytes(SavePath));
+        Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.Equal(new[] { "save.json", "save.json.bak" }, folder.Names());
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(SavePath));
+    }
+
+    /// <summary>Fails like a full disk at one step of the write, after a partial temporary file is on disk.</summary>
+    private sealed class FailingFiles(string failingStep) : SaveFileSystem
+    {
+        public override void WriteDurably(string path, ReadOnlySpan<byte> bytes)
+        {
+            if (failingStep == "write")
+            {
+                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)].ToArray());
+                throw new IOException("No space left on device");
+            }
+            base.WriteDurably(path, bytes);
+            if (failingStep == "flush") throw new IOException("No space left on device : flush");
+        }
+
+        public override void Replace(string source, string destination, string backup)
+        {
+            if (failingStep == "replace") throw new IOException("No space left on device");
+            base.Replace(source, destination, backup);
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using Liftwell.Engine.Saving;
+using Liftwell.Engine.Scene;
+
+namespace Liftwell.Engine.Tests.Saving;
+
+/// <summary>A wallet-like saveable: its record is delivered before Awake, which notes what it saw.</summary>
+public sealed class Purse : Behaviour, ISaveable
+{
+    [Serializable]
+    public sealed class State
+    {
+        public int Count;
+        public bool Opened = true;
+    }
+
+    public State state = new();
+    public bool SaveWanted = true;
+    public int CountAtAwake = -1;
+
+    protected internal override void Awake() => CountAtAwake = state.Count;
+
+    public string OnSave() => JsonRecord.Save(state);
+    public void OnLoad(string json) => state = JsonRecord.Load<State>(json);
+    public bool OnSaveCondition() => SaveWanted;
+}
+
+/// <summary>A saveable that picks its own key.</summary>
+public sealed class Stage : Behaviour, ISaveable
+{
+    public sealed class State { public int Stage; }
+    public State state = new();
+    public string SaveKey => "tutorial";
+    public string OnSave() => JsonRecord.Save(state);
+    public void OnLoad(string json) => state = JsonRecord.Load<State>(json);
+    public bool OnSaveCondition() => true;
+}
+
+/// <summary>A temporary folder for one test, removed afterwards.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder() => Directory.CreateDirectory(Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "liftwell-save-" + Guid.NewGuid().ToString("N")));
+    public string Path { get; }
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+    public string[] Names() => Directory.GetFileSystemEntries(Path).Select(System.IO.Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray()!;
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}
+
+internal static class SaveWorld
+{
+    /// <summary>The "level": a purse on "Gym/Wallet" and a tutorial stage on "Gym".</summary>
+    public static (World world, Purse purse, Stage stage) Build(Action<World>? beforeLevel = null)
+    {
+        var world = new World();
+        beforeLevel?.Invoke(world);
+        var gym = world.CreateObject("Gym");
+        var purse = world.CreateObject("Wallet", gym.Transform).AddComponent<Purse>();
+        var stage = gym.AddComponent<Stage>();
+        return (world, purse, stage);
+    }
+}
