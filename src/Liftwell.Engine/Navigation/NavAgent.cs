@@ -10,15 +10,43 @@ namespace Liftwell.Engine.Navigation;
 /// toward where it walks at <see cref="AngularSpeed"/>, and stops within <see cref="StoppingDistance"/>.
 /// An unreachable destination sends it to the nearest reachable point. Setting the same or a nearby
 /// destination again does not re-plan. Moved by the navigation world at step 9 while enabled.
+/// <para>Agents walk on the floor plane: every step they take puts their object at height 0 and turns
+/// it about the y axis only. They follow the straight legs of their path exactly, so they never cross a
+/// baked obstacle (one that starts inside an obstacle's margin first walks out to the nearest free
+/// point). Agents do not avoid each other.</para>
+/// <para>Others may move the object: a disabled agent does nothing at all (a carrier can pick the
+/// character up and parent it); an enabled agent that finds its object somewhere else than where it left
+/// it plans again from there. Once arrived, an agent writes nothing to its object, so a bench that holds
+/// a seated client on its place is never fought.</para>
 /// </summary>
-public sealed class NavAgent : Behaviour
+public sealed partial class NavAgent : Behaviour
 {
     public float Speed = 3.5f;
+    /// <summary>Metres per second squared when speeding up and braking; zero or less changes speed at once.</summary>
     public float Acceleration = 8f;
     /// <summary>Turning speed in degrees per second.</summary>
     public float AngularSpeed = 720f;
     public float StoppingDistance = 0f;
+    /// <summary>The agent's radius; the floor keeps agents <see cref="NavBakeSettings.AgentRadius"/> away from obstacles, so keep the two equal.</summary>
     public float Radius = 0.35f;
+
+    // Less than this left to walk counts as arrived.
+    private const float ArriveEpsilon = 1e-3f;
+    // Standing this close to the destination itself counts as being there, whatever the floor says.
+    private const float AtDestinationTolerance = 0.01f;
+    // An object found farther than this from where the agent left it was moved by someone else.
+    private const float MovedEpsilon = 1e-3f;
+
+    private readonly List<Vector3> corners = new(16);
+    private int cornerIndex;
+    private bool hasDestination;
+    private bool needsPlan;
+    private bool arrived;
+    private Vector3 plannedFor;
+    private int plannedCell = -1;
+    private Vector3 lastPosition;
+    private float speed;
+    private int bakeVersion;
 
     /// <summary>While true the agent keeps its path but does not move.</summary>
     public bool IsStopped { get; set; }
@@ -27,15 +55,99 @@ public sealed class NavAgent : Behaviour
     public bool HasPath { get; private set; }
     public Vector3 Velocity { get; private set; }
 
-    /// <summary>Distance left along the path; 0 when there is none.</summary>
-    public float RemainingDistance => throw new NotImplementedException();
+    /// <summary>True from <see cref="SetDestination"/> until <see cref="ResetPath"/> or <see cref="Warp"/>, arrived or not.</summary>
+    public bool HasDestination => hasDestination;
 
-    /// <summary>Sets the destination; returns false only when no path at all can be planned.</summary>
-    public bool SetDestination(Vector3 destination) => throw new NotImplementedException();
+    /// <summary>True when the current (or last) path leads only to the nearest reachable point, not to the destination.</summary>
+    public bool IsPathPartial { get; private set; }
+
+    /// <summary>Distance left along the path; 0 when there is none.</summary>
+    public float RemainingDistance => HasPath ? RemainingFrom(Flat(Transform.Position)) : 0f;
+
+    /// <summary>Corners of the path still ahead (the last is the end point); 0 without a path.</summary>
+    public int CornerCount => HasPath ? corners.Count - cornerIndex : 0;
+
+    /// <summary>The <paramref name="index"/>-th corner still ahead, at height 0.</summary>
+    public Vector3 GetCorner(int index)
+    {
+        if ((uint)index >= (uint)CornerCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"NavAgent on '{Name}' has {CornerCount} corners ahead.");
+        return corners[cornerIndex + index];
+    }
+
+    /// <summary>
+    /// Sets the destination; returns false only when no path at all can be planned (the floor is not
+    /// baked, or has no walkable cell). A disabled agent keeps the destination and plans when enabled.
+    /// Within <see cref="NavigationWorld.DestinationTolerance"/> of the destination of the current path
+    /// nothing changes; inside the same cell only the last leg moves; otherwise a path is planned now.
+    /// </summary>
+    public bool SetDestination(Vector3 destination)
+    {
+        if (!float.IsFinite(destination.X) || !float.IsFinite(destination.Y) || !float.IsFinite(destination.Z))
+            throw new ArgumentException($"NavAgent on '{Name}': destination {destination} is not a finite point.", nameof(destination));
+        Destination = destination;
+        hasDestination = true;
+        var nav = World.Navigation;
+        if (!IsActiveAndEnabled)
+        {
+            needsPlan = true;
+            return nav.IsBaked;
+        }
+        if (!nav.IsBaked)
+        {
+            needsPlan = true;
+            World.Log.WarningOnce("nav-not-baked", $"NavAgent on '{Name}' was given a destination before the navigation floor was baked; it waits for the bake.");
+            return false;
+        }
+        var position = Transform.Position;
+        if (!needsPlan && bakeVersion == nav.BakeVersion && (HasPath || arrived) && !MovedByOthers(position))
+        {
+            float tolerance = nav.DestinationTolerance;
+            if (FlatDistanceSquared(destination, plannedFor) <= tolerance * tolerance) return true;
+            if (TryMoveEndWithinCell(position, destination)) return true;
+        }
+        return Plan(position);
+    }
 
     /// <summary>Forgets the path; the agent stands still.</summary>
-    public void ResetPath() => throw new NotImplementedException();
+    public void ResetPath()
+    {
+        hasDestination = false;
+        needsPlan = false;
+        arrived = false;
+        HasPath = false;
+        IsPathPartial = false;
+        corners.Clear();
+        cornerIndex = 0;
+        plannedCell = -1;
+        speed = 0f;
+        Velocity = Vector3.Zero;
+    }
 
     /// <summary>Moves the agent at once to <paramref name="position"/> (snapped to the floor), dropping its path.</summary>
-    public void Warp(Vector3 position) => throw new NotImplementedException();
+    public void Warp(Vector3 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+            throw new ArgumentException($"NavAgent on '{Name}': warp position {position} is not a finite point.", nameof(position));
+        ResetPath();
+        var nav = World.Navigation;
+        if (!nav.IsBaked || !nav.TryNearestWalkable(position, out var onFloor)) onFloor = new Vector3(position.X, 0f, position.Z);
+        Transform.Position = onFloor;
+        lastPosition = Transform.Position;
+    }
+
+    protected internal override void OnEnable()
+    {
+        var nav = World.Navigation;
+        nav.Register(this);
+        float baked = nav.BakedAgentRadius;
+        if (Radius > baked + 1e-3f)
+            World.Log.WarningOnce($"nav-radius-{CreationIndex}", $"NavAgent on '{Name}' has radius {Radius} but the floor is baked for agents of radius {baked}; it may graze obstacles.");
+    }
+
+    protected internal override void OnDisable()
+    {
+        World.Navigation.Unregister(this);
+        speed = 0f;
+        Velocity = Vector3.Zero;
+    }
 }

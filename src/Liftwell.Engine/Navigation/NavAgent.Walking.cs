@@ -1,0 +1,220 @@
+using System.Numerics;
+using Liftwell.Engine.Scene;
+
+namespace Liftwell.Engine.Navigation;
+
+// How an agent plans and walks its path, one navigation step at a time.
+public sealed partial class NavAgent
+{
+    private const float Rad2Deg = 180f / MathF.PI;
+
+    /// <summary>Step 9 for this agent: plans when needed, then walks along the path and turns.</summary>
+    internal void Tick(float dt)
+    {
+        if (!hasDestination) return;
+        var nav = World.Navigation;
+        if (!nav.IsBaked) return;
+        var position = Transform.Position;
+        if (needsPlan || (HasPath && MovedByOthers(position))) Plan(position);
+        else if (bakeVersion != nav.BakeVersion) CheckAgainstNewFloor(position);
+
+        if (!HasPath || IsStopped)
+        {
+            speed = 0f;
+            Velocity = Vector3.Zero;
+            return;
+        }
+        if (dt <= 0f)
+        {
+            Velocity = Vector3.Zero;
+            return;
+        }
+        Walk(Flat(position), dt);
+    }
+
+    private bool Plan(Vector3 position)
+    {
+        var nav = World.Navigation;
+        needsPlan = false;
+        bakeVersion = nav.BakeVersion;
+        lastPosition = position;
+        plannedFor = Destination;
+        plannedCell = nav.CellOf(Destination);
+        corners.Clear();
+        cornerIndex = 0;
+        IsPathPartial = false;
+        if (FlatDistanceSquared(position, Destination) <= AtDestinationTolerance * AtDestinationTolerance)
+        {
+            Arrive();
+            return true;
+        }
+        if (!nav.Plan(position, Destination, corners, out bool partial))
+        {
+            // Nothing to walk on: try again at the next step (a bake may bring a floor).
+            corners.Clear();
+            HasPath = false;
+            arrived = false;
+            needsPlan = true;
+            speed = 0f;
+            Velocity = Vector3.Zero;
+            return false;
+        }
+        IsPathPartial = partial;
+        HasPath = true;
+        arrived = false;
+        if (RemainingFrom(Flat(position)) <= MathF.Max(StoppingDistance, 0f) + ArriveEpsilon) Arrive();
+        return true;
+    }
+
+    /// <summary>
+    /// After a bake: a path that led only near the destination may now reach it, and a path whose legs
+    /// cross new obstacles must go around them; both are planned again. A clear path is kept.
+    /// </summary>
+    private void CheckAgainstNewFloor(Vector3 position)
+    {
+        var nav = World.Navigation;
+        bakeVersion = nav.BakeVersion;
+        plannedCell = nav.CellOf(plannedFor);
+        if (IsPathPartial && (HasPath || arrived)) { Plan(position); return; }
+        if (HasPath && !RemainingLegsClear(Flat(position))) Plan(position);
+    }
+
+    private bool RemainingLegsClear(Vector2 from)
+    {
+        var nav = World.Navigation;
+        var a = new Vector3(from.X, 0f, from.Y);
+        for (int i = cornerIndex; i < corners.Count; i++)
+        {
+            if (!nav.SegmentClear(a, corners[i])) return false;
+            a = corners[i];
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A new destination in the cell the path was planned for: the last leg is pointed at it when the
+    /// straight line there is clear; no search is needed.
+    /// </summary>
+    private bool TryMoveEndWithinCell(Vector3 position, Vector3 destination)
+    {
+        var nav = World.Navigation;
+        int cell = nav.CellOf(destination);
+        if (cell < 0 || cell != plannedCell) return false;
+        if (IsPathPartial)
+        {
+            // The nearest reachable point of a cut-off cell hardly moves inside that cell.
+            plannedFor = destination;
+            return true;
+        }
+        var end = new Vector3(destination.X, 0f, destination.Z);
+        if (HasPath)
+        {
+            var legStart = corners.Count - cornerIndex >= 2 ? corners[^2] : position;
+            if (!nav.SegmentClear(legStart, end)) return false;
+            corners[^1] = end;
+        }
+        else
+        {
+            if (!nav.SegmentClear(position, end)) return false;
+            corners.Clear();
+            corners.Add(end);
+            cornerIndex = 0;
+            HasPath = true;
+            arrived = false;
+        }
+        plannedFor = destination;
+        if (RemainingFrom(Flat(position)) <= MathF.Max(StoppingDistance, 0f) + ArriveEpsilon) Arrive();
+        return true;
+    }
+
+    private void Walk(Vector2 p, float dt)
+    {
+        float toStop = RemainingFrom(p) - MathF.Max(StoppingDistance, 0f);
+        if (toStop <= ArriveEpsilon) { Arrive(); return; }
+
+        float top = MathF.Max(Speed, 0f);
+        if (Acceleration > 0f)
+        {
+            // Never faster than what still brakes to a stop at the stopping point.
+            float braking = MathF.Sqrt(2f * Acceleration * toStop);
+            speed = MathF.Min(MathF.Min(speed + Acceleration * dt, top), braking);
+        }
+        else speed = top;
+        if (speed <= 0f) { Velocity = Vector3.Zero; return; }
+
+        float step = speed * dt;
+        bool reaches = step >= toStop - ArriveEpsilon;
+        if (reaches) step = toStop;
+        var direction = Vector2.Zero;
+        while (cornerIndex < corners.Count)
+        {
+            var corner = Flat(corners[cornerIndex]);
+            var leg = corner - p;
+            float length = leg.Length();
+            if (length > 1e-6f) direction = leg / length;
+            if (length <= step)
+            {
+                p = corner;
+                step -= length;
+                cornerIndex++;
+                if (step <= 0f) break;
+            }
+            else
+            {
+                p += direction * step;
+                break;
+            }
+        }
+
+        Transform.Position = new Vector3(p.X, 0f, p.Y);
+        lastPosition = Transform.Position;
+        Velocity = new Vector3(direction.X, 0f, direction.Y) * speed;
+        Turn(direction, dt);
+        if (reaches || cornerIndex >= corners.Count) Arrive();
+    }
+
+    private void Turn(Vector2 direction, float dt)
+    {
+        if (direction.LengthSquared() < 1e-12f || AngularSpeed <= 0f) return;
+        float target = MathF.Atan2(direction.X, direction.Y) * Rad2Deg;
+        var forward = Transform.Forward;
+        float current = forward.X * forward.X + forward.Z * forward.Z > 1e-8f ? MathF.Atan2(forward.X, forward.Z) * Rad2Deg : target;
+        float delta = target - current;
+        delta -= 360f * MathF.Floor((delta + 180f) / 360f);
+        float maxTurn = AngularSpeed * dt;
+        float yaw = MathF.Abs(delta) <= maxTurn ? target : current + MathF.CopySign(maxTurn, delta);
+        Transform.Rotation = Rotations.Yaw(yaw);
+    }
+
+    private void Arrive()
+    {
+        HasPath = false;
+        arrived = true;
+        corners.Clear();
+        cornerIndex = 0;
+        speed = 0f;
+        Velocity = Vector3.Zero;
+    }
+
+    private float RemainingFrom(Vector2 p)
+    {
+        float total = 0f;
+        for (int i = cornerIndex; i < corners.Count; i++)
+        {
+            var c = Flat(corners[i]);
+            total += Vector2.Distance(p, c);
+            p = c;
+        }
+        return total;
+    }
+
+    private bool MovedByOthers(Vector3 position) => FlatDistanceSquared(position, lastPosition) > MovedEpsilon * MovedEpsilon;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private static float FlatDistanceSquared(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return dx * dx + dz * dz;
+    }
+}

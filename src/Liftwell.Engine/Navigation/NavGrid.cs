@@ -1,0 +1,197 @@
+using System.Numerics;
+
+namespace Liftwell.Engine.Navigation;
+
+/// <summary>
+/// The baked floor: a grid of square cells over the x–z plane, each walkable or blocked, with the
+/// connected walkable areas labelled as regions. Points are floor points (x, z) as <see cref="Vector2"/>.
+/// A cell is blocked when any point of it lies closer to an obstacle than the agent radius, so a point
+/// anywhere in a walkable cell keeps an agent clear of every baked obstacle.
+/// </summary>
+internal sealed class NavGrid
+{
+    private bool[] walkable = Array.Empty<bool>();
+    private int[] region = Array.Empty<int>();
+    private int[] fillStack = Array.Empty<int>();
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public int CellCount => Width * Height;
+    public float CellSize { get; private set; }
+    public Vector2 Origin { get; private set; }
+    public int RegionCount { get; private set; }
+    public int WalkableCount { get; private set; }
+
+    /// <summary>Sets the grid's extent and marks every cell walkable; buffers are kept when the size does not change.</summary>
+    public void Reset(Vector2 min, Vector2 max, float cellSize)
+    {
+        Origin = min;
+        CellSize = cellSize;
+        Width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cellSize - 1e-4f));
+        Height = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cellSize - 1e-4f));
+        int count = Width * Height;
+        if (walkable.Length != count)
+        {
+            walkable = new bool[count];
+            region = new int[count];
+            fillStack = new int[count];
+        }
+        Array.Fill(walkable, true);
+    }
+
+    public int CellX(float x) => (int)MathF.Floor((x - Origin.X) / CellSize);
+    public int CellZ(float z) => (int)MathF.Floor((z - Origin.Y) / CellSize);
+    public bool InBounds(int cx, int cz) => (uint)cx < (uint)Width && (uint)cz < (uint)Height;
+    public int Index(int cx, int cz) => cz * Width + cx;
+
+    /// <summary>The cell holding <paramref name="p"/>, or -1 outside the grid.</summary>
+    public int CellOf(Vector2 p)
+    {
+        int cx = CellX(p.X), cz = CellZ(p.Y);
+        return InBounds(cx, cz) ? Index(cx, cz) : -1;
+    }
+
+    public bool IsWalkable(int cell) => walkable[cell];
+    public bool IsWalkable(int cx, int cz) => InBounds(cx, cz) && walkable[Index(cx, cz)];
+    public int RegionOf(int cell) => region[cell];
+    public void Block(int cx, int cz) => walkable[Index(cx, cz)] = false;
+
+    public Vector2 CellCenter(int cell)
+    {
+        int cz = cell / Width, cx = cell - cz * Width;
+        return new Vector2(Origin.X + (cx + 0.5f) * CellSize, Origin.Y + (cz + 0.5f) * CellSize);
+    }
+
+    /// <summary>The point of the cell nearest to <paramref name="p"/>, pulled in a hair so it maps back to that cell.</summary>
+    public Vector2 ClampIntoCell(int cell, Vector2 p)
+    {
+        int cz = cell / Width, cx = cell - cz * Width;
+        float inset = CellSize * 1e-3f;
+        float minX = Origin.X + cx * CellSize, minZ = Origin.Y + cz * CellSize;
+        return new Vector2(
+            Math.Clamp(p.X, minX + inset, minX + CellSize - inset),
+            Math.Clamp(p.Y, minZ + inset, minZ + CellSize - inset));
+    }
+
+    /// <summary>
+    /// True when the straight segment crosses walkable cells only. Every cell the segment touches is
+    /// tested; where it passes exactly through a cell corner, both cells beside the corner must be free.
+    /// </summary>
+    public bool SegmentClear(Vector2 a, Vector2 b)
+    {
+        int cx = CellX(a.X), cz = CellZ(a.Y);
+        int ex = CellX(b.X), ez = CellZ(b.Y);
+        if (!IsWalkable(cx, cz) || !IsWalkable(ex, ez)) return false;
+        float dx = b.X - a.X, dz = b.Y - a.Y;
+        int stepX = dx > 0 ? 1 : dx < 0 ? -1 : 0;
+        int stepZ = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        float tMaxX = stepX == 0 ? float.PositiveInfinity : (Origin.X + (cx + (stepX > 0 ? 1 : 0)) * CellSize - a.X) / dx;
+        float tMaxZ = stepZ == 0 ? float.PositiveInfinity : (Origin.Y + (cz + (stepZ > 0 ? 1 : 0)) * CellSize - a.Y) / dz;
+        float tDeltaX = stepX == 0 ? float.PositiveInfinity : CellSize / MathF.Abs(dx);
+        float tDeltaZ = stepZ == 0 ? float.PositiveInfinity : CellSize / MathF.Abs(dz);
+        int guard = Math.Abs(ex - cx) + Math.Abs(ez - cz) + 2;
+        while ((cx != ex || cz != ez) && guard-- > 0)
+        {
+            if (MathF.Abs(tMaxX - tMaxZ) <= 1e-5f)
+            {
+                if (tMaxX > 1f) break;
+                if (!IsWalkable(cx + stepX, cz) || !IsWalkable(cx, cz + stepZ)) return false;
+                cx += stepX; cz += stepZ;
+                tMaxX += tDeltaX; tMaxZ += tDeltaZ;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                if (tMaxX > 1f) break;
+                cx += stepX; tMaxX += tDeltaX;
+            }
+            else
+            {
+                if (tMaxZ > 1f) break;
+                cz += stepZ; tMaxZ += tDeltaZ;
+            }
+            if (!IsWalkable(cx, cz)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The walkable cell nearest to <paramref name="p"/> (in <paramref name="requiredRegion"/> unless it is
+    /// negative), searched ring by ring; ties go to the first cell in row order. -1 when there is none.
+    /// </summary>
+    public int NearestWalkableCell(Vector2 p, int requiredRegion, out Vector2 nearestPoint)
+    {
+        nearestPoint = p;
+        int pcx = Math.Clamp(CellX(p.X), 0, Width - 1);
+        int pcz = Math.Clamp(CellZ(p.Y), 0, Height - 1);
+        int maxRing = Math.Max(Width, Height);
+        int best = -1;
+        float bestD2 = float.PositiveInfinity;
+        for (int r = 0; r <= maxRing; r++)
+        {
+            if (best >= 0)
+            {
+                float lower = (r - 1) * CellSize;
+                if (lower > 0 && lower * lower > bestD2) break;
+            }
+            int z0 = pcz - r, z1 = pcz + r;
+            for (int cz = Math.Max(z0, 0); cz <= Math.Min(z1, Height - 1); cz++)
+            {
+                bool edgeRow = cz == z0 || cz == z1;
+                int step = edgeRow ? 1 : 2 * r;
+                for (int cx = pcx - r; cx <= pcx + r; cx += Math.Max(step, 1))
+                {
+                    if (!InBounds(cx, cz)) continue;
+                    int cell = Index(cx, cz);
+                    if (!walkable[cell] || (requiredRegion >= 0 && region[cell] != requiredRegion)) continue;
+                    float d2 = DistanceSquaredToCell(p, cx, cz);
+                    if (d2 < bestD2 || (d2 == bestD2 && cell < best)) { bestD2 = d2; best = cell; }
+                }
+            }
+        }
+        if (best >= 0) nearestPoint = ClampIntoCell(best, p);
+        return best;
+    }
+
+    private float DistanceSquaredToCell(Vector2 p, int cx, int cz)
+    {
+        float minX = Origin.X + cx * CellSize, minZ = Origin.Y + cz * CellSize;
+        float ddx = MathF.Max(MathF.Max(minX - p.X, 0f), p.X - (minX + CellSize));
+        float ddz = MathF.Max(MathF.Max(minZ - p.Y, 0f), p.Y - (minZ + CellSize));
+        return ddx * ddx + ddz * ddz;
+    }
+
+    /// <summary>Labels the connected walkable areas (cells joined through their sides); blocked cells get -1.</summary>
+    public void LabelRegions()
+    {
+        int count = CellCount;
+        Array.Fill(region, -1, 0, count);
+        int next = 0, walkableCount = 0;
+        for (int seed = 0; seed < count; seed++)
+        {
+            if (!walkable[seed] || region[seed] >= 0) continue;
+            int top = 0;
+            fillStack[top++] = seed;
+            region[seed] = next;
+            while (top > 0)
+            {
+                int cell = fillStack[--top];
+                walkableCount++;
+                int cz = cell / Width, cx = cell - cz * Width;
+                if (cx > 0) Push(cell - 1, next, ref top);
+                if (cx < Width - 1) Push(cell + 1, next, ref top);
+                if (cz > 0) Push(cell - Width, next, ref top);
+                if (cz < Height - 1) Push(cell + Width, next, ref top);
+            }
+            next++;
+        }
+        RegionCount = next;
+        WalkableCount = walkableCount;
+    }
+
+    private void Push(int cell, int label, ref int top)
+    {
+        if (!walkable[cell] || region[cell] >= 0) return;
+        region[cell] = label;
+        fillStack[top++] = cell;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Liftwell.Engine.Scene;
+
+namespace Liftwell.Engine.Tests.Navigation;
+
+public class NavAgentWalkingTests
+{
+    private const float Radius = NavTestLevel.AgentRadius;
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    public void Agent_walks_around_the_wall_keeping_clear_and_stops_within_its_stopping_distance(float stoppingDistance)
+    {
+        var level = new NavTestLevel(halfSize: 7f);
+        level.Box("wall", 0, 0, 0.4f, 6);
+        level.Bake();
+        var agent = level.Agent(new Vector3(-4, 0, 0), a => a.StoppingDistance = stoppingDistance);
+        var goal = new Vector3(4, 0, 0);
+        Assert.True(agent.SetDestination(goal));
+
+        float closest = float.PositiveInfinity, fastest = 0f;
+        level.StepUntil(() =>
+        {
+            var p = agent.Transform.Position;
+            closest = MathF.Min(closest, level.ClearanceFromBoxes(p));
+            fastest = MathF.Max(fastest, agent.Velocity.Length());
+            Assert.Equal(0f, p.Y);
+            return !agent.HasPath;
+        }, maxFrames: 600, "arriving");
+
+        float left = NavTestLevel.FlatDistance(agent.Transform.Position, goal);
+        Assert.InRange(left, stoppingDistance - 0.05f, stoppingDistance + 0.01f);
+        Assert.True(closest >= Radius - 1e-3f, $"The agent came within {closest:0.000} m of the wall.");
+        Assert.InRange(fastest, agent.Speed - 0.01f, agent.Speed + 1e-3f);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.Equal(0f, agent.RemainingDistance);
+
+        var standing = agent.Transform.Position;
+        level.Step(30);
+        Assert.Equal(standing, agent.Transform.Position);
+    }
+
+    [Fact]
+    public void Agent_speeds_up_at_its_acceleration_and_reports_a_velocity_along_the_path()
+    {
+        var level = new NavTestLevel();
+        level.Bake();
+        var agent = level.Agent(Vector3.Zero, a => { a.Speed = 4f; a.Acceleration = 6f; });
+        agent.SetDestination(new Vector3(8, 0, 0));
+
+        level.Step();
+        Assert.Equal(6f * NavTestLevel.Frame, agent.Velocity.X, 4);
+        Assert.Equal(0f, agent.Velocity.Z, 4);
+        float remaining = agent.RemainingDistance;
+        level.Step(60);
+        Assert.Equal(4f, agent.Velocity.Length(), 3);
+        Assert.True(agent.RemainingDistance < remaining);
+        Assert.Equal(8f - agent.Transform.Position.X, agent.RemainingDistance, 3);
+
+        // It brakes at its acceleration: never faster than what still stops it at the goal.
+        level.StepUntil(() =>
+        {
+            // The speed of a frame is chosen with the distance left before that frame's step.
+            float v = agent.Velocity.Length();
+            float brakeLimit = MathF.Sqrt(2f * 6f * (agent.RemainingDistance + v * NavTestLevel.Frame)) + 1e-3f;
+            Assert.True(v <= brakeLimit, $"{v:0.00} m/s with {agent.RemainingDistance:0.000} m left.");
+            return !agent.HasPath;
+        }, 300, "arriving");
+    }
+
+    [Fact]
+    public void Agent_turns_about_y_at_its_angular_speed_until_it_faces_where_it_walks()
+    {
+        var level = new NavTestLevel();
+        level.Bake();
+        var agent = level.Agent(Vector3.Zero, a => { a.AngularSpeed = 90f; a.Speed = 1f; });
+        agent.SetDestination(new Vector3(-8, 0, 0)); // walks along -x while facing +z
+
+        level.Step(30);
+        var halfway = agent.Transform.Forward;
+        Assert.Equal(-MathF.Sin(MathF.PI / 4), halfway.X, 2);
+        Assert.Equal(MathF.Cos(MathF.PI / 4), halfway.Z, 2);
+
+        level.Step(60);
+        Assert.Equal(-1f, agent.Transform.Forward.X, 3);
+        Assert.Equal(1f, agent.Transform.Up.Y, 4);
+    }
+
+    [Fact]
+    public void Agent_sent_into_a_closed_room_stops_at_the_nearest_reachable_point()
+    {
+        var level = new NavTestLevel(halfSize: 7f);
+        level.ClosedRoom(3, 0, inner: 2f);
+        level.Bake();
+        var agent = level.Agent(new Vector3(-4, 0, 2));
+        Assert.True(agent.SetDestination(new Vector3(3, 0, 0)));
+        Assert.True(agent.IsPathPartial);
+
+        level.StepUntil(() => !agent.HasPath, 600, "stopping by the room");
+        var p = agent.Transform.Position;
+        Assert.True(level.ClearanceFromBoxes(p) >= Radius - 1e-3f);
+        Assert.InRange(NavTestLevel.FlatDistance(p, new Vector3(3, 0, 0)), 1.2f + Radius, 1.2f + Radius + 0.3f);
+        Assert.Equal(1, level.Navigation.PathsPlanned);
+    }
+
+    [Fact]
+    public void Agents_never_cross_obstacles_over_many_walks()
+    {
+        var level = new NavTestLevel(halfSize: 8f, seed: 7);
+        level.Box("desk", -3, 2, 3, 1);
+        level.Box("machine", 2, -2, 1.5f, 2.5f);
+        level.Box("long wall", 0, 5, 10, 0.2f);
+        level.Box("pillar", 4, 3, 0.6f, 0.6f);
+        level.ClosedRoom(-4, -4, inner: 1.5f);
+        level.Bake();
+        var agents = new List<Liftwell.Engine.Navigation.NavAgent>();
+        for (int i = 0; i < 6; i++) agents.Add(level.Agent(new Vector3(-6 + 2 * i, 0, 7), a => a.Speed = 5f));
+
+        var random = level.World.Random;
+        float closest = float.PositiveInfinity;
+        int walks = 0;
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            foreach (var agent in agents)
+            {
+                if (agent.HasPath) continue;
+                agent.SetDestination(new Vector3(random.Range(-7.5f, 7.5f), 0, random.Range(-7.5f, 7.5f)));
+                walks++;
+            }
+            level.Step();
+            foreach (var agent in agents) closest = MathF.Min(closest, level.ClearanceFromBoxes(agent.Transform.Position));
+        }
+        Assert.True(walks > 40, $"Only {walks} walks happened.");
+        Assert.True(closest >= Radius - 1e-3f, $"An agent came within {closest:0.000} m of an obstacle.");
+    }
+}
