@@ -1,0 +1,120 @@
+using Liftwell.Game.Tests.Support;
+using static Liftwell.Game.Tests.Support.CharacterFixtures;
+
+namespace Liftwell.Game.Tests.Characters;
+
+public class MovementTests
+{
+    private readonly World world = new();
+
+    private PlayerController Player(Mover mover) =>
+        world.CreateObject("Joystick").AddComponent<PlayerController>(p => p.mover = mover);
+
+    [Fact]
+    public void Zero_input_leaves_position_and_facing_unchanged()
+    {
+        TopDownCamera(world);
+        var (root, mover, _) = ControllerCharacter(world);
+        root.Transform.Rotation = Rotations.Yaw(30);
+        var player = Player(mover);
+        world.Step(Frame);
+
+        var before = (root.Transform.Position, root.Transform.Rotation);
+        player.OnInput(Vector2.Zero);
+        Assert.Equal(before, (root.Transform.Position, root.Transform.Rotation));
+    }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(1f)]
+    public void Any_deflection_walks_one_full_step_toward_screen_up(float length)
+    {
+        TopDownCamera(world);
+        var (root, mover, _) = ControllerCharacter(world, speed: 6f);
+        var player = Player(mover);
+        world.Step(Frame);
+
+        player.OnInput(new Vector2(0, length));
+
+        // Screen up is north (+z) for a camera south of the player; one frame's step is speed × dt.
+        Assert.Equal(0f, root.Transform.Position.X, 3);
+        Assert.Equal(6f * Frame, root.Transform.Position.Z, 4);
+        Assert.Equal(1f, Vector3.Dot(root.Transform.Forward, Vector3.UnitZ), 3);
+    }
+
+    [Fact]
+    public void Turning_the_camera_turns_the_walking_direction()
+    {
+        TopDownCamera(world, yawDegrees: 90f);
+        var (root, mover, _) = ControllerCharacter(world, speed: 6f);
+        var player = Player(mover);
+        world.Step(Frame);
+
+        player.OnInput(new Vector2(0, 1));
+
+        // The camera now looks east: screen up walks +x.
+        Assert.Equal(6f * Frame, root.Transform.Position.X, 3);
+        Assert.Equal(0f, root.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void A_controller_step_brings_the_character_back_to_the_floor()
+    {
+        TopDownCamera(world);
+        var (root, mover, _) = ControllerCharacter(world, at: new Vector3(0, 0.5f, 0));
+        world.Step(Frame);
+
+        mover.MoveTowards(Vector3.UnitX);
+
+        Assert.Equal(0f, root.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void Stop_holds_an_agent_and_the_next_move_walks_it_again()
+    {
+        OpenFloor(world);
+        var (root, mover, _, agent) = AgentCharacter(world);
+        world.Step(Frame);
+
+        mover.Move(new Vector3(5, 0, 0));
+        world.Step(Frame, 10);
+        mover.Stop();
+        var stoppedAt = root.Transform.Position;
+        world.Step(Frame, 10);
+        Assert.True(agent.IsStopped);
+        Assert.Equal(stoppedAt, root.Transform.Position);
+
+        mover.Move(new Vector3(-5, 0, 0));
+        Assert.False(agent.IsStopped);
+        world.Step(Frame, 10);
+        Assert.True(root.Transform.Position.X < stoppedAt.X);
+    }
+
+    [Fact]
+    public void Switching_the_mover_switches_its_agent()
+    {
+        OpenFloor(world);
+        var (_, mover, _, agent) = AgentCharacter(world);
+        world.Step(Frame);
+
+        mover.Enabled = false;
+        Assert.False(agent.Enabled);
+        mover.Enabled = true;
+        Assert.True(agent.Enabled);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.1f, 2.4f)]
+    public void Speed_is_four_times_the_squared_step_over_the_frame_time(float step, float expected)
+    {
+        var (root, _, view) = ControllerCharacter(world);
+        world.Step(Frame);
+        world.Step(Frame);
+
+        root.Transform.Position += new Vector3(step, 0, 0);
+        world.Step(Frame);
+
+        Assert.Equal(expected, view.Floats["Speed"], 3);
+    }
+}
