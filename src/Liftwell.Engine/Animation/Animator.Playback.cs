@@ -1,0 +1,213 @@
+namespace Liftwell.Engine.Animation;
+
+// Run-time state of an animator and the animation step. Nothing here is a scene value: a copy builds
+// its own the first time it is used.
+public sealed partial class Animator
+{
+    private AnimatorController? boundController;
+    private int boundVersion = -1;
+    private ControllerLayout? layout;
+    private float[] values = Array.Empty<float>();
+    private float[] layerWeights = Array.Empty<float>();
+    private float[] layerTimes = Array.Empty<float>();
+    private int state;
+    private float normalizedTime;
+    private float stateTime;
+    private float fadeSeconds;
+    private float fadeElapsed;
+    private bool warnedNoController;
+
+    private readonly HumanoidPose output = new();
+    private readonly HumanoidPose scratch = new();
+    private readonly HumanoidPose fadeFrom = new();
+
+    /// <summary>The pose the animator gave the rig at the last animation step.</summary>
+    public HumanoidPose Pose => output;
+
+    /// <summary>Makes sure the run-time state belongs to the current controller (rebuilt when it changed).</summary>
+    private bool EnsureBound()
+    {
+        var c = Controller;
+        if (c is null)
+        {
+            if (!warnedNoController && GameObjectOrNull() is { } go)
+            {
+                warnedNoController = true;
+                go.World.Log.Warning($"Animator on '{go.Name}' has no controller; its parameters and states do nothing.");
+            }
+            return false;
+        }
+        if (ReferenceEquals(c, boundController) && c.Version == boundVersion) return layout is not null;
+        boundController = c;
+        boundVersion = c.Version;
+        try { layout = c.Layout; }
+        catch (InvalidOperationException e)
+        {
+            layout = null;
+            if (GameObjectOrNull() is { } go) go.World.Log.ErrorOnce($"animator-controller:{c.Name}:invalid", $"Animator on '{go.Name}': {e.Message}");
+            return false;
+        }
+        values = (float[])layout.Defaults.Clone();
+        layerWeights = new float[layout.Layers.Length];
+        layerTimes = new float[layout.Layers.Length];
+        state = layout.DefaultState;
+        normalizedTime = stateTime = 0f;
+        fadeSeconds = fadeElapsed = 0f;
+        return true;
+    }
+
+    private Scene.GameObject? GameObjectOrNull()
+    {
+        try { return GameObject; }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private int Parameter(string name, AnimatorParameterType type)
+    {
+        if (!EnsureBound()) return -1;
+        int p = layout!.FindParameter(name);
+        if (p < 0) { World.Animation.WarnUnknown(this, name, "parameter", null); return -1; }
+        if (layout.ParameterTypes[p] != type) { World.Animation.WarnUnknown(this, name, "parameter", type); return -1; }
+        return p;
+    }
+
+    private int StateIndex(string name)
+    {
+        if (!EnsureBound()) return -1;
+        int s = layout!.FindState(name);
+        if (s < 0) World.Animation.WarnUnknown(this, name, "state", null);
+        return s;
+    }
+
+    private void SwitchTo(int newState, float startTime)
+    {
+        state = newState;
+        normalizedTime = startTime;
+        stateTime = 0f;
+        fadeSeconds = fadeElapsed = 0f;
+    }
+
+    /// <summary>The animation step for this animator (see the class docs).</summary>
+    internal void Evaluate(float deltaTime)
+    {
+        if (!EnsureBound()) return;
+        var lay = layout!;
+        float dt = deltaTime * MathF.Max(0f, Speed);
+
+        var st = lay.States[state];
+        normalizedTime += dt * st.Speed / CycleLength(st);
+        stateTime += dt;
+        TakeTransition(lay, st);
+        st = lay.States[state];
+
+        var rig = Rig;
+        bool pose = rig is not null && !rig.IsDestroyed;
+        var measures = pose ? rig!.Measures : default;
+        if (pose) SampleState(st, measures);
+        ApplyLayers(lay, dt, pose, measures);
+        if (fadeSeconds > 0f)
+        {
+            fadeElapsed += dt;
+            float w = fadeElapsed / fadeSeconds;
+            if (w >= 1f) fadeSeconds = fadeElapsed = 0f;
+            else if (pose) output.BlendToward(fadeFrom, 1f - w);
+        }
+        if (pose) rig!.ApplyPose(output);
+    }
+
+    private float CycleLength(ControllerLayout.State st)
+    {
+        if (st.Clip is { } clip) return clip.Length;
+        var blend = st.Blend!;
+        blend.Pick(values[st.BlendParameter], out int a, out int b, out float w);
+        float la = blend.Clip(a).Length;
+        return la + (blend.Clip(b).Length - la) * w;
+    }
+
+    private void TakeTransition(ControllerLayout lay, ControllerLayout.State st)
+    {
+        var any = lay.AnyStateTransitions;
+        for (int i = 0; i < any.Length; i++)
+            if (any[i].To != state && Holds(any[i])) { Take(any[i]); return; }
+        var own = st.Transitions;
+        for (int i = 0; i < own.Length; i++)
+            if (Holds(own[i])) { Take(own[i]); return; }
+    }
+
+    private bool Holds(ControllerLayout.Transition t)
+    {
+        if (!float.IsNaN(t.ExitTime) && normalizedTime < t.ExitTime) return false;
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Length; i++)
+        {
+            ref readonly var c = ref conditions[i];
+            float v = values[c.Parameter];
+            bool ok = c.Mode switch
+            {
+                AnimatorConditionMode.True => v != 0f,
+                AnimatorConditionMode.False => v == 0f,
+                AnimatorConditionMode.Greater => v > c.Threshold,
+                AnimatorConditionMode.Less => v < c.Threshold,
+                _ => v != 0f,
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    private void Take(ControllerLayout.Transition t)
+    {
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Length; i++)
+            if (conditions[i].Mode == AnimatorConditionMode.Triggered) values[conditions[i].Parameter] = 0f;
+        fadeFrom.CopyFrom(output);
+        state = t.To;
+        normalizedTime = 0f;
+        stateTime = 0f;
+        fadeSeconds = t.FadeSeconds;
+        fadeElapsed = 0f;
+    }
+
+    private void SampleState(ControllerLayout.State st, in RigMeasures measures)
+    {
+        output.Reset(measures);
+        if (st.Clip is { } clip)
+        {
+            clip.Sample(Phase(clip, normalizedTime), measures, output);
+            return;
+        }
+        var blend = st.Blend!;
+        blend.Pick(values[st.BlendParameter], out int a, out int b, out float w);
+        var first = blend.Clip(a);
+        first.Sample(Phase(first, normalizedTime), measures, output);
+        if (b == a || w <= 0f) return;
+        var second = blend.Clip(b);
+        scratch.Reset(measures);
+        second.Sample(Phase(second, normalizedTime), measures, scratch);
+        output.BlendToward(scratch, w);
+    }
+
+    private void ApplyLayers(ControllerLayout lay, float dt, bool pose, in RigMeasures measures)
+    {
+        var layers = lay.Layers;
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var layer = layers[i];
+            float target = layer.AllowedInState is { } allowed && !allowed[state] ? 0f : Math.Clamp(values[layer.Parameter], 0f, 1f);
+            float w = layerWeights[i];
+            w = layer.FadeSeconds <= 0f ? target : MoveTowards(w, target, dt / layer.FadeSeconds);
+            layerWeights[i] = w;
+            layerTimes[i] += dt / layer.Clip.Length;
+            if (!pose || w <= 0f) continue;
+            scratch.Reset(measures);
+            layer.Clip.Sample(Phase(layer.Clip, layerTimes[i]), measures, scratch);
+            output.BlendToward(scratch, w, layer.Mask, layer.AffectsHips);
+        }
+    }
+
+    private static float Phase(AnimationClip clip, float normalized) =>
+        clip.Loop ? normalized - MathF.Floor(normalized) : MathF.Min(normalized, 1f);
+
+    private static float MoveTowards(float from, float to, float maxStep) =>
+        MathF.Abs(to - from) <= maxStep ? to : from + MathF.Sign(to - from) * maxStep;
+}

@@ -1,0 +1,55 @@
+namespace Liftwell.Engine.Animation;
+
+/// <summary>
+/// A move from one state (or from any state) to another, taken at the animation step when all its
+/// conditions hold and, if it has an exit time, once the state has played that far. The new state fades
+/// in over <see cref="FadeSeconds"/> from the pose the character had. Built with the fluent methods.
+/// </summary>
+public sealed class AnimatorTransition
+{
+    private readonly List<AnimatorCondition> conditions = new();
+    private readonly AnimatorController owner;
+
+    internal AnimatorTransition(AnimatorController owner, string? from, string to, float fadeSeconds)
+    {
+        if (!(fadeSeconds >= 0f)) throw new ArgumentOutOfRangeException(nameof(fadeSeconds), fadeSeconds, "Fade time must be zero or positive.");
+        this.owner = owner;
+        From = from;
+        To = to;
+        FadeSeconds = fadeSeconds;
+    }
+
+    /// <summary>The state this transition leaves, or null for any state.</summary>
+    public string? From { get; }
+    public string To { get; }
+    public float FadeSeconds { get; }
+
+    /// <summary>Normalised time (1 = one full play of the state) before which the transition waits; null for none.</summary>
+    public float? ExitTime { get; private set; }
+
+    public IReadOnlyList<AnimatorCondition> Conditions => conditions;
+
+    public AnimatorTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f)
+    {
+        conditions.Add(new AnimatorCondition(parameter, mode, threshold));
+        owner.MarkChanged();
+        return this;
+    }
+
+    public AnimatorTransition WhenTrue(string parameter) => When(parameter, AnimatorConditionMode.True);
+    public AnimatorTransition WhenFalse(string parameter) => When(parameter, AnimatorConditionMode.False);
+    public AnimatorTransition WhenAbove(string parameter, float threshold) => When(parameter, AnimatorConditionMode.Greater, threshold);
+    public AnimatorTransition WhenBelow(string parameter, float threshold) => When(parameter, AnimatorConditionMode.Less, threshold);
+    public AnimatorTransition WhenTriggered(string trigger) => When(trigger, AnimatorConditionMode.Triggered);
+
+    /// <summary>Waits until the state has played <paramref name="normalizedTime"/> of its length (1 = to its end).</summary>
+    public AnimatorTransition AtEnd(float normalizedTime = 1f)
+    {
+        if (!(normalizedTime >= 0f)) throw new ArgumentOutOfRangeException(nameof(normalizedTime), normalizedTime, "Exit time must be zero or positive.");
+        ExitTime = normalizedTime;
+        owner.MarkChanged();
+        return this;
+    }
+
+    public override string ToString() => $"{From ?? "any state"} -> {To}";
+}
