@@ -12,7 +12,7 @@ internal sealed class LayingClip : AnimationClip
         float breath = MathF.Sin(phase * Joint.Tau);
         pose[HumanBone.Hips] = Joint.Lean(-90f);
         pose[HumanBone.Chest] = Joint.Lean(-1.5f * breath);
-        pose[HumanBone.Head] = Joint.Lean(12f);
+        pose[HumanBone.Head] = Joint.Lean(22f);
         pose[HumanBone.LeftUpperArm] = Joint.Limb(4f, 10f, 0f, -1f);
         pose[HumanBone.RightUpperArm] = Joint.Limb(4f, 10f, 0f, 1f);
         pose[HumanBone.LeftLowerArm] = Joint.Elbow(12f);
@@ -23,6 +23,7 @@ internal sealed class LayingClip : AnimationClip
         pose[HumanBone.RightLowerLeg] = Joint.Knee(6f);
         pose[HumanBone.LeftFoot] = Joint.Ankle(25f);
         pose[HumanBone.RightFoot] = Joint.Ankle(25f);
-        pose.HipsPosition = new Vector3(rig.HipsRest.X, rig.BodyHalfDepth + 0.01f, rig.HipsRest.Z);
+        // A little above the back's depth: the big head, resting on the floor, reaches lower than the back.
+        pose.HipsPosition = new Vector3(rig.HipsRest.X, rig.BodyHalfDepth * 1.3f, rig.HipsRest.Z);
     }
 }

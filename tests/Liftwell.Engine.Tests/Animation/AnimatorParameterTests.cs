@@ -1,0 +1,157 @@
+using Liftwell.Engine.Animation;
+using Liftwell.Engine.Logging;
+using Liftwell.Engine.Scene;
+using A = Liftwell.Engine.Animation.HumanoidAnimation;
+
+namespace Liftwell.Engine.Tests.Animation;
+
+public class AnimatorParameterTests
+{
+    private static Animator Plain(World world, AnimatorController controller) =>
+        world.CreateObject("Box").AddComponent<Animator>(a => a.Controller = controller);
+
+    [Fact]
+    public void Parameters_start_at_the_controllers_defaults_and_keep_what_is_set()
+    {
+        var world = new World();
+        var controller = HumanoidController.Create();
+        controller.AddFloat("Weight", 2.5f).AddBool("Happy", true);
+        var animator = Plain(world, controller);
+
+        Assert.Equal(2.5f, animator.GetFloat("Weight"));
+        Assert.True(animator.GetBool("Happy"));
+        Assert.Equal(0f, animator.GetFloat(A.Speed));
+        Assert.False(animator.GetBool(A.Freight));
+
+        animator.SetFloat(A.Speed, 1.25f);
+        animator.SetBool(A.Freight, true);
+        animator.SetBool("Happy", false);
+        Assert.Equal(1.25f, animator.GetFloat(A.Speed));
+        Assert.True(animator.GetBool(A.Freight));
+        Assert.False(animator.GetBool("Happy"));
+        Assert.Equal(0, world.Log.WarningCount);
+    }
+
+    [Fact]
+    public void Play_switches_at_once_and_replaying_the_same_state_keeps_its_time()
+    {
+        var world = new World();
+        var animator = Plain(world, HumanoidController.Create());
+        Assert.Equal(A.Idle, animator.CurrentState);
+
+        animator.Play(A.Boxing);
+        Assert.Equal(A.Boxing, animator.CurrentState);
+        Assert.Equal(0f, animator.StateTime);
+        Assert.False(animator.IsInTransition);
+
+        world.Step(Characters.Frame, 30);
+        Assert.Equal(0.5f, animator.StateTime, 3);
+        animator.Play(A.Boxing);
+        Assert.Equal(0.5f, animator.StateTime, 3);
+
+        animator.Play(A.Boxing, 0f);
+        Assert.Equal(0f, animator.NormalizedTime);
+        animator.Play(A.Laying);
+        world.Step(Characters.Frame, 5);
+        Assert.Equal(A.Laying, animator.CurrentState);
+    }
+
+    [Fact]
+    public void A_trigger_stays_set_until_a_transition_uses_it_or_it_is_reset()
+    {
+        var world = new World();
+        var animator = Plain(world, HumanoidController.Create());
+        animator.Play(A.Laying);
+
+        animator.SetTrigger(A.Cheer);
+        animator.ResetTrigger(A.Cheer);
+        world.Step(Characters.Frame);
+        Assert.Equal(A.Laying, animator.CurrentState);
+
+        animator.SetTrigger(A.Cheer);
+        Assert.True(animator.IsTriggerSet(A.Cheer));
+        world.Step(Characters.Frame);
+        Assert.Equal(A.Done1, animator.CurrentState);
+        Assert.False(animator.IsTriggerSet(A.Cheer));
+    }
+
+    public static TheoryData<string, Action<Animator>> BadCalls => new()
+    {
+        { "SetFloat unknown", a => a.SetFloat("Sped", 1f) },
+        { "GetFloat unknown", a => a.GetFloat("Sped") },
+        { "SetBool unknown", a => a.SetBool("Sped", true) },
+        { "GetBool unknown", a => a.GetBool("Sped") },
+        { "SetTrigger unknown", a => a.SetTrigger("Sped") },
+        { "ResetTrigger unknown", a => a.ResetTrigger("Sped") },
+        { "Play unknown", a => a.Play("Sped") },
+        { "SetFloat on a bool", a => a.SetFloat(A.Freight, 1f) },
+        { "SetBool on a float", a => a.SetBool(A.Speed, true) },
+        { "SetTrigger on a bool", a => a.SetTrigger(A.Sitting) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCalls))]
+    public void An_unknown_or_mistyped_name_does_nothing_and_is_reported_once(string what, Action<Animator> call)
+    {
+        var world = new World();
+        var controller = HumanoidController.Create("Client body");
+        var first = Plain(world, controller);
+        var second = Plain(world, controller);
+        first.SetFloat(A.Speed, 0.3f);
+
+        for (int i = 0; i < 3; i++)
+        {
+            call(first);
+            call(second);
+            world.Step(Characters.Frame);
+        }
+
+        var warning = Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("Client body", warning.Message);
+        Assert.Matches("'(Sped|Freight|Speed|Sitting)'", warning.Message);
+        Assert.Equal(0.3f, first.GetFloat(A.Speed));
+        Assert.False(first.GetBool(A.Freight));
+        Assert.Equal(A.Move, first.CurrentState);
+        Assert.Equal(0, world.Log.ErrorCount);
+        _ = what;
+    }
+
+    [Fact]
+    public void Each_unknown_name_is_reported_once_on_its_own()
+    {
+        var world = new World();
+        var animator = Plain(world, HumanoidController.Create());
+        animator.Play("Sleep");
+        animator.Play("Sleep");
+        animator.Play("Dance");
+        animator.SetBool("Dance", true);
+        Assert.Equal(3, world.Log.WarningCount);
+    }
+
+    [Fact]
+    public void An_animator_without_controller_does_nothing_and_says_so_once()
+    {
+        var world = new World();
+        var animator = world.CreateObject("Mannequin").AddComponent<Animator>();
+        animator.SetFloat(A.Speed, 1f);
+        animator.Play(A.Idle);
+        world.Step(Characters.Frame, 3);
+        Assert.Equal("", animator.CurrentState);
+        Assert.Equal(0f, animator.GetFloat(A.Speed));
+        var warning = Assert.Single(world.Log.Entries);
+        Assert.Contains("Mannequin", warning.Message);
+    }
+
+    [Fact]
+    public void Changing_the_controller_starts_the_animator_over_on_the_new_one()
+    {
+        var world = new World();
+        var animator = Plain(world, HumanoidController.Create());
+        animator.Play(A.Yoga);
+        var other = new AnimatorController("Door").AddState("Closed", Liftwell.Engine.Animation.Clips.HumanoidClips.Idle).AddBool("Open");
+        animator.Controller = other;
+        Assert.Equal("Closed", animator.CurrentState);
+        animator.SetBool("Open", true);
+        Assert.True(animator.GetBool("Open"));
+    }
+}
