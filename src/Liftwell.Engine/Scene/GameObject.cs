@@ -154,4 +154,10 @@ public sealed class GameObject : SceneObject
     internal void SetActiveInHierarchyRaw(bool value) => activeInHierarchy = value;
 
     internal void SetActiveSelfRaw(bool value) => activeSelf = value;
+
+    /// <summary>First slot of the chain of routines running on this object's behaviours (-1: none).</summary>
+    internal int RoutineListHead = -1;
+
+    /// <summary>Made on first request; cancelled when this object's destroy is carried out.</summary>
+    internal CancellationTokenSource? DestroyCancellation;
 }

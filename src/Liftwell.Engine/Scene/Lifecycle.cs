@@ -21,6 +21,7 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<SceneObject> destroyBatch = new();
     private readonly List<Component> componentScratch = new();
+    private readonly List<CancellationTokenSource> destroyTokens = new();
     private bool iterating;
     private bool updatersHaveHoles;
 
@@ -54,6 +55,7 @@ internal sealed class Lifecycle
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Behaviour b && b.EnabledCalled) Disable(b);
+        world.Routines.ObjectDeactivated(go);
     }
 
     private void Awaken(Component component)
@@ -194,6 +196,7 @@ internal sealed class Lifecycle
                 }
             }
             destroyBatch.Clear();
+            CancelDestroyTokens();
         }
         if (updatersHaveHoles)
         {
@@ -202,6 +205,24 @@ internal sealed class Lifecycle
             updatersHaveHoles = false;
         }
         world.CompactObjects();
+    }
+
+    /// <summary>
+    /// Cancels the destroy tokens of the objects destroyed in the last batch. Tasks bound to them run
+    /// their remaining steps inside this call; destroys they ask for join the next batch.
+    /// </summary>
+    private void CancelDestroyTokens()
+    {
+        for (int i = 0; i < destroyTokens.Count; i++)
+        {
+            var cts = destroyTokens[i];
+            try { cts.Cancel(); }
+            catch (AggregateException e)
+            {
+                foreach (var inner in e.InnerExceptions) world.Log.Exception(inner, "Cancelling a task on destroy");
+            }
+        }
+        destroyTokens.Clear();
     }
 
     private void DestroyObject(GameObject go, bool detach)
@@ -233,6 +254,7 @@ internal sealed class Lifecycle
         componentScratch.Clear();
         go.IsDestroyed = true;
         go.IsDestroyPending = true;
+        if (go.DestroyCancellation is { } cts) destroyTokens.Add(cts);
         for (int i = 0; i < go.Transform.ChildCount; i++) DestroyTree(go.Transform.GetChild(i).GameObject);
     }
 
@@ -255,6 +277,7 @@ internal sealed class Lifecycle
                 catch (Exception e) { world.Log.Exception(e, $"{b.GetType().Name}.OnDestroy on '{b.Name}'"); }
             }
         }
+        if (c is Behaviour owner) world.Routines.OwnerDestroyed(owner);
         try { c.OnDestroyedInternal(); }
         catch (Exception e) { world.Log.Exception(e, $"Tearing down {c.GetType().Name} on '{c.Name}'"); }
         c.IsDestroyed = true;

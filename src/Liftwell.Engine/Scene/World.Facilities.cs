@@ -62,5 +62,9 @@ public sealed partial class World
     private void StepTweens() => Tweens.Step();
     private void StepNavigation() => Navigation.Step();
     private void StepAnimation() => Animation.Step();
-    private void EndFrame() => Interface.EndFrame();
+    private void EndFrame()
+    {
+        Tasks.EndFrame();
+        Interface.EndFrame();
+    }
 }

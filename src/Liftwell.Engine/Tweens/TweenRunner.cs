@@ -1,110 +1,331 @@
-using System.Numerics;
-using Liftwell.Engine.Interface;
-using Liftwell.Engine.Rendering;
 using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Tweens;
 
-// CONTRACT (engine runtime): the tweens helper fills in the behaviour; keep these public members.
-
-/// <summary>Named easings. <see cref="Default"/> is the easing a tween gets when none is set.</summary>
-public enum Ease
-{
-    Linear, InSine, OutSine, InOutSine, InQuad, OutQuad, InOutQuad, InCubic, OutCubic, InOutCubic,
-    InQuart, OutQuart, InOutQuart, InExpo, OutExpo, InOutExpo, InBack, OutBack, InOutBack,
-    InElastic, OutElastic, InOutElastic, InBounce, OutBounce, InOutBounce,
-    Default = OutQuad,
-}
-
-/// <summary>One key of an easing curve: time, value and the slopes in and out.</summary>
-public readonly record struct CurveKey(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
+// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>
-/// A keyed curve (cubic Hermite between keys) mapping a tween's normalised time to progress. Used as an
-/// easing it is stretched so its last key falls on the tween's end; values may overshoot 0..1.
+/// Tweens of one world, advanced at step 8 by scaled game time.
+/// <para>Timing: a tween's clock starts at the world time when it is made, so one made before step 8 is
+/// first applied at that frame's step 8 (at its start value, or at its end when its duration is 0) and
+/// one made during step 8 (in a completion callback) from the next frame on. It waits out its delay, then
+/// takes its start value from the target and runs for its duration; at the end it sets the end value
+/// exactly, runs its completion callback, then ends its awaitable. Tweens are stepped in the order they
+/// were made.</para>
+/// <para>A tween whose target's object (or component) was destroyed is dropped silently: no end value, no
+/// callback; its awaitable ends. An exception thrown by a callback or a float setter is written to the
+/// world's log; a failing setter also ends its tween.</para>
+/// <para>Slots are pooled and handles generation-checked; running tweens allocate nothing per frame.</para>
 /// </summary>
-[Serializable]
-public sealed class EasingCurve
-{
-    public CurveKey[] Keys;
-
-    public EasingCurve() => Keys = new[] { new CurveKey(0, 0, 1, 1), new CurveKey(1, 1, 1, 1) };
-    public EasingCurve(params CurveKey[] keys) => Keys = keys;
-
-    public float Evaluate(float time) => throw new NotImplementedException();
-
-    /// <summary>Time of the last key.</summary>
-    public float Duration => Keys.Length == 0 ? 0f : Keys[^1].Time;
-}
-
-/// <summary>
-/// A handle to a tween or a sequence. Handles carry a generation, so one kept after its tween ended and
-/// was recycled does nothing. Setters return the same handle, so calls chain.
-/// </summary>
-public readonly struct Tween
-{
-    internal readonly TweenRunner? runner;
-    internal readonly int slot;
-    internal readonly int generation;
-
-    internal Tween(TweenRunner runner, int slot, int generation) { this.runner = runner; this.slot = slot; this.generation = generation; }
-
-    /// <summary>True while the tween is waiting for its delay or running.</summary>
-    public bool IsActive => throw new NotImplementedException();
-    public Tween SetEase(Ease ease) => throw new NotImplementedException();
-    public Tween SetEase(EasingCurve curve) => throw new NotImplementedException();
-    public Tween SetDelay(float seconds) => throw new NotImplementedException();
-    public Tween OnComplete(Action callback) => throw new NotImplementedException();
-    /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end and runs its completion.</summary>
-    public void Kill(bool complete = false) => throw new NotImplementedException();
-    /// <summary>Completes when the tween completes or is killed.</summary>
-    public Task AsTask() => throw new NotImplementedException();
-    public System.Runtime.CompilerServices.TaskAwaiter GetAwaiter() => AsTask().GetAwaiter();
-}
-
-/// <summary>Tweens of one world, advanced at step 8 by scaled time.</summary>
 public sealed class TweenRunner
 {
+    private const double TimeEpsilon = 1e-6;
+
+    private readonly List<TweenState> slots = new();
+    private readonly Stack<int> freeSlots = new();
+    private readonly List<TweenRef> order = new();
+    private readonly List<List<TweenState>> killScratch = new();
+    private int killDepth;
+    private long serial;
+    private int activeCount;
+
     internal TweenRunner(World world) => World = world;
 
     public World World { get; }
 
-    public int ActiveCount => throw new NotImplementedException();
+    /// <summary>Tweens and sequences waiting for their delay or running (tweens inside sequences included).</summary>
+    public int ActiveCount => activeCount;
 
     /// <summary>Tweens a float from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="setter"/>; <paramref name="target"/> is what Kill finds it by.</summary>
-    public Tween Float(object target, float from, float to, float duration, Action<float> setter) => throw new NotImplementedException();
+    public Tween Float(object target, float from, float to, float duration, Action<float> setter)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(setter);
+        var presence = target as SceneObject ?? (target as Transform)?.GameObject;
+        var tween = Create(TweenKind.Float, target, presence, duration);
+        var s = slots[tween.slot];
+        s.Setter = setter;
+        s.From = new(from, 0, 0, 0);
+        s.To = new(to, 0, 0, 0);
+        return tween;
+    }
 
     /// <summary>A new empty sequence; insert tweens at times, then it runs as one tween.</summary>
-    public Sequence Sequence() => throw new NotImplementedException();
+    public Sequence Sequence() => new(Create(TweenKind.Sequence, null, null, 0f));
 
-    /// <summary>Kills every tween of <paramref name="target"/>; returns how many.</summary>
-    public int Kill(object target, bool complete = false) => throw new NotImplementedException();
+    /// <summary>Kills every tween of <paramref name="target"/> (inside sequences too); returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        // Collect first, in the order the tweens were made, so callbacks run by completing ones (which may
+        // start new tweens on the same target) do not disturb the walk.
+        if (killScratch.Count == killDepth) killScratch.Add(new List<TweenState>());
+        var found = killScratch[killDepth++];
+        try
+        {
+            for (int i = 0; i < slots.Count; i++)
+                if (slots[i].InUse && ReferenceEquals(slots[i].Target, target)) found.Add(slots[i]);
+            if (found.Count > 1) found.Sort(static (a, b) => a.Serial.CompareTo(b.Serial));
+            int killed = 0;
+            for (int i = 0; i < found.Count; i++)
+            {
+                var s = found[i];
+                // Skip tweens that an earlier completion ended (and that may have been reused).
+                if (!s.InUse || !ReferenceEquals(s.Target, target)) continue;
+                killed++;
+                End(s, complete);
+            }
+            return killed;
+        }
+        finally
+        {
+            found.Clear();
+            killDepth--;
+        }
+    }
 
-    internal void Step() { }
-}
+    /// <summary>Step 8: advances every top-level tween and sequence.</summary>
+    internal void Step()
+    {
+        if (order.Count == 0) return;
+        double now = World.Time.Time;
+        int count = order.Count;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var entry = order[i];
+            var s = slots[entry.Slot];
+            if (!Matches(s, entry) || s.Parent >= 0) continue;
+            Advance(s, now - s.CreatedAt);
+            if (Matches(s, entry)) order[kept++] = entry;
+        }
+        // Tweens made during this step are first advanced at the next one.
+        for (int i = count; i < order.Count; i++) order[kept++] = order[i];
+        order.RemoveRange(kept, order.Count - kept);
+    }
 
-/// <summary>A group of tweens placed on one timeline.</summary>
-public readonly struct Sequence
-{
-    public Tween Tween => throw new NotImplementedException();
-    public Sequence Insert(float atTime, Tween tween) => throw new NotImplementedException();
-    public Sequence Append(Tween tween) => throw new NotImplementedException();
-    public Sequence OnComplete(Action callback) => throw new NotImplementedException();
-}
+    internal Tween Create(TweenKind kind, object? target, SceneObject? presence, float duration)
+    {
+        if (!(duration >= 0f) || float.IsInfinity(duration))
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, $"Tween duration for {Describe(kind, target)} must be a finite number of seconds, zero or more.");
+        TweenState s;
+        if (freeSlots.Count > 0) s = slots[freeSlots.Pop()];
+        else { s = new TweenState(slots.Count); slots.Add(s); }
+        s.InUse = true;
+        s.Serial = ++serial;
+        s.Kind = kind;
+        s.Target = target;
+        s.Presence = presence;
+        s.Duration = duration;
+        s.Delay = 0f;
+        s.CreatedAt = World.Time.Time;
+        s.Ease = Ease.Default;
+        s.Started = false;
+        activeCount++;
+        order.Add(new TweenRef(s.Index, s.Generation));
+        return new Tween(this, s.Index, s.Generation);
+    }
 
-/// <summary>Tweens of scene values; each tween starts from the value present when it starts running.</summary>
-public static class TweenExtensions
-{
-    public static Tween TweenPosition(this Transform t, Vector3 target, float duration) => throw new NotImplementedException();
-    public static Tween TweenLocalPosition(this Transform t, Vector3 target, float duration) => throw new NotImplementedException();
-    public static Tween TweenLocalScale(this Transform t, Vector3 target, float duration) => throw new NotImplementedException();
-    /// <summary>Shortest path, never more than a full turn.</summary>
-    public static Tween TweenLocalRotation(this Transform t, Quaternion target, float duration) => throw new NotImplementedException();
-    /// <summary>Moves to <paramref name="target"/> in <paramref name="jumps"/> hops whose apex rises <paramref name="power"/> above the straight line.</summary>
-    public static Tween TweenJump(this Transform t, Vector3 target, float power, int jumps, float duration) => throw new NotImplementedException();
-    public static Tween TweenAnchoredPosition(this RectElement rect, Vector2 target, float duration) => throw new NotImplementedException();
-    public static Tween TweenAlpha(this CanvasGroup group, float target, float duration) => throw new NotImplementedException();
-    public static Tween TweenColor(this Material material, string property, Color target, float duration) => throw new NotImplementedException();
-    public static Tween TweenColor(this Image image, Color target, float duration) => throw new NotImplementedException();
-    public static int KillTweens(this object target, World world, bool complete = false) => world.Tweens.Kill(target, complete);
+    internal TweenState? Resolve(Tween tween)
+    {
+        if (tween.runner != this || (uint)tween.slot >= (uint)slots.Count) return null;
+        var s = slots[tween.slot];
+        return s.InUse && s.Generation == tween.generation ? s : null;
+    }
+
+    internal void SetEase(Tween tween, Ease ease)
+    {
+        if (Resolve(tween) is { } s) { s.Ease = ease; s.Curve = null; }
+    }
+
+    internal void SetEase(Tween tween, EasingCurve curve)
+    {
+        ArgumentNullException.ThrowIfNull(curve);
+        if (Resolve(tween) is not { } s) return;
+        curve.Validate();
+        s.Curve = curve;
+    }
+
+    internal void SetDelay(Tween tween, float seconds)
+    {
+        if (!(seconds >= 0f) || float.IsInfinity(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A tween delay must be a finite number of seconds, zero or more.");
+        if (Resolve(tween) is not { } s || s.Started) return;
+        s.Delay = seconds;
+        GrowParents(s);
+    }
+
+    internal void SetOnComplete(Tween tween, Action callback)
+    {
+        if (Resolve(tween) is { } s) s.OnComplete = callback;
+    }
+
+    internal void Kill(Tween tween, bool complete)
+    {
+        if (Resolve(tween) is { } s) End(s, complete);
+    }
+
+    internal Task AsTask(Tween tween)
+    {
+        if (Resolve(tween) is not { } s) return Task.CompletedTask;
+        // Continuations run inline when the tween ends on the frame loop.
+        return (s.Completion ??= new TaskCompletionSource()).Task;
+    }
+
+    internal void Insert(Tween sequence, float atTime, Tween tween)
+    {
+        var seq = Resolve(sequence) ?? throw new InvalidOperationException("Cannot insert into a sequence that has ended or been killed.");
+        if (!(atTime >= 0f) || float.IsInfinity(atTime))
+            throw new ArgumentOutOfRangeException(nameof(atTime), atTime, "A sequence insert time must be a finite number of seconds, zero or more.");
+        if (tween.runner is not null && tween.runner != this) throw new ArgumentException("The tween belongs to another world.", nameof(tween));
+        var child = Resolve(tween) ?? throw new InvalidOperationException("Cannot insert a tween that has ended or been killed into a sequence.");
+        if (child.Parent >= 0) throw new InvalidOperationException($"{Describe(child)} is already in a sequence.");
+        if (child.Started) throw new InvalidOperationException($"{Describe(child)} is already running; insert tweens into a sequence right after making them.");
+        for (var s = seq; s is not null; s = s.Parent >= 0 ? slots[s.Parent] : null)
+            if (s == child) throw new InvalidOperationException("A sequence cannot be inserted into itself.");
+        child.Parent = seq.Index;
+        child.InsertTime = atTime;
+        seq.Children.Add(new TweenRef(child.Index, child.Generation));
+        GrowParents(child);
+    }
+
+    /// <summary>Length of a sequence's timeline so far (its own delay not included).</summary>
+    internal float LengthOf(Tween sequence) => Resolve(sequence)?.Duration ?? 0f;
+
+    private static bool Matches(TweenState s, TweenRef r) => s.InUse && s.Generation == r.Generation;
+
+    /// <summary>Lengthens the sequences above <paramref name="s"/> so they last until it ends.</summary>
+    private void GrowParents(TweenState s)
+    {
+        while (s.Parent >= 0)
+        {
+            var parent = slots[s.Parent];
+            float end = s.InsertTime + s.Delay + s.Duration;
+            if (end <= parent.Duration) return;
+            parent.Duration = end;
+            s = parent;
+        }
+    }
+
+    /// <summary>Brings <paramref name="s"/> to <paramref name="elapsed"/> seconds of its own clock (delay included).</summary>
+    private void Advance(TweenState s, double elapsed)
+    {
+        if (s.Presence is { IsDestroyed: true }) { Finish(s, completed: false); return; }
+        if (elapsed + TimeEpsilon < s.Delay) return;
+        double run = elapsed - s.Delay;
+        bool done = run >= s.Duration - TimeEpsilon;
+        if (s.Kind == TweenKind.Sequence)
+        {
+            s.Started = true;
+            AdvanceChildren(s, done ? double.MaxValue : run);
+            if (done && s.InUse) Finish(s, completed: true);
+            return;
+        }
+        if (!s.Started)
+        {
+            s.CaptureStart();
+            s.Started = true;
+        }
+        float progress = done ? 1f : (float)(run / s.Duration);
+        if (!TryApply(s, s.EaseAt(progress))) return;
+        if (done) Finish(s, completed: true);
+    }
+
+    private void AdvanceChildren(TweenState seq, double time)
+    {
+        int generation = seq.Generation;
+        var children = seq.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = slots[children[i].Slot];
+            if (!Matches(child, children[i])) continue;
+            Advance(child, time == double.MaxValue ? double.MaxValue : time - child.InsertTime);
+            if (!seq.InUse || seq.Generation != generation) return; // a callback killed the sequence
+        }
+    }
+
+    /// <summary>Kills <paramref name="s"/>; with <paramref name="complete"/> it first jumps to its end.</summary>
+    private void End(TweenState s, bool complete)
+    {
+        if (!complete || s.Presence is { IsDestroyed: true })
+        {
+            if (s.Kind == TweenKind.Sequence) KillChildren(s);
+            Finish(s, completed: false);
+            return;
+        }
+        if (s.Kind == TweenKind.Sequence)
+        {
+            s.Started = true;
+            int generation = s.Generation;
+            var children = s.Children;
+            for (int i = 0; i < children.Count && s.InUse && s.Generation == generation; i++)
+            {
+                var child = slots[children[i].Slot];
+                if (Matches(child, children[i])) End(child, complete: true);
+            }
+            if (s.InUse && s.Generation == generation) Finish(s, completed: true);
+            return;
+        }
+        if (!s.Started)
+        {
+            s.CaptureStart();
+            s.Started = true;
+        }
+        if (TryApply(s, s.EaseAt(1f))) Finish(s, completed: true);
+    }
+
+    private void KillChildren(TweenState seq)
+    {
+        var children = seq.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = slots[children[i].Slot];
+            if (!Matches(child, children[i])) continue;
+            if (child.Kind == TweenKind.Sequence) KillChildren(child);
+            Finish(child, completed: false);
+        }
+    }
+
+    private bool TryApply(TweenState s, float eased)
+    {
+        try
+        {
+            s.Apply(eased);
+            return true;
+        }
+        catch (Exception e)
+        {
+            World.Log.Exception(e, Describe(s));
+            Finish(s, completed: false);
+            return false;
+        }
+    }
+
+    /// <summary>Frees the slot, then runs the completion callback (when completed) and ends the awaitable.</summary>
+    private void Finish(TweenState s, bool completed)
+    {
+        var callback = completed ? s.OnComplete : null;
+        var completion = s.Completion;
+        var kind = s.Kind;
+        var target = s.Target;
+        s.Clear();
+        freeSlots.Push(s.Index);
+        activeCount--;
+        if (callback is not null)
+        {
+            try { callback(); }
+            catch (Exception e) { World.Log.Exception(e, $"Completion of {Describe(kind, target)}"); }
+        }
+        if (completion is not null) World.Tasks.CompleteInline(completion);
+    }
+
+    private static string Describe(TweenState s) => Describe(s.Kind, s.Target);
+
+    private static string Describe(TweenKind kind, object? target) => target switch
+    {
+        null => $"{kind} tween",
+        Transform t => $"{kind} tween of '{t.Name}'",
+        SceneObject o => $"{kind} tween of {o.GetType().Name} on '{o.Name}'",
+        _ => $"{kind} tween of {target}",
+    };
 }
