@@ -1,0 +1,15 @@
+// Headless benchmark harness: `dotnet run -c Release --project bench/Liftwell.Bench -- <name> [options]`.
+// Each benchmark is one entry below; add yours to the table.
+
+var benchmarks = new Dictionary<string, (string Description, Func<string[], int> Run)>(StringComparer.OrdinalIgnoreCase)
+{
+    ["timing"] = ("routines, frame-loop tasks and tweens: cost per step and bytes per frame", Liftwell.Bench.Timing.TimingBenchmark.Run),
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var chosen))
+{
+    Console.Error.WriteLine(args.Length == 0 ? "Name a benchmark:" : $"Unknown benchmark '{args[0]}'. Known benchmarks:");
+    foreach (var (name, entry) in benchmarks) Console.Error.WriteLine($"  {name,-12} {entry.Description}");
+    return 2;
+}
+return chosen.Run(args[1..]);

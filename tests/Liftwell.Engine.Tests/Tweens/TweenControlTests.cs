@@ -1,0 +1,223 @@
+using System.Numerics;
+using Liftwell.Engine.Interface;
+using Liftwell.Engine.Scene;
+using Liftwell.Engine.Tests.Timing;
+using Liftwell.Engine.Tweens;
+
+namespace Liftwell.Engine.Tests.Tweens;
+
+public class TweenControlTests
+{
+    [Theory]
+    [InlineData(false, 5f, 0)]  // stays where it stands, no completion
+    [InlineData(true, 10f, 1)]  // jumps to its end and completes once
+    public void Kill_stops_a_tween_with_or_without_its_end(bool complete, float expectedX, int expectedCompletions)
+    {
+        var world = new World();
+        var t = world.CreateObject("leaf").Transform;
+        int completions = 0;
+        bool awaitedEnd = false;
+        var tween = t.TweenPosition(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
+        world.Tasks.Run(async () => { await tween; awaitedEnd = true; });
+        world.Step(Frames.Dt, 30);
+
+        tween.Kill(complete);
+        Assert.True(awaitedEnd, "the awaitable ends inside Kill");
+        world.Step(Frames.Dt, 40);
+        tween.Kill(true); // stale: nothing more happens
+
+        Assert.Equal(expectedX, t.Position.X, 3);
+        Assert.Equal(expectedCompletions, completions);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void Kill_by_target_stops_every_tween_of_that_target_only()
+    {
+        var world = new World();
+        var leaf = world.CreateObject("left leaf").Transform;
+        var other = world.CreateObject("right leaf").Transform;
+        var rect = leaf.GameObject.AddComponent<RectElement>();
+        leaf.TweenLocalRotation(Rotations.FromEulerDegrees(0, 90, 0), 1f);
+        leaf.TweenLocalScale(new Vector3(2, 2, 2), 1f).SetDelay(0.5f);
+        var inSequence = leaf.TweenLocalPosition(new Vector3(0, 1, 0), 1f);
+        world.Tweens.Sequence().Insert(0, inSequence).Insert(0, rect.TweenAnchoredPosition(Vector2.One, 1f));
+        var untouched = other.TweenLocalRotation(Rotations.FromEulerDegrees(0, 90, 0), 1f);
+        world.Step(Frames.Dt, 10);
+
+        int killed = leaf.KillTweens();
+
+        Assert.Equal(3, killed);
+        Assert.False(inSequence.IsActive);
+        Assert.True(untouched.IsActive);
+        Assert.Equal(3, world.Tweens.ActiveCount); // the other leaf's tween, the sequence and its rect tween
+        Assert.Equal(1, rect.KillTweens(world));
+    }
+
+    [Fact]
+    public void Kill_by_target_with_complete_runs_completions_in_the_order_tweens_were_made()
+    {
+        var world = new World();
+        var label = world.CreateObject("label").Transform;
+        var order = new List<string>();
+        label.TweenLocalScale(new Vector3(2, 2, 2), 1f).OnComplete(() =>
+        {
+            order.Add("first");
+            label.TweenLocalScale(Vector3.One, 1f); // a new tween made by a completion is not killed
+        });
+        label.TweenLocalPosition(Vector3.One, 1f).OnComplete(() => order.Add("second"));
+
+        Assert.Equal(2, label.KillTweens(complete: true));
+
+        Assert.Equal(new[] { "first", "second" }, order);
+        Assert.Equal(new Vector3(1, 1, 1), label.LocalPosition);
+        Assert.Equal(1, world.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Sequence_inserts_run_at_their_times_and_take_their_start_values_then()
+    {
+        var world = new World();
+        var rect = world.CreateObject("bouncer").AddComponent<RectElement>();
+        var t = rect.Transform;
+        rect.AnchoredPosition = new Vector2(0, -100);
+        t.LocalScale = Vector3.Zero;
+        var log = new List<string>();
+        var sequence = world.Tweens.Sequence()
+            .Insert(0f, rect.TweenAnchoredPosition(Vector2.Zero, 1f).SetEase(Ease.Linear).OnComplete(() => log.Add($"slide {world.Time.FrameCount}")))
+            .Insert(0.5f, t.TweenLocalScale(Vector3.One, 1f).SetEase(Ease.Linear).OnComplete(() => log.Add($"grow {world.Time.FrameCount}")))
+            .OnComplete(() => log.Add($"sequence {world.Time.FrameCount}"));
+        bool awaited = false;
+        world.Tasks.Run(async () => { await sequence.Tween; awaited = true; });
+
+        world.Step(Frames.Dt, 15);
+        Assert.Equal(-75f, rect.AnchoredPosition.Y, 3);
+        t.LocalScale = new Vector3(0.5f, 0.5f, 0.5f); // before the grow starts: it will start from here
+        world.Step(Frames.Dt, 30);                     // 0.75 s: grow is a quarter through
+        Assert.Equal(-25f, rect.AnchoredPosition.Y, 3);
+        Assert.Equal(0.625f, t.LocalScale.X, 3);
+        world.Step(Frames.Dt, 45);
+
+        Assert.Equal(new[] { "slide 60", "grow 90", "sequence 90" }, log);
+        Assert.True(awaited);
+        Assert.Equal(Vector3.One, t.LocalScale);
+        Assert.Equal(0, world.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Append_places_a_tween_after_the_end_of_the_sequence()
+    {
+        var world = new World();
+        float a = 0, b = 0;
+        world.Tweens.Sequence()
+            .Append(world.Tweens.Float(this, 0, 1, 0.5f, v => a = v).SetEase(Ease.Linear))
+            .Append(world.Tweens.Float(this, 0, 1, 0.5f, v => b = v).SetEase(Ease.Linear).SetDelay(0.25f));
+
+        world.Step(Frames.Dt, 30);
+        Assert.Equal((1f, 0f), (a, b));
+        world.Step(Frames.Dt, 30); // 1.0 s: b's delay is over at 0.75, half through at 1.0
+        Assert.Equal(0.5f, b, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Killing_a_sequence_kills_its_tweens_with_or_without_their_ends(bool complete)
+    {
+        var world = new World();
+        var t = world.CreateObject("panel").Transform;
+        var completions = new List<string>();
+        var sequence = world.Tweens.Sequence()
+            .Insert(0f, t.TweenLocalPosition(new Vector3(4, 0, 0), 1f).SetEase(Ease.Linear).OnComplete(() => completions.Add("move")))
+            .Insert(2f, t.TweenLocalScale(new Vector3(3, 3, 3), 1f).OnComplete(() => completions.Add("scale")))
+            .OnComplete(() => completions.Add("sequence"));
+        world.Step(Frames.Dt, 30);
+
+        sequence.Tween.Kill(complete);
+        world.Step(Frames.Dt, 200);
+
+        if (complete)
+        {
+            Assert.Equal(new[] { "move", "scale", "sequence" }, completions);
+            Assert.Equal(new Vector3(4, 0, 0), t.LocalPosition);
+            Assert.Equal(new Vector3(3, 3, 3), t.LocalScale);
+        }
+        else
+        {
+            Assert.Empty(completions);
+            Assert.Equal(2f, t.LocalPosition.X, 3);
+            Assert.Equal(Vector3.One, t.LocalScale);
+        }
+        Assert.Equal(0, world.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_tween_of_a_destroyed_object_is_dropped_silently()
+    {
+        var world = new World();
+        var note = world.CreateObject("note");
+        int completions = 0;
+        bool awaited = false;
+        var tween = note.Transform.TweenJump(Vector3.One, 1f, 1, 1f).OnComplete(() => completions++);
+        world.Tasks.Run(async () => { await tween; awaited = true; });
+        world.Step(Frames.Dt, 5);
+
+        world.Destroy(note);
+        world.Step(Frames.Dt, 2);
+
+        Assert.False(tween.IsActive);
+        Assert.True(awaited);
+        Assert.Equal(0, completions);
+        Assert.Equal(0, world.Log.ErrorCount);
+        Assert.Equal(0, world.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_stale_handle_does_nothing_to_the_tween_that_reuses_its_slot()
+    {
+        var world = new World();
+        var t = world.CreateObject("thing").Transform;
+        var old = t.TweenLocalScale(new Vector3(2, 2, 2), 0f);
+        world.Step(Frames.Dt);
+        var current = t.TweenLocalPosition(new Vector3(1, 0, 0), 1f);
+        Assert.Equal(old.slot, current.slot);
+
+        old.Kill();
+        old.SetEase(Ease.Linear).SetDelay(3f).OnComplete(() => throw new InvalidOperationException("stale"));
+
+        Assert.True(current.IsActive);
+        world.Step(Frames.Dt, 61);
+        Assert.Equal(new Vector3(1, 0, 0), t.LocalPosition);
+        Assert.Equal(0, world.Log.ErrorCount);
+        Assert.True(default(Tween).AsTask().IsCompleted);
+    }
+
+    [Fact]
+    public void Tweens_advance_at_step_8_after_routines_and_tasks()
+    {
+        var world = new World();
+        var marks = new List<string>();
+        world.CreateObject("probe").AddComponent<FrameProbe>(p => p.Marks = marks);
+        world.Tweens.Float(this, 0, 1, 1f, _ => marks.Add($"W{world.Time.FrameCount}"));
+        world.Tasks.Run(async () => { await world.Tasks.NextFrame(); marks.Add($"T{world.Time.FrameCount}"); });
+
+        world.Step(Frames.Dt);
+
+        Assert.Equal(new[] { "U1", "T1", "W1", "L1" }, marks);
+    }
+
+    [Fact]
+    public void Inserting_a_running_tween_or_one_already_in_a_sequence_is_refused()
+    {
+        var world = new World();
+        var t = world.CreateObject("thing").Transform;
+        var running = t.TweenLocalScale(Vector3.One, 1f);
+        world.Step(Frames.Dt);
+        var sequence = world.Tweens.Sequence();
+        Assert.Throws<InvalidOperationException>(() => sequence.Insert(0, running));
+        var fresh = t.TweenLocalPosition(Vector3.One, 1f);
+        sequence.Insert(0, fresh);
+        Assert.Throws<InvalidOperationException>(() => world.Tweens.Sequence().Insert(0, fresh));
+        Assert.Throws<InvalidOperationException>(() => sequence.Insert(0, sequence.Tween));
+    }
+}
