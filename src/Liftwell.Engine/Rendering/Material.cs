@@ -26,6 +26,9 @@ public sealed class Material
 
     public string Name { get; set; }
 
+    /// <summary>The renderer that last took this material as its own; tweens of the material run in its world.</summary>
+    internal Renderer? Holder { get; set; }
+
     /// <summary>Bumped on every change (drawing code caches per version).</summary>
     public int Version { get; private set; }
 

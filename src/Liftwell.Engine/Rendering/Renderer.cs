@@ -26,7 +26,11 @@ public abstract class Renderer : Behaviour
     public List<Material> GetMaterials() => new(materials);
 
     /// <summary>Replaces the list of materials; the renderer keeps the given materials as its own.</summary>
-    public void SetMaterials(List<Material> list) => materials = new List<Material>(list);
+    public void SetMaterials(List<Material> list)
+    {
+        materials = new List<Material>(list);
+        for (int i = 0; i < materials.Count; i++) materials[i].Holder = this;
+    }
 
     /// <summary>Sets the materials from scene data (shared ones are copied when the renderer goes live).</summary>
     public void SetSharedMaterials(params Material[] list) => materials = new List<Material>(list);
@@ -39,7 +43,7 @@ public abstract class Renderer : Behaviour
 
     internal override void OnAttachedToLiveWorld()
     {
-        for (int i = 0; i < materials.Count; i++) materials[i] = new Material(materials[i]);
+        for (int i = 0; i < materials.Count; i++) materials[i] = new Material(materials[i]) { Holder = this };
     }
 
     protected internal override void OnEnable() => World.Rendering.Add(this);

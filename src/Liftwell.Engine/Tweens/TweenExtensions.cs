@@ -68,14 +68,16 @@ public static class TweenExtensions
 
     /// <summary>
     /// Tweens the colour property <paramref name="property"/> of <paramref name="material"/>, which must
-    /// have it. A material belongs to no world, so this form is stepped by the world whose frame loop is
-    /// running the call (inside a step, a routine or a frame-loop task); elsewhere pass an owner.
+    /// have it. The tween runs in the world of the live renderer holding the material (and is dropped when
+    /// that renderer is destroyed); a material no renderer holds is tweened by the world whose frame loop is
+    /// running the call (inside a step, a routine or a frame-loop task).
     /// </summary>
     public static Tween TweenColor(this Material material, string property, Color target, float duration)
     {
         ArgumentNullException.ThrowIfNull(material);
+        if (material.Holder is { Awakened: true, IsDestroyed: false } holder) return TweenColor(material, property, target, duration, holder);
         var world = FrameTasks.CurrentWorld
-            ?? throw new InvalidOperationException($"Cannot tell which world steps the colour tween of material '{material.Name}' outside a frame; pass the component that owns the material.");
+            ?? throw new InvalidOperationException($"Cannot tell which world steps the colour tween of material '{material.Name}': no renderer holds it and no frame is running; pass the component that owns it.");
         return MaterialColor(material, property, target, duration, world, null);
     }
 

@@ -204,16 +204,36 @@ public class TweenValueTests
     }
 
     [Fact]
-    public void A_material_tween_started_on_the_frame_loop_finds_its_world()
+    public void A_material_tween_runs_in_the_world_of_the_renderer_holding_it_and_ends_with_it()
     {
         var world = new World();
-        var material = new Material("skin", Color.White);
+        var body = world.CreateObject("client").AddComponent<MeshRenderer>();
+        var skin = new Material("skin", Color.White);
+        body.SetMaterials(new List<Material> { skin });
+        bool completed = false;
+
+        skin.TweenColor(Material.BaseColorProperty, Color.Red, 1f).SetEase(Ease.Linear).OnComplete(() => completed = true);
+        world.Step(Frames.Dt, 30);
+        Assert.Equal(0.5f, skin.BaseColor.G, 3);
+        world.Destroy(body.GameObject);
+        world.Step(Frames.Dt, 40);
+
+        Assert.False(completed);
+        Assert.Equal(0, world.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_loose_material_tween_started_on_the_frame_loop_finds_its_world()
+    {
+        var world = new World();
+        var material = new Material("flash", Color.White);
         var probe = world.CreateObject("view").AddComponent<FrameProbe>();
         probe.AtUpdate[1] = () => material.TweenColor(Material.BaseColorProperty, Color.Red, 0.5f);
 
         world.Step(Frames.Dt, 31);
 
         Assert.Equal(Color.Red, material.BaseColor);
-        Assert.Throws<InvalidOperationException>(() => material.TweenColor(Material.BaseColorProperty, Color.Blue, 1f));
+        var error = Assert.Throws<InvalidOperationException>(() => material.TweenColor(Material.BaseColorProperty, Color.Blue, 1f));
+        Assert.Contains("'flash'", error.Message);
     }
 }
