@@ -179,7 +179,7 @@ public partial class Trainer : Behaviour
 
     private static bool IsFreightAlive(IFreightable freight) => freight is not SceneObject obj || obj.IsAlive();
 
-    private Transform Container => container.IsAlive() ? container
+    private Transform Container => container is not null && container.GameObject.IsAlive() ? container
         : throw new InvalidOperationException($"Carrier '{Name}' has no stack container.");
 
     private CharacterView View => view.IsAlive() ? view
