@@ -4,6 +4,7 @@
 var benchmarks = new Dictionary<string, (string Description, Func<string[], int> Run)>(StringComparer.OrdinalIgnoreCase)
 {
     ["timing"] = ("routines, frame-loop tasks and tweens: cost per step and bytes per frame", Liftwell.Bench.Timing.TimingBenchmark.Run),
+    ["animation"] = ("300 animated characters in every state: time and bytes per frame", Liftwell.Bench.Animation.AnimationBenchmark.Run),
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var chosen))
