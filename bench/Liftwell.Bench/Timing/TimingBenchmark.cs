@@ -30,13 +30,13 @@ public static class TimingBenchmark
         var empty = Measure("empty world", frames, _ => { });
         bool zeroAllocations = true;
 
-        var routines = Measure("routines stepping every frame", frames, world => StartRoutines(world, count));
+        var routines = Measure("routines stepping every frame", frames, world => StartRoutines(world, count, mixedWaits: false));
         var tasks = Measure("tasks awaiting NextFrame in a loop", frames, world => StartFrameLoops(world, count));
         var delays = Measure("pending delays", frames, world => StartDelays(world, count));
         var tweens = Measure("running tweens", frames, world => StartTweens(world, count));
-        var all = Measure("all three together (routines, delays, tweens)", frames, world =>
+        var all = Measure("all three together (mixed routine waits)", frames, world =>
         {
-            StartRoutines(world, count);
+            StartRoutines(world, count, mixedWaits: true);
             StartDelays(world, count);
             StartTweens(world, count);
         });
@@ -85,14 +85,14 @@ public static class TimingBenchmark
         }
     }
 
-    private static void StartRoutines(World world, int count)
+    private static void StartRoutines(World world, int count, bool mixedWaits)
     {
-        // Ten routines per owner, some waiting in seconds so both kinds of wait are tested each frame.
+        // Ten routines per owner; mixed, a quarter wait in seconds so both kinds of wait are tested each frame.
         Host host = null!;
         for (int i = 0; i < count; i++)
         {
             if (i % 10 == 0) host = world.CreateObject($"routine host {i / 10}").AddComponent<Host>();
-            host.StartRoutine(i % 4 == 0 ? EverySecondsWait() : EveryFrame(host));
+            host.StartRoutine(mixedWaits && i % 4 == 0 ? EverySecondsWait() : EveryFrame(host));
         }
     }
 
