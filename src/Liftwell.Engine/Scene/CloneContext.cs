@@ -10,6 +10,8 @@ public sealed class CloneContext
 
     internal void Add(object original, object copy) => map[original] = copy;
 
+    internal IEnumerable<object> Copies => map.Values;
+
     /// <summary>The copy of <paramref name="original"/> when it belongs to the copied hierarchy, else the original.</summary>
     public T Remap<T>(T original) where T : class =>
         original is not null && map.TryGetValue(original, out var copy) ? (T)copy : original!;

@@ -17,6 +17,7 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> pendingUpdaters = new();
     private readonly List<Behaviour> pendingLateUpdaters = new();
     private readonly List<Behaviour> pendingStart = new();
+    private int startsDueThisFrame;
     private readonly List<Behaviour> startBatch = new();
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<SceneObject> destroyBatch = new();
@@ -121,12 +122,20 @@ internal sealed class Lifecycle
         }
     }
 
-    /// <summary>Step 4: start hooks of behaviours enabled since the last frame.</summary>
+    /// <summary>
+    /// Called as a frame begins: behaviours enabled from here on (at the input or physics step, say) were
+    /// created during this frame and start at the next one.
+    /// </summary>
+    public void BeginFrame() => startsDueThisFrame = pendingStart.Count;
+
+    /// <summary>Step 4: start hooks of behaviours enabled before this frame began.</summary>
     public void RunStarts()
     {
-        if (pendingStart.Count == 0) return;
-        startBatch.AddRange(pendingStart);
-        pendingStart.Clear();
+        int due = Math.Min(startsDueThisFrame, pendingStart.Count);
+        startsDueThisFrame = 0;
+        if (due == 0) return;
+        for (int i = 0; i < due; i++) startBatch.Add(pendingStart[i]);
+        pendingStart.RemoveRange(0, due);
         for (int i = 0; i < startBatch.Count; i++)
         {
             var b = startBatch[i];

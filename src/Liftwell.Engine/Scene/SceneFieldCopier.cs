@@ -8,12 +8,19 @@ internal static class SceneFieldCopier
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
     private static readonly Dictionary<Type, FieldInfo[]> dataFieldCache = new();
+    private static readonly Dictionary<Type, bool> structNeedsCopy = new();
     private static readonly object cacheLock = new();
 
     public static void Copy(Component source, Component target, CloneContext context)
     {
         foreach (var field in SceneFields(source.GetType()))
-            field.SetValue(target, CopyValue(field.GetValue(source), context));
+        {
+            var value = field.GetValue(source);
+            // A read-only field holds a container the constructor made (an event list, a list) whose
+            // contents the level filled: copy it; never share one container between copies.
+            if (field.IsInitOnly && !IsCopiedNotShared(value)) continue;
+            field.SetValue(target, CopyValue(value, context));
+        }
     }
 
     private static FieldInfo[] SceneFields(Type type)
@@ -26,7 +33,7 @@ internal static class SceneFieldCopier
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.IsInitOnly || f.IsLiteral) continue;
+                    if (f.IsLiteral) continue;
                     if (f.IsDefined(typeof(NotCopiedAttribute))) continue;
                     if (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute))) list.Add(f);
                 }
@@ -34,6 +41,15 @@ internal static class SceneFieldCopier
             return fieldCache[type] = list.ToArray();
         }
     }
+
+    private static bool IsCopiedNotShared(object? value) =>
+        value is ISceneCloneable or Array || (value is not null && (IsList(value.GetType()) || IsDataClass(value.GetType())));
+
+    private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+
+    private static bool IsDataClass(Type type) =>
+        !type.IsValueType && type.IsDefined(typeof(SerializableAttribute), inherit: false) && !typeof(IEnumerable).IsAssignableFrom(type)
+        && !typeof(Delegate).IsAssignableFrom(type);
 
     public static object? CopyValue(object? value, CloneContext context)
     {
@@ -47,26 +63,46 @@ internal static class SceneFieldCopier
             case Delegate d: return RemapDelegate(d, context);
         }
         var type = value.GetType();
-        if (type.IsValueType) return value;
+        if (type.IsValueType)
+        {
+            if (!StructNeedsCopy(type)) return value;
+            // GetValue handed us a box of our own: copy the struct's reference fields into it.
+            foreach (var f in DataFields(type)) f.SetValue(value, CopyValue(f.GetValue(value), context));
+            return value;
+        }
         if (value is Array array)
         {
             var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
             for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), context), i);
             return copy;
         }
-        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (value is IList list && IsList(type))
         {
             var copy = (IList)Activator.CreateInstance(type, list.Count)!;
             for (int i = 0; i < list.Count; i++) copy.Add(CopyValue(list[i], context));
             return copy;
         }
-        if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && value is not IEnumerable)
+        if (IsDataClass(type))
         {
-            var copy = Activator.CreateInstance(type, nonPublic: true)!;
+            var copy = Activator.CreateInstance(type, nonPublic: true)
+                ?? throw new InvalidOperationException($"{type.Name} needs a parameterless constructor to be copied.");
             foreach (var f in DataFields(type)) f.SetValue(copy, CopyValue(f.GetValue(value), context));
             return copy;
         }
         return value; // shared: settings assets, sprites, templates and the like
+    }
+
+    /// <summary>True for structs that hold references somewhere inside (those may point into the copied hierarchy).</summary>
+    private static bool StructNeedsCopy(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum) return false;
+        lock (cacheLock)
+            if (structNeedsCopy.TryGetValue(type, out var known)) return known;
+        bool needs = false;
+        foreach (var f in DataFields(type))
+            if (!f.FieldType.IsValueType || StructNeedsCopy(f.FieldType)) { needs = true; break; }
+        lock (cacheLock) structNeedsCopy[type] = needs;
+        return needs;
     }
 
     private static FieldInfo[] DataFields(Type type)
@@ -75,9 +111,9 @@ internal static class SceneFieldCopier
         {
             if (dataFieldCache.TryGetValue(type, out var known)) return known;
             var list = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsLiteral && !f.IsNotSerialized) list.Add(f);
+                    if (!f.IsLiteral && (f.Attributes & FieldAttributes.NotSerialized) == 0) list.Add(f);
             return dataFieldCache[type] = list.ToArray();
         }
     }

@@ -93,19 +93,34 @@ public sealed partial class World
 
     private (GameObject copy, CloneContext context) InstantiateCore(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        if (!original.IsAlive()) throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(original));
+        if (!original.IsAlive()) throw new ArgumentException($"Cannot instantiate '{original?.Name}': it is destroyed.", nameof(original));
+        // A copy made inside a template (a body put into a client template, say) is part of that template.
+        bool template = parent is not null && parent.GameObject.IsTemplate;
         var context = new CloneContext();
-        var copy = CloneTree(original, context);
-        FinishClone(original, context);
+        GameObject copy;
+        try
+        {
+            copy = CloneTree(original, context, template);
+            FinishClone(original, context);
+        }
+        catch
+        {
+            Abandon(context);
+            throw;
+        }
+        // Put the copy in place while it is still switched off, so its creation hooks see its parent and pose.
+        bool activeSelf = copy.ActiveSelf;
+        copy.SetActiveSelfRaw(false);
         if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays: false);
         if (position is { } p) copy.Transform.SetPositionAndRotation(p, rotation ?? Quaternion.Identity);
+        copy.SetActiveSelfRaw(activeSelf);
         copy.RefreshActive();
         return (copy, context);
     }
 
-    private GameObject CloneTree(GameObject original, CloneContext context)
+    private GameObject CloneTree(GameObject original, CloneContext context, bool template)
     {
-        var copy = new GameObject(this, original.Name, isTemplate: false) { Layer = original.Layer, Tag = original.Tag };
+        var copy = new GameObject(this, original.Name, template) { Layer = original.Layer, Tag = original.Tag };
         copy.SetActiveInHierarchyRaw(false);
         if (!original.ActiveSelf) copy.SetActiveSelfRaw(false);
         context.Add(original, copy);
@@ -113,7 +128,7 @@ public sealed partial class World
         copy.Transform.LocalPosition = original.Transform.LocalPosition;
         copy.Transform.LocalRotation = original.Transform.LocalRotation;
         copy.Transform.LocalScale = original.Transform.LocalScale;
-        Register(copy);
+        if (!template) Register(copy);
         foreach (var c in original.Components)
         {
             if (c.IsDestroyed) continue;
@@ -126,10 +141,22 @@ public sealed partial class World
         {
             var child = original.Transform.GetChild(i).GameObject;
             if (child.IsDestroyed) continue;
-            var childCopy = CloneTree(child, context);
+            var childCopy = CloneTree(child, context, template);
             childCopy.Transform.SetParent(copy.Transform, worldPositionStays: false);
         }
         return copy;
+    }
+
+    /// <summary>Throws away a copy that failed half-way: it never woke, so it just drops out of the scene.</summary>
+    private void Abandon(CloneContext context)
+    {
+        foreach (var made in context.Copies)
+        {
+            if (made is not SceneObject so || so.IsDestroyed) continue;
+            so.IsDestroyPending = true;
+            so.IsDestroyed = true;
+            if (so is GameObject { IsTemplate: false }) ObjectCount--;
+        }
     }
 
     private void FinishClone(GameObject original, CloneContext context)
@@ -242,6 +269,7 @@ public sealed partial class World
         try
         {
             BeginFrame();                   // installs the frame-loop synchronization context
+            Lifecycle.BeginFrame();         // what is enabled from here on starts next frame
             Time.Advance(deltaTime);        // 1
             StepInput();                    // 2
             StepPhysics();                  // 3

@@ -12,12 +12,22 @@ public interface IWallet { int Count { get; } }
 public interface IShop { }
 public sealed class Wallet : IWallet, IShop { public int Count => 7; }
 
-public sealed class DropService : IDisposable
+/// <summary>Counts the services made for one test.</summary>
+public sealed class Ledger { public int Made; }
+
+/// <summary>A single-instance service with a constructor dependency and injected fields.</summary>
+public sealed class CountedService
 {
-    public static int Made;
+    public CountedService(Ledger ledger) => ledger.Made++;
     [Inject] public Settings? Settings;
     [Inject] private BarPool? pool;
-    public DropService() => Made++;
+    public BarPool? Pool => pool;
+}
+
+public sealed class DropService : IDisposable
+{
+    [Inject] public Settings? Settings;
+    [Inject] private BarPool? pool;
     public BarPool? Pool => pool;
     public bool Disposed { get; private set; }
     public void Dispose() => Disposed = true;

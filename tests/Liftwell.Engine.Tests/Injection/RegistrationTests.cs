@@ -26,18 +26,19 @@ public class RegistrationTests
     public void A_single_instance_is_made_once_on_first_resolve_with_its_members_filled()
     {
         var settings = new Settings();
-        DropService.Made = 0;
+        var ledger = new Ledger();
         var root = Root(b =>
         {
             b.RegisterInstance(settings);
             b.RegisterInstance(new BarPool());
-            b.Register<DropService>(Lifetime.Singleton);
+            b.RegisterInstance(ledger);
+            b.Register<CountedService>(Lifetime.Singleton);
         });
-        Assert.Equal(0, DropService.Made);
-        var first = root.Resolve<DropService>();
-        var second = root.Resolve<DropService>();
+        Assert.Equal(0, ledger.Made);
+        var first = root.Resolve<CountedService>();
+        var second = root.Resolve<CountedService>();
         Assert.Same(first, second);
-        Assert.Equal(1, DropService.Made);
+        Assert.Equal(1, ledger.Made);
         Assert.Same(settings, first.Settings);
         Assert.NotNull(first.Pool);
     }

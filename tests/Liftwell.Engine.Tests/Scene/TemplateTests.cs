@@ -1,0 +1,262 @@
+using System.Numerics;
+using Liftwell.Engine.Events;
+using Liftwell.Engine.Scene;
+using static Liftwell.Engine.Tests.Scene.Probes;
+
+namespace Liftwell.Engine.Tests.Scene;
+
+[Serializable]
+public sealed class Seat { public Transform? Point; public bool Taken; }
+
+public sealed class SharedSettings { public int Price = 10; }
+
+public struct Anchor { public Transform? Target; public float Height; }
+
+/// <summary>A component with every kind of scene value a level sets.</summary>
+public sealed class Machine : Behaviour
+{
+    public int Reward = 3;
+    public string Animation = "Idle";
+    public Transform? Seat;               // inside the copied hierarchy
+    public Machine? Partner;              // inside
+    public GameObject? Outside;           // outside: shared
+    public List<Transform> Points = new();
+    public Seat[] Seats = Array.Empty<Seat>();
+    public SharedSettings? Settings;      // not serializable: shared
+    public Anchor Anchor;
+    public EventList<Machine> Completed = new();
+    public readonly EventList<Machine> Spawned = new();
+    [SceneField] private float duration = 1f;
+    private int runtimeCounter;
+    public int CompletedCalls;
+
+    public float Duration { get => duration; set => duration = value; }
+    public int RuntimeCounter { get => runtimeCounter; set => runtimeCounter = value; }
+    public void OnCompleted(Machine sender) => CompletedCalls++;
+}
+
+public class TemplateTests
+{
+    private readonly World world = new();
+    private readonly HookLog hooks = new();
+
+    private (GameObject template, Machine machine, Transform seat) BuildTemplate()
+    {
+        var template = world.CreateTemplate("Treadmill");
+        var machine = template.AddComponent<Machine>();
+        var seat = world.CreateObject("Seat", template.Transform).Transform;
+        seat.LocalPosition = new Vector3(0, 0.5f, 1);
+        world.CreateObject("Belt", seat);
+        machine.Seat = seat;
+        machine.Partner = machine;
+        machine.Points.Add(seat);
+        machine.Seats = new[] { new Seat { Point = seat } };
+        machine.Anchor = new Anchor { Target = seat, Height = 2 };
+        machine.Reward = 7;
+        machine.Duration = 4f;
+        machine.RuntimeCounter = 99;
+        machine.Completed.Add(machine.OnCompleted);
+        machine.Spawned.Add(machine.OnCompleted);
+        return (template, machine, seat);
+    }
+
+    [Fact]
+    public void A_template_never_runs_and_its_root_components_can_be_read()
+    {
+        var template = world.CreateTemplate("Item");
+        var probe = Add(template, hooks, "T");
+        world.CreateObject("child", template.Transform).AddComponent<Probe>();
+        world.Step(Frame, 3);
+        Assert.Empty(hooks.Lines);
+        Assert.Same(probe, template.GetComponent<Probe>());
+        Assert.False(template.ActiveInHierarchy);
+        Assert.Equal(0, world.ObjectCount);
+        Assert.Null(world.FindFirst<Probe>());
+    }
+
+    [Fact]
+    public void A_copy_has_the_template_values_hierarchy_and_pose_with_inner_references_remapped()
+    {
+        var outside = world.CreateObject("Door");
+        var (template, original, seat) = BuildTemplate();
+        original.Outside = outside;
+        original.Settings = new SharedSettings();
+
+        var copy = world.Instantiate(template, new Vector3(5, 0, 0), Rotations.Yaw(90));
+        var machine = copy.GetComponent<Machine>()!;
+        var copySeat = copy.Transform.Find("Seat")!;
+
+        Assert.Equal("Treadmill", copy.Name);
+        Assert.NotNull(copySeat.Find("Belt"));
+        Assert.Equal(new Vector3(5, 0, 0), copy.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(6, 0.5f, 0), copySeat.Position) < 1e-4f);
+        Assert.Equal((7, "Idle", 4f, 0), (machine.Reward, machine.Animation, machine.Duration, machine.RuntimeCounter));
+        Assert.Same(copySeat, machine.Seat);
+        Assert.Same(machine, machine.Partner);
+        Assert.Same(outside, machine.Outside);
+        Assert.Same(original.Settings, machine.Settings);
+        Assert.Same(copySeat, Assert.Single(machine.Points));
+        Assert.NotSame(original.Points, machine.Points);
+        Assert.NotSame(original.Seats[0], machine.Seats[0]);
+        Assert.Same(copySeat, machine.Seats[0].Point);
+        Assert.Same(copySeat, machine.Anchor.Target);
+        Assert.Equal(2, machine.Anchor.Height);
+        Assert.Same(seat, original.Seat); // the template is untouched
+    }
+
+    [Fact]
+    public void Copies_are_independent_of_the_template_and_of_each_other()
+    {
+        var (template, original, _) = BuildTemplate();
+        var a = world.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Machine>()!;
+        var b = world.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Machine>()!;
+        a.Reward = 1;
+        a.Points.Clear();
+        a.Seats[0].Taken = true;
+        a.Transform.Find("Seat")!.LocalPosition = Vector3.Zero;
+
+        Assert.Equal(7, b.Reward);
+        Assert.Single(b.Points);
+        Assert.False(b.Seats[0].Taken);
+        Assert.False(original.Seats[0].Taken);
+        Assert.Single(original.Points);
+        Assert.Equal(new Vector3(0, 0.5f, 1), b.Transform.Find("Seat")!.LocalPosition);
+    }
+
+    [Fact]
+    public void Event_callbacks_bound_to_template_components_call_the_copies()
+    {
+        var (template, original, _) = BuildTemplate();
+        var copy = world.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Machine>()!;
+        copy.Completed.Invoke(copy);
+        copy.Spawned.Invoke(copy);
+        Assert.Equal(2, copy.CompletedCalls);
+        Assert.Equal(0, original.CompletedCalls);
+        copy.Completed.Add(_ => { });
+        Assert.Equal(1, original.Completed.Count);
+    }
+
+    [Fact]
+    public void Creation_hooks_of_a_copy_run_inside_instantiate_and_it_starts_next_frame()
+    {
+        var template = world.CreateTemplate("Client");
+        Add(template, hooks, "root");
+        var child = world.CreateObject("Body", template.Transform);
+        Add(child, hooks, "body");
+        var hidden = world.CreateObject("Hidden", template.Transform);
+        Add(hidden, hooks, "hidden");
+        hidden.SetActive(false);
+
+        var copy = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+        Assert.Equal(new[] { "root.Awake", "root.OnEnable", "body.Awake", "body.OnEnable" }, hooks.Lines);
+        Assert.False(copy.Transform.Find("Hidden")!.GameObject.ActiveSelf);
+        world.Step(Frame);
+        Assert.Contains("body.Start", hooks.Lines);
+        Assert.DoesNotContain("hidden.Awake", hooks.Lines);
+    }
+
+    [Fact]
+    public void A_copy_made_under_a_parent_is_in_place_before_its_creation_hook()
+    {
+        var parent = world.CreateObject("Spawner").Transform;
+        parent.Position = new Vector3(0, 0, 10);
+        var template = world.CreateTemplate("Client");
+        Vector3 seen = default;
+        Transform? seenParent = null;
+        template.AddComponent<Probe>(p => p.OnAwakeDo = self => { seen = self.Transform.Position; seenParent = self.Transform.Parent; });
+
+        world.Instantiate(template, new Vector3(3, 0, 3), Quaternion.Identity, parent);
+
+        Assert.Equal(new Vector3(3, 0, 3), seen);
+        Assert.Same(parent, seenParent);
+    }
+
+    [Fact]
+    public void A_copy_made_under_an_inactive_parent_waits_for_it()
+    {
+        var parent = world.CreateObject("Pool");
+        parent.SetActive(false);
+        var template = world.CreateTemplate("Note");
+        Add(template, hooks, "note");
+        var copy = world.Instantiate(template, parent.Transform);
+        Assert.Empty(hooks.Lines);
+        Assert.True(copy.ActiveSelf);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, hooks.Of("note"));
+    }
+
+    [Fact]
+    public void Instantiating_a_component_returns_the_copy_of_that_component()
+    {
+        var (template, original, _) = BuildTemplate();
+        var copy = world.Instantiate(original, Vector3.One, Quaternion.Identity);
+        Assert.NotSame(original, copy);
+        Assert.Same(copy, copy.GameObject.GetComponent<Machine>());
+        Assert.Equal(Vector3.One, copy.Transform.Position);
+        _ = template;
+    }
+
+    [Fact]
+    public void A_live_object_can_be_copied_and_its_copy_keeps_its_switched_off_behaviours_off()
+    {
+        var live = world.CreateObject("Lamp");
+        var probe = Add(live, hooks, "lamp");
+        probe.Enabled = false;
+        probe.Value = 4;
+        var copy = world.Instantiate(live).GetComponent<Probe>()!;
+        Assert.False(copy.Enabled);
+        Assert.Equal(4, copy.Value);
+        Assert.Same(hooks, copy.Hooks);
+    }
+
+    [Fact]
+    public void A_copy_made_inside_a_template_belongs_to_the_template()
+    {
+        var body = world.CreateTemplate("Body");
+        Add(body, hooks, "body");
+        var client = world.CreateTemplate("Client");
+        var inner = world.Instantiate(body, client.Transform);
+
+        Assert.True(inner.IsTemplate);
+        Assert.Equal(0, world.ObjectCount);
+        var copy = world.Instantiate(client, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, hooks.Of("body"));
+        Assert.False(copy.Transform.GetChild(0).GameObject.IsTemplate);
+        Assert.Equal(2, world.ObjectCount);
+    }
+
+    [Fact]
+    public void A_destroyed_object_cannot_be_instantiated()
+    {
+        var go = world.CreateObject("gone");
+        world.Destroy(go);
+        world.Step(Frame);
+        Assert.Throws<ArgumentException>(() => world.Instantiate(go));
+    }
+
+    [Fact]
+    public void A_copy_that_fails_leaves_nothing_behind()
+    {
+        var template = world.CreateTemplate("Broken");
+        template.AddComponent<Probe>();
+        template.AddComponent<Unclonable>();
+        Assert.ThrowsAny<Exception>(() => world.Instantiate(template));
+        world.Step(Frame);
+        Assert.Equal(0, world.ObjectCount);
+        Assert.Null(world.FindObject("Broken"));
+    }
+
+    /// <summary>A component whose scene value cannot be copied.</summary>
+    public sealed class Unclonable : Component
+    {
+        public Bad Value = new(1);
+
+        [Serializable]
+        public sealed class Bad
+        {
+            public Bad(int x) => X = x;
+            public int X;
+        }
+    }
+}
