@@ -3,6 +3,7 @@
 
 var benchmarks = new Dictionary<string, (string Description, Func<string[], int> Run)>(StringComparer.OrdinalIgnoreCase)
 {
+    ["core"] = ("frame loop: cost per idle behaviour update and bytes per frame (10,000 behaviours, plus scaling)", Liftwell.Bench.Core.CoreBenchmark.Run),
     ["timing"] = ("routines, frame-loop tasks and tweens: cost per step and bytes per frame", Liftwell.Bench.Timing.TimingBenchmark.Run),
     ["animation"] = ("300 animated characters in every state: time and bytes per frame", Liftwell.Bench.Animation.AnimationBenchmark.Run),
 };

@@ -6,7 +6,8 @@ namespace Liftwell.Engine.Input;
 /// <summary>
 /// This frame's input of one world. A host (the desktop program, a test, a scripted player) writes the
 /// raw state at any time with the <c>Set…</c> methods; at step 2 of each frame the state is latched:
-/// key-down and key-up edges are worked out against the previous frame, pointer presses likewise, and,
+/// key-down and key-up edges are worked out against the previous frame (a key pressed and released between
+/// two frames reads as held for one frame), pointer presses likewise, and,
 /// while the joystick is held, its deflection is reported once to every bound joystick callback.
 /// </summary>
 public sealed class InputState
@@ -15,6 +16,7 @@ public sealed class InputState
     private readonly bool[] rawKeys = new bool[(int)Key.Count];
     private readonly bool[] keys = new bool[(int)Key.Count];
     private readonly bool[] previousKeys = new bool[(int)Key.Count];
+    private readonly bool[] tappedKeys = new bool[(int)Key.Count]; // went down since the last latch
     private Action<Vector2>[] joystickCallbacks = Array.Empty<Action<Vector2>>();
     private Vector2 rawJoystick;
     private bool rawJoystickHeld;
@@ -57,6 +59,7 @@ public sealed class InputState
     public void SetKey(Key key, bool down)
     {
         if (key <= Key.None || key >= Key.Count) return;
+        if (down && !rawKeys[(int)key]) tappedKeys[(int)key] = true;
         rawKeys[(int)key] = down;
     }
 
@@ -100,7 +103,12 @@ public sealed class InputState
     internal void Step()
     {
         Array.Copy(keys, previousKeys, keys.Length);
-        Array.Copy(rawKeys, keys, keys.Length);
+        // A key pressed and let go between two frames reads as held for one frame, so the tap is not lost.
+        for (int i = 0; i < keys.Length; i++)
+        {
+            keys[i] = rawKeys[i] || tappedKeys[i];
+            tappedKeys[i] = false;
+        }
 
         PointerPosition = rawPointer;
         bool pressedNow = pendingPointerPresses > 0;

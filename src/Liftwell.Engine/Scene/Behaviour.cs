@@ -7,8 +7,8 @@ namespace Liftwell.Engine.Scene;
 /// <item><see cref="Awake"/>: once, when the object is first active in the live scene (saved records and
 /// injected fields are delivered just before it).</item>
 /// <item><see cref="OnEnable"/>: after Awake and each time the behaviour becomes enabled and active.</item>
-/// <item><see cref="Start"/>: once, at step 4 of the first frame after it was first enabled, before its
-/// first <see cref="Update"/>.</item>
+/// <item><see cref="Start"/>: once, at step 4 of the first frame that begins after it was first enabled and
+/// active, before its first <see cref="Update"/>.</item>
 /// <item><see cref="Update"/> (step 5) and <see cref="LateUpdate"/> (step 11) every frame while enabled and
 /// active, in creation order. Only types that override them are visited.</item>
 /// <item><see cref="OnTriggerEnter"/> / <see cref="OnTriggerExit"/>: at the physics step (3).</item>

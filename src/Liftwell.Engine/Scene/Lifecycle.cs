@@ -25,6 +25,7 @@ internal sealed class Lifecycle
     private readonly List<CancellationTokenSource> destroyTokens = new();
     private bool iterating;
     private bool updatersHaveHoles;
+    private bool objectsDestroyed;
 
     public Lifecycle(World world) => this.world = world;
 
@@ -209,11 +210,16 @@ internal sealed class Lifecycle
         }
         if (updatersHaveHoles)
         {
-            updaters.RemoveAll(static b => b is null);
+            updaters.RemoveAll(static b => b is null || b.IsDestroyed);
             lateUpdaters.RemoveAll(static b => b is null || b.IsDestroyed);
             updatersHaveHoles = false;
         }
-        world.CompactObjects();
+        // Only a frame that destroyed objects pays for the scan of the object list.
+        if (objectsDestroyed)
+        {
+            objectsDestroyed = false;
+            world.CompactObjects();
+        }
     }
 
     /// <summary>
@@ -236,6 +242,7 @@ internal sealed class Lifecycle
 
     private void DestroyObject(GameObject go, bool detach)
     {
+        objectsDestroyed = true;
         if (go.ActiveInHierarchy)
         {
             go.SetActiveInHierarchyRaw(false);

@@ -29,7 +29,10 @@ public interface IComponentInitializer
 /// <item>Late-update hooks.</item>
 /// <item>Deferred destroys are carried out.</item>
 /// </list>
-/// Objects created during a frame get their start hook at the next frame's step 4.
+/// Objects created during a frame (at any step, the input and physics steps included) get their start hook
+/// at the next frame's step 4; objects created between frames get it at the next step's step 4.
+/// A destroy asked for at any time is carried out at step 12 of the frame being stepped (or of the next one),
+/// after every hook of that frame: all disable hooks of the destroyed objects, then all destroy hooks.
 /// </summary>
 public sealed partial class World
 {

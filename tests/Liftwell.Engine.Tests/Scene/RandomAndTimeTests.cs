@@ -1,0 +1,91 @@
+using Liftwell.Engine.Randomness;
+using Liftwell.Engine.Scene;
+
+namespace Liftwell.Engine.Tests.Scene;
+
+public class RandomAndTimeTests
+{
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(-5, 5)]
+    [InlineData(10, 11)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    public void Integer_ranges_are_half_open_and_every_value_comes_up(int min, int max)
+    {
+        var random = new WorldRandom(7);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 2000; i++)
+        {
+            int v = random.Range(min, max);
+            Assert.InRange(v, min, max - 1);
+            seen.Add(v);
+        }
+        if ((long)max - min <= 10) Assert.Equal((int)((long)max - min), seen.Count);
+    }
+
+    [Theory]
+    [InlineData(5, 5)]
+    [InlineData(5, 2)]
+    public void An_empty_integer_range_gives_its_minimum(int min, int max) => Assert.Equal(min, new WorldRandom().Range(min, max));
+
+    [Fact]
+    public void Float_ranges_stay_inside_their_bounds_and_spread_across_them()
+    {
+        var random = new WorldRandom(3);
+        float lo = float.MaxValue, hi = float.MinValue, sum = 0;
+        for (int i = 0; i < 10000; i++)
+        {
+            float v = random.Range(2f, 4f);
+            Assert.InRange(v, 2f, 4f);
+            lo = MathF.Min(lo, v); hi = MathF.Max(hi, v); sum += v;
+            Assert.InRange(random.Value01(), 0f, 0.99999994f);
+            Assert.True(random.InsideUnitCircle().Length() <= 1.0001f);
+            Assert.Equal(1f, random.OnUnitSphere().Length(), 3);
+        }
+        Assert.True(lo < 2.01f && hi > 3.99f);
+        Assert.Equal(3f, sum / 10000, 1);
+    }
+
+    [Fact]
+    public void The_same_seed_replays_the_same_run_and_another_seed_does_not()
+    {
+        static int[] Draw(WorldRandom r) => Enumerable.Range(0, 50).Select(_ => r.Range(0, 1000)).ToArray();
+        var a = new World(seed: 42);
+        var b = new World(seed: 42);
+        var c = new World(seed: 43);
+        var first = Draw(a.Random);
+        Assert.Equal(first, Draw(b.Random));
+        Assert.NotEqual(first, Draw(c.Random));
+        a.Random.Reseed(42);
+        Assert.Equal(first, Draw(a.Random));
+        Assert.Equal(42, a.Random.Seed);
+    }
+
+    [Fact]
+    public void The_time_scale_scales_game_time_but_not_real_time()
+    {
+        var world = new World();
+        world.Step(0.1f);
+        world.Time.TimeScale = 0.5f;
+        world.Step(0.1f);
+        Assert.Equal(0.05f, world.Time.DeltaTime, 5);
+        Assert.Equal(0.1f, world.Time.UnscaledDeltaTime, 5);
+        world.Time.TimeScale = 0f;
+        world.Step(0.1f, 3);
+        Assert.Equal(0f, world.Time.DeltaTime);
+        Assert.Equal(0.15, world.Time.Time, 5);
+        Assert.Equal(0.5, world.Time.UnscaledTime, 5);
+        Assert.Equal(5, world.Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void Negative_or_nan_time_values_are_refused(float bad)
+    {
+        var world = new World();
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Time.TimeScale = bad);
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Step(bad));
+        Assert.Equal(0, world.Time.FrameCount);
+    }
+}
