@@ -3,22 +3,29 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Physics;
 
-// CONTRACT (engine runtime): the physics helper fills in the behaviour; keep these public members.
+// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>
 /// A collision shape on its object's layer. A trigger collider raises enter and exit events with the
 /// colliders that overlap it (where the layer matrix allows); a solid one blocks character controllers
 /// and is what navigation bakes as an obstacle when its object is static.
+/// <para>A collider takes part in physics while it is enabled and its object is active: it joins the
+/// world's physics when enabled (OnEnable) and leaves it when disabled, deactivated or destroyed
+/// (OnDisable), dropping its overlaps without exit events. Its shape follows the object's world
+/// position, rotation and scale (<see cref="Transform.LossyScale"/>).</para>
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    /// <summary>Centre of the shape in the object's local space.</summary>
+    /// <summary>Centre of the shape in the object's local space (scaled and turned with the object).</summary>
     public Vector3 Center;
 
     /// <summary>True for a trigger volume: it reports overlaps and blocks nothing.</summary>
     public bool IsTrigger;
 
-    /// <summary>True for colliders that never move (walls, furniture): they are baked into navigation.</summary>
+    /// <summary>
+    /// True for colliders that never move (walls, furniture): they are baked into navigation. Two static
+    /// colliders never raise trigger events with each other.
+    /// </summary>
     public bool IsStatic;
 
     /// <summary>The layer of this collider (its object's layer).</summary>
@@ -29,54 +36,106 @@ public abstract class Collider : Behaviour
 
     /// <summary>The point of this shape nearest to <paramref name="point"/> (the point itself when inside).</summary>
     public abstract Vector3 ClosestPoint(Vector3 point);
+
+    /// <summary>Index of this collider in its world's physics tables, or -1 while it takes no part.</summary>
+    internal int Slot { get; set; } = -1;
+
+    /// <summary>Changes every time the collider joins the physics (0 while it takes no part), so pairs seen
+    /// before a switch-off are recognised as gone.</summary>
+    internal uint RegistrationId { get; set; }
+
+    /// <summary>Set once a fault of this collider was logged, so a per-frame fault is written once.</summary>
+    internal bool FaultReported { get; set; }
+
+    /// <summary>The shape in world space at the object's current pose.</summary>
+    internal abstract void ComputeWorldShape(out WorldShape shape);
+
+    /// <summary>The shape's own sizes, compared between passes to notice edits of the public fields.</summary>
+    internal abstract Vector4 ShapeParameters { get; }
+
+    private protected WorldShape CurrentShape()
+    {
+        ComputeWorldShape(out var shape);
+        return shape;
+    }
+
+    protected internal sealed override void OnEnable() => World.Physics.Register(this);
+
+    protected internal sealed override void OnDisable() => World.Physics.Unregister(this);
 }
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, turned with the object.</summary>
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
-    public override Bounds WorldBounds => throw new NotImplementedException();
-    public override Vector3 ClosestPoint(Vector3 point) => throw new NotImplementedException();
+
+    public override Bounds WorldBounds => CurrentShape().Bounds;
+
+    public override Vector3 ClosestPoint(Vector3 point)
+    {
+        var shape = CurrentShape();
+        return ShapeGeometry.ClosestPoint(shape, point);
+    }
+
+    internal override Vector4 ShapeParameters => new(Size, 0f);
+
+    internal override void ComputeWorldShape(out WorldShape shape)
+    {
+        WorldShape.Pose(Transform, Center, out var center, out var rotation, out var scale);
+        shape = WorldShape.Box(center, rotation, Size * Vector3.Abs(scale) * 0.5f);
+    }
 }
 
 /// <summary>A sphere of <see cref="Radius"/> (scaled by the object's largest scale axis).</summary>
 public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
-    public override Bounds WorldBounds => throw new NotImplementedException();
-    public override Vector3 ClosestPoint(Vector3 point) => throw new NotImplementedException();
+
+    public override Bounds WorldBounds => CurrentShape().Bounds;
+
+    public override Vector3 ClosestPoint(Vector3 point)
+    {
+        var shape = CurrentShape();
+        return ShapeGeometry.ClosestPoint(shape, point);
+    }
+
+    internal override Vector4 ShapeParameters => new(Radius, 0f, 0f, 0f);
+
+    internal override void ComputeWorldShape(out WorldShape shape)
+    {
+        WorldShape.Pose(Transform, Center, out var center, out _, out var scale);
+        shape = WorldShape.Rounded(center, center, Radius * WorldShape.MaxAbs(scale));
+    }
 }
 
-/// <summary>A capsule of <see cref="Radius"/> and total <see cref="Height"/> along the local y axis.</summary>
+/// <summary>
+/// A capsule of <see cref="Radius"/> and total <see cref="Height"/> along the local y axis. The radius is
+/// scaled by the larger of the x and z scales, the height by the y scale; a height below twice the
+/// radius makes a sphere.
+/// </summary>
 public sealed class CapsuleCollider : Collider
 {
     public float Radius = 0.5f;
     public float Height = 2f;
-    public override Bounds WorldBounds => throw new NotImplementedException();
-    public override Vector3 ClosestPoint(Vector3 point) => throw new NotImplementedException();
+
+    public override Bounds WorldBounds => CurrentShape().Bounds;
+
+    public override Vector3 ClosestPoint(Vector3 point)
+    {
+        var shape = CurrentShape();
+        return ShapeGeometry.ClosestPoint(shape, point);
+    }
+
+    internal override Vector4 ShapeParameters => new(Radius, Height, 0f, 0f);
+
+    internal override void ComputeWorldShape(out WorldShape shape)
+    {
+        WorldShape.Pose(Transform, Center, out var center, out var rotation, out var scale);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        shape = WorldShape.Capsule(center, up, Radius * WorldShape.MaxAbs(scale.X, scale.Z), Height * MathF.Abs(scale.Y));
+    }
 }
 
 /// <summary>Which sides a <see cref="CharacterController.Move"/> touched something.</summary>
 [Flags]
 public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
-
-/// <summary>
-/// An upright capsule moved by displacements. <see cref="Move"/> applies the whole displacement in one
-/// call, stopping at and sliding along solid (non-trigger) colliders; it never tunnels through thin walls.
-/// It also counts as a solid capsule collider for trigger volumes it walks into.
-/// </summary>
-public sealed class CharacterController : Collider
-{
-    public float Radius = 0.4f;
-    public float Height = 1.8f;
-    /// <summary>Gap kept between the capsule and what it touches.</summary>
-    public float SkinWidth = 0.02f;
-
-    public Vector3 Velocity { get; private set; }
-    public bool IsGrounded { get; private set; }
-
-    public CollisionFlags Move(Vector3 displacement) => throw new NotImplementedException();
-
-    public override Bounds WorldBounds => throw new NotImplementedException();
-    public override Vector3 ClosestPoint(Vector3 point) => throw new NotImplementedException();
-}

@@ -3,7 +3,7 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Physics;
 
-// CONTRACT (engine runtime): the physics helper fills in the behaviour; keep these public members.
+// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>A ray cast result.</summary>
 public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance);
@@ -14,9 +14,33 @@ public enum QueryTriggers { Collide, Ignore }
 /// <summary>
 /// The physics of one world: the layer table and collision matrix, the trigger pass of step 3, and
 /// overlap and ray queries. Colliders register themselves when enabled.
+/// <para>Poses: at step 3 every collider's shape is brought up to date from its transform (the poses at
+/// the end of the last frame, plus whatever input moved at step 2). Queries and controller moves between
+/// two passes see that snapshot, except for colliders enabled since (seen where they are now), character
+/// controllers (seen where their last <see cref="CharacterController.Move"/> left them) and after
+/// <see cref="SyncTransforms"/>, which brings every collider up to date at once.</para>
+/// <para>The broad phase is a sparse uniform grid of <see cref="CellSize"/> cubes: the pass and the queries
+/// only look at colliders in the cubes they touch, so their cost grows with the number of colliders,
+/// never with the number of pairs.</para>
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
+    private const float DefaultCellSize = 2f;
+
+    private ColliderEntry[] entries = new ColliderEntry[64];
+    private int slotCount;
+    private int[] freeSlots = new int[16];
+    private int freeCount;
+    private uint lastId;
+    private int stamp;
+    private readonly SpatialGrid grid = new(DefaultCellSize);
+    // Colliders registered since the last sync, with their registration id: queries bring them up to date.
+    private (int slot, uint id)[] fresh = new (int, uint)[16];
+    private int freshCount;
+    // Union of the bounds of the colliders in grid cubes: where a ray can find anything.
+    private Bounds gridBounds;
+    private bool hasGridBounds;
+
     internal PhysicsWorld(World world)
     {
         World = world;
@@ -28,17 +52,187 @@ public sealed class PhysicsWorld
     /// <summary>Layer names and which layers raise trigger events and block each other.</summary>
     public LayerTable Layers { get; }
 
+    /// <summary>Number of colliders taking part (enabled, on active objects).</summary>
+    public int ColliderCount { get; private set; }
+
     /// <summary>
-    /// Fills <paramref name="results"/> with the colliders on <paramref name="layerMask"/> that overlap the
-    /// sphere, in a stable order (creation order), and returns how many were written (at most the array's length).
+    /// Edge of the broad phase's grid cubes in metres (default 2). About the size of the common
+    /// colliders works best; changing it re-sorts every collider.
     /// </summary>
-    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = ~0, QueryTriggers triggers = QueryTriggers.Collide)
-        => throw new NotImplementedException();
+    public float CellSize
+    {
+        get => grid.CellSize;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Physics cell size must be a positive number of metres.");
+            grid.SetCellSize(value);
+            for (int slot = 0; slot < slotCount; slot++)
+            {
+                ref var e = ref entries[slot];
+                if (e.Collider is null) continue;
+                e.Placement = GridPlacement.None;
+                Refresh(slot, force: true);
+            }
+            RecomputeGridBounds();
+        }
+    }
 
-    /// <summary>The first collider on <paramref name="layerMask"/> hit by the ray within <paramref name="maxDistance"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggers triggers = QueryTriggers.Collide)
-        => throw new NotImplementedException();
+    /// <summary>Brings every collider's shape up to date with its transform now, for queries made after a move.</summary>
+    public void SyncTransforms()
+    {
+        hasGridBounds = false;
+        for (int slot = 0; slot < slotCount; slot++)
+        {
+            ref var e = ref entries[slot];
+            if (e.Collider is null) continue;
+            Refresh(slot, force: false);
+            if (e.Placement == GridPlacement.Cells) IncludeInGridBounds(e.Shape.Bounds);
+        }
+        freshCount = 0;
+    }
 
-    /// <summary>Step 3: brings overlaps up to date and delivers trigger exits, then enters.</summary>
-    internal void Step() { }
+    /// <summary>Appends every collider taking part to <paramref name="results"/>, in creation order.</summary>
+    public void GetColliders(List<Collider> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int start = results.Count;
+        for (int slot = 0; slot < slotCount; slot++)
+        {
+            var c = entries[slot].Collider;
+            if (c is not null) results.Add(c);
+        }
+        results.Sort(start, results.Count - start, CreationOrder.Instance);
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Slot >= 0) return;
+        int slot;
+        if (freeCount > 0) slot = freeSlots[--freeCount];
+        else
+        {
+            if (slotCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+            slot = slotCount++;
+        }
+        if (++lastId == 0) lastId = 1; // 0 means "not registered"
+        collider.Slot = slot;
+        collider.RegistrationId = lastId;
+        entries[slot] = new ColliderEntry
+        {
+            Collider = collider,
+            Transform = collider.Transform,
+            Object = collider.GameObject,
+            Id = lastId,
+            CreationIndex = collider.CreationIndex,
+            Placement = GridPlacement.None,
+        };
+        Refresh(slot, force: true);
+        if (freshCount == fresh.Length) Array.Resize(ref fresh, fresh.Length * 2);
+        fresh[freshCount++] = (slot, lastId);
+        ColliderCount++;
+    }
+
+    /// <summary>Takes the collider out of the physics; its overlaps end without exit events.</summary>
+    internal void Unregister(Collider collider)
+    {
+        int slot = collider.Slot;
+        if (slot < 0) return;
+        ref var e = ref entries[slot];
+        grid.Remove(slot, e.Placement, e.Cells);
+        e = default;
+        if (freeCount == freeSlots.Length) Array.Resize(ref freeSlots, freeSlots.Length * 2);
+        freeSlots[freeCount++] = slot;
+        collider.Slot = -1;
+        collider.RegistrationId = 0;
+        ColliderCount--;
+    }
+
+    /// <summary>Re-reads a collider's flags, layer and (when its pose or sizes changed) its shape.</summary>
+    private void Refresh(int slot, bool force)
+    {
+        ref var e = ref entries[slot];
+        var c = e.Collider!;
+        e.IsTrigger = c.IsTrigger;
+        e.IsStatic = c.IsStatic;
+        int layer = e.Object!.Layer;
+        if ((uint)layer < 32) e.Layer = layer;
+        else
+        {
+            e.Layer = -1;
+            ReportFault(c, $"Collider {c.GetType().Name} on '{c.Name}' is on layer {layer}; layers are 0 to 31, so it takes no part in triggers or queries.");
+        }
+
+        int version = e.Transform!.Version;
+        var center = c.Center;
+        var parameters = c.ShapeParameters;
+        if (!force && version == e.Version && center == e.LocalCenter && parameters == e.LocalParameters) return;
+        e.Version = version;
+        e.LocalCenter = center;
+        e.LocalParameters = parameters;
+        c.ComputeWorldShape(out e.Shape);
+
+        var placement = GridPlacement.None;
+        CellRange range = default;
+        if (e.Shape.IsFinite) placement = grid.Place(e.Shape.Bounds, out range);
+        else ReportFault(c, $"Collider {c.GetType().Name} on '{c.Name}' has a position, rotation or size that is not a finite number; it takes no part in triggers or queries.");
+
+        if (placement == GridPlacement.Cells) IncludeInGridBounds(e.Shape.Bounds);
+        if (placement == e.Placement && (placement != GridPlacement.Cells || range.Equals(e.Cells))) return;
+        grid.Remove(slot, e.Placement, e.Cells);
+        grid.Add(slot, placement, range);
+        e.Placement = placement;
+        e.Cells = range;
+    }
+
+    private void ReportFault(Collider c, string message)
+    {
+        if (c.FaultReported) return;
+        c.FaultReported = true;
+        World.Log.Error(message);
+    }
+
+    /// <summary>Brings the colliders registered since the last sync up to date (they may have been placed since).</summary>
+    private void SyncFresh()
+    {
+        for (int i = 0; i < freshCount; i++)
+        {
+            var (slot, id) = fresh[i];
+            if (entries[slot].Id != id) continue;
+            Refresh(slot, force: false);
+        }
+    }
+
+    private void IncludeInGridBounds(in Bounds b)
+    {
+        gridBounds = hasGridBounds ? gridBounds.Encapsulate(b) : b;
+        hasGridBounds = true;
+    }
+
+    private void RecomputeGridBounds()
+    {
+        hasGridBounds = false;
+        for (int slot = 0; slot < slotCount; slot++)
+        {
+            ref var e = ref entries[slot];
+            if (e.Collider is not null && e.Placement == GridPlacement.Cells) IncludeInGridBounds(e.Shape.Bounds);
+        }
+    }
+
+    private int NextStamp()
+    {
+        if (++stamp == int.MaxValue)
+        {
+            // Wrapped around after two billion searches: forget old marks so none looks current.
+            for (int i = 0; i < slotCount; i++) entries[i].Stamp = 0;
+            stamp = 1;
+        }
+        return stamp;
+    }
+
+    private sealed class CreationOrder : IComparer<Collider>
+    {
+        public static readonly CreationOrder Instance = new();
+        public int Compare(Collider? x, Collider? y) => x!.CreationIndex.CompareTo(y!.CreationIndex);
+    }
 }

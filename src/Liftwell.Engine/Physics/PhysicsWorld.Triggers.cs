@@ -1,0 +1,156 @@
+using Liftwell.Engine.Scene;
+
+namespace Liftwell.Engine.Physics;
+
+// The trigger pass of frame step 3.
+public sealed partial class PhysicsWorld
+{
+    private ContactSet previousContacts = new();
+    private ContactSet currentContacts = new();
+    private Contact[] exits = new Contact[16];
+    private int exitCount;
+    private Contact[] enters = new Contact[16];
+    private int enterCount;
+
+    /// <summary>Number of overlapping trigger pairs found by the last pass.</summary>
+    public int TriggerPairCount => previousContacts.Count;
+
+    /// <summary>
+    /// Step 3: brings every collider up to date with its transform, finds the overlapping pairs in which at
+    /// least one collider is a trigger and the layer matrix lets the two layers meet (colliders of one
+    /// object never pair, nor do two static ones), then delivers the exits of pairs that stopped
+    /// overlapping and after them the enters of new pairs.
+    /// <para>Each event goes to every enabled behaviour of the first-created collider's object (with the
+    /// other collider), then to those of the other object; exits and enters each in creation order of
+    /// the pairs' colliders. A pair whose collider was switched off, deactivated or destroyed is dropped
+    /// without an exit, also when that happens inside a hook of this pass; an error thrown by a hook is
+    /// logged and the pass goes on.</para>
+    /// </summary>
+    internal void Step()
+    {
+        SyncTransforms();
+        FindTriggerPairs();
+        CompareWithLastPass();
+        Deliver();
+    }
+
+    private void FindTriggerPairs()
+    {
+        var found = currentContacts;
+        found.Clear();
+        for (int s = 0; s < slotCount; s++)
+        {
+            ref var a = ref entries[s];
+            if (a.Collider is null || !a.IsTrigger || a.Layer < 0 || a.Placement == GridPlacement.None) continue;
+            int mark = NextStamp();
+            a.Stamp = mark;
+            if (a.Placement == GridPlacement.Oversized)
+            {
+                for (int o = 0; o < slotCount; o++) TryPair(ref a, s, o, mark, found);
+                continue;
+            }
+            var r = a.Cells;
+            for (int x = r.MinX; x <= r.MaxX; x++)
+            for (int y = r.MinY; y <= r.MaxY; y++)
+            for (int z = r.MinZ; z <= r.MaxZ; z++)
+            {
+                var cell = grid.Cell(x, y, z);
+                for (int i = 0; i < cell.Length; i++) TryPair(ref a, s, cell[i], mark, found);
+            }
+            var big = grid.Oversized;
+            for (int i = 0; i < big.Length; i++) TryPair(ref a, s, big[i], mark, found);
+        }
+    }
+
+    private void TryPair(ref ColliderEntry a, int s, int o, int mark, ContactSet found)
+    {
+        ref var b = ref entries[o];
+        if (b.Stamp == mark) return;
+        b.Stamp = mark;
+        if (b.Collider is null || b.Layer < 0 || b.Placement == GridPlacement.None) return;
+        if (b.IsTrigger && o < s) return; // two triggers: the pair is found from the lower slot
+        if (ReferenceEquals(a.Object, b.Object)) return;
+        if (a.IsStatic && b.IsStatic) return;
+        if (!Layers.CollidesUnchecked(a.Layer, b.Layer)) return;
+        if (!a.Shape.Bounds.Intersects(b.Shape.Bounds)) return;
+        if (!ShapeOverlap.Overlaps(a.Shape, b.Shape)) return;
+        found.Add(a.Collider!, a.Id, b.Collider, b.Id);
+    }
+
+    private void CompareWithLastPass()
+    {
+        var now = currentContacts;
+        var before = previousContacts;
+        enterCount = 0;
+        exitCount = 0;
+        for (int i = 0; i < now.Count; i++)
+        {
+            ref readonly var c = ref now[i];
+            if (!before.Contains(c.Key)) Append(ref enters, ref enterCount, c);
+        }
+        for (int i = 0; i < before.Count; i++)
+        {
+            ref readonly var c = ref before[i];
+            // A pair whose collider left the physics since is simply forgotten.
+            if (!now.Contains(c.Key) && c.IsCurrent) Append(ref exits, ref exitCount, c);
+        }
+        previousContacts = now;
+        currentContacts = before;
+        before.Clear();
+        exits.AsSpan(0, exitCount).Sort(new PairOrder());
+        enters.AsSpan(0, enterCount).Sort(new PairOrder());
+    }
+
+    private static void Append(ref Contact[] list, ref int count, in Contact c)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = c;
+    }
+
+    private void Deliver()
+    {
+        // Hooks may switch colliders off or on: each event checks that its pair still stands.
+        for (int i = 0; i < exitCount; i++) Deliver(exits[i], enter: false);
+        for (int i = 0; i < enterCount; i++) Deliver(enters[i], enter: true);
+        Array.Clear(exits, 0, exitCount);
+        Array.Clear(enters, 0, enterCount);
+        exitCount = 0;
+        enterCount = 0;
+    }
+
+    private void Deliver(in Contact pair, bool enter)
+    {
+        if (!pair.IsCurrent) return;
+        Notify(pair.First, pair.Second, enter);
+        if (!pair.IsCurrent) return;
+        Notify(pair.Second, pair.First, enter);
+    }
+
+    private void Notify(Collider owner, Collider other, bool enter)
+    {
+        var components = owner.GameObject.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                if (enter) b.OnTriggerEnter(other);
+                else b.OnTriggerExit(other);
+            }
+            catch (Exception e)
+            {
+                World.Log.Exception(e, $"{b.GetType().Name}.{(enter ? nameof(Behaviour.OnTriggerEnter) : nameof(Behaviour.OnTriggerExit))} on '{b.Name}'");
+            }
+        }
+    }
+
+    private readonly struct PairOrder : IComparer<Contact>
+    {
+        public int Compare(Contact x, Contact y)
+        {
+            int c = x.First.CreationIndex.CompareTo(y.First.CreationIndex);
+            return c != 0 ? c : x.Second.CreationIndex.CompareTo(y.Second.CreationIndex);
+        }
+    }
+}
