@@ -53,9 +53,14 @@ public sealed partial class PhysicsWorld
                 result = r;
                 normal = n;
             }
+            if (result == SweepResult.Clear)
+            {
+                pos += remaining; // the whole rest, exactly
+                break;
+            }
             pos += dir * travel;
             remaining = dir * (length - travel);
-            if (result != SweepResult.Contact) continue; // clear to the end, or a safe partial advance
+            if (result == SweepResult.Unresolved) continue; // a safe partial advance; sweep again from there
             flags |= Classify(normal);
             remaining = Slide(remaining, normal, planes, ref planeCount);
         }

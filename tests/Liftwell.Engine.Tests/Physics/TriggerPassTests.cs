@@ -236,8 +236,9 @@ public class TriggerPassTests
         { "boxes 0.05 deep", w => Box(w, "p", Vector3.Zero, Vector3.One, true), w => Box(w, "q", new Vector3(0.95f, 0f, 0f), Vector3.One), true },
         { "turned box corner reaches", w => Box(w, "p", Vector3.Zero, Vector3.One, true), w => Box(w, "q", new Vector3(1.2f, 0f, 0f), Vector3.One, rotation: Rotations.FromEulerDegrees(0f, 45f, 0f)), true },
         { "turned box corner short", w => Box(w, "p", Vector3.Zero, Vector3.One, true), w => Box(w, "q", new Vector3(1.25f, 0f, 0f), Vector3.One, rotation: Rotations.FromEulerDegrees(0f, 45f, 0f)), false },
-        { "edge to edge turned on two axes", w => Box(w, "p", Vector3.Zero, Vector3.One, true, rotation: Rotations.FromEulerDegrees(45f, 0f, 0f)), w => Box(w, "q", new Vector3(0f, 0f, 1.35f), Vector3.One, rotation: Rotations.FromEulerDegrees(0f, 45f, 0f)), true },
-        { "edge to edge apart", w => Box(w, "p", Vector3.Zero, Vector3.One, true, rotation: Rotations.FromEulerDegrees(45f, 0f, 0f)), w => Box(w, "q", new Vector3(0f, 0f, 1.45f), Vector3.One, rotation: Rotations.FromEulerDegrees(0f, 45f, 0f)), false },
+        // crossed edges, the pair turned as a whole so that only the edges' cross product can part them
+        { "crossed edges touching", w => InFrame(w, Box(w, "p", Vector3.Zero, Vector3.One, true, rotation: Rotations.FromEulerDegrees(45f, 0f, 0f))), w => InFrame(w, Box(w, "q", new Vector3(0f, 0f, 1.38f), Vector3.One, rotation: Rotations.FromEulerDegrees(0f, 45f, 0f))), true },
+        { "crossed edges apart", w => InFrame(w, Box(w, "p", Vector3.Zero, Vector3.One, true, rotation: Rotations.FromEulerDegrees(45f, 0f, 0f))), w => InFrame(w, Box(w, "q", new Vector3(0f, 0f, 1.43f), Vector3.One, rotation: Rotations.FromEulerDegrees(0f, 45f, 0f))), false },
         // sphere against a box corner: the corner is sqrt(3)/2 = 0.866 from the box centre
         { "sphere at box corner", w => Box(w, "p", Vector3.Zero, Vector3.One, true), w => Sphere(w, "q", new Vector3(0.75f, 0.75f, 0.75f), 0.5f), true },
         { "sphere off box corner", w => Box(w, "p", Vector3.Zero, Vector3.One, true), w => Sphere(w, "q", new Vector3(0.9f, 0.9f, 0.9f), 0.6f), false },
@@ -251,8 +252,22 @@ public class TriggerPassTests
         { "capsules passing", w => Capsule(w, "p", Vector3.Zero, 0.2f, 3f, true), w => Capsule(w, "q", new Vector3(0f, 0f, 0.45f), 0.2f, 3f, rotation: Rotations.FromEulerDegrees(0f, 0f, 90f)), false },
         { "sphere at capsule cap", w => Capsule(w, "p", Vector3.Zero, 0.5f, 2f, true), w => Sphere(w, "q", new Vector3(0f, 1.4f, 0f), 0.45f), true },
         { "sphere above capsule cap", w => Capsule(w, "p", Vector3.Zero, 0.5f, 2f, true), w => Sphere(w, "q", new Vector3(0f, 1.5f, 0f), 0.45f), false },
-        { "one sphere in a big box", w => Box(w, "p", Vector3.Zero, new Vector3(50f, 50f, 50f), true), w => Sphere(w, "q", new Vector3(3f, 3f, 3f), 0.1f), true },
+        { "a sphere in a huge volume", w => Box(w, "p", Vector3.Zero, new Vector3(50f, 50f, 50f), true), w => Sphere(w, "q", new Vector3(3f, 3f, 3f), 0.1f), true },
+        { "a volume on a huge floor", w => Sphere(w, "p", new Vector3(20f, 0.5f, -20f), 0.6f, true), w => Box(w, "q", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f)), true },
+        { "a volume over a huge floor", w => Sphere(w, "p", new Vector3(20f, 0.7f, -20f), 0.6f, true), w => Box(w, "q", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f)), false },
     };
+
+    private static Collider InFrame(World world, Collider c)
+    {
+        var frame = world.FindObject("frame");
+        if (frame is null)
+        {
+            frame = world.CreateObject("frame");
+            frame.Transform.SetPositionAndRotation(new Vector3(3f, 1f, -2f), Rotations.FromEulerDegrees(20f, 30f, 10f));
+        }
+        c.Transform.SetParent(frame.Transform, worldPositionStays: false);
+        return c;
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Liftwell.Engine.Physics;
+using Liftwell.Engine.Scene;
+using static Liftwell.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Liftwell.Engine.Tests.Physics;
+
+public class CharacterControllerTests
+{
+    private const float Skin = 0.02f, Radius = 0.4f;
+
+    /// <summary>A wall 3 m high and 20 m long across x = 2, 0.2 m thick (faces at 1.9 and 2.1).</summary>
+    private static BoxCollider Wall(World world, float x = 2f, float thickness = 0.2f) =>
+        Box(world, "wall", new Vector3(x, 1.5f, 0f), new Vector3(thickness, 3f, 20f), isStatic: true);
+
+    [Fact]
+    public void WalkingIntoAWallStopsASkinAwayFromIt()
+    {
+        var world = new World();
+        Wall(world);
+        var player = Character(world, "player", Vector3.Zero);
+
+        var flags = player.Move(new Vector3(5f, 0f, 0f));
+        Assert.Equal(CollisionFlags.Sides, flags);
+        Assert.Equal(1.9f - Radius - Skin, player.Transform.Position.X, 3);
+
+        flags = player.Move(new Vector3(1f, 0f, 0f));
+        Assert.Equal(CollisionFlags.Sides, flags);
+        Assert.Equal(1.9f - Radius - Skin, player.Transform.Position.X, 3);
+        Assert.Equal(0f, player.Transform.Position.Z, 4);
+    }
+
+    [Fact]
+    public void ADiagonalMoveIntoAWallSlidesAlongIt()
+    {
+        var world = new World();
+        Wall(world);
+        var player = Character(world, "player", Vector3.Zero);
+
+        var flags = player.Move(new Vector3(3f, 0f, 3f));
+
+        Assert.Equal(CollisionFlags.Sides, flags);
+        Assert.Equal(1.48f, player.Transform.Position.X, 3);
+        Assert.Equal(3f, player.Transform.Position.Z, 3);  // all of the move along the wall is kept
+        Assert.Equal(0f, player.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void WalkingAlongAWallFrameByFrameNeitherSticksNorDrifts()
+    {
+        var world = new World();
+        Wall(world);
+        var player = Character(world, "player", new Vector3(1.48f, 0f, -5f));
+        for (int frame = 0; frame < 120; frame++)
+        {
+            player.Move(new Vector3(0.02f, 0f, 0.08f)); // pressing slightly into the wall
+            world.Step(Frame);
+        }
+        Assert.Equal(1.48f, player.Transform.Position.X, 2);
+        Assert.Equal(-5f + 120 * 0.08f, player.Transform.Position.Z, 2);
+    }
+
+    public static TheoryData<string, float, float, float> ThinWalls => new()
+    {
+        // wall yaw (degrees), approach angle from the wall's normal (degrees), length of the one move (m)
+        { "head on, 3 m", 0f, 0f, 3f },
+        { "head on, 50 m", 0f, 0f, 50f },
+        { "glancing, 8 m", 0f, 60f, 8f },
+        { "steep, 400 m", 0f, 20f, 400f },
+        { "turned wall, 12 m", 35f, 10f, 12f },
+        { "turned wall glancing, 6 m", -50f, 75f, 6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThinWalls))]
+    public void OneLongMoveNeverTunnelsThroughAThinWall(string setup, float wallYaw, float approach, float length)
+    {
+        var world = new World();
+        var turn = Rotations.FromEulerDegrees(0f, wallYaw, 0f);
+        var normal = Vector3.Transform(-Vector3.UnitX, turn); // the wall's face towards the character
+        var wallCenter = new Vector3(1f, 1.5f, 0f);
+        Box(world, "wall", wallCenter, new Vector3(0.1f, 3f, 1000f), rotation: turn, isStatic: true);
+        var start = wallCenter - normal * -1.5f - new Vector3(0f, 1.5f, 0f);
+        var player = Character(world, "player", start);
+
+        var into = Vector3.Transform(-normal, Rotations.FromEulerDegrees(0f, approach, 0f));
+        player.Move(into * length);
+
+        // Signed distance of the capsule's axis from the wall's front face: still on the near side.
+        float side = Vector3.Dot(player.Transform.Position - (wallCenter - new Vector3(0f, 1.5f, 0f)), normal) - 0.05f;
+        Assert.True(side > Radius, $"{setup}: the character ended {side} m in front of the wall");
+        Assert.True(side < Radius + Skin + 0.01f, $"{setup}: the character stopped short at {side} m");
+    }
+
+    [Fact]
+    public void FallingOntoAThinFloorLandsOnIt()
+    {
+        var world = new World();
+        Box(world, "floor", new Vector3(0f, -0.05f, 0f), new Vector3(10f, 0.1f, 10f), isStatic: true);
+        var player = Character(world, "player", new Vector3(0f, 30f, 0f));
+        world.Step(Frame);
+
+        var flags = player.Move(new Vector3(0.5f, -60f, 0f));
+
+        Assert.Equal(CollisionFlags.Below, flags);
+        Assert.True(player.IsGrounded);
+        Assert.Equal(Skin, player.Transform.Position.Y, 3);
+        Assert.Equal(0.5f, player.Transform.Position.X, 3);
+
+        player.Move(new Vector3(0.1f, 0f, 0f)); // walking on: still standing on it
+        Assert.True(player.IsGrounded);
+        Assert.True(Vector3.Distance(new Vector3(6f, 0f, 0f), player.Velocity) < 1e-3f, $"velocity {player.Velocity}");
+    }
+
+    [Fact]
+    public void JumpingIntoACeilingTouchesAbove()
+    {
+        var world = new World();
+        Box(world, "ceiling", new Vector3(0f, 3f, 0f), new Vector3(10f, 0.2f, 10f));
+        var player = Character(world, "player", Vector3.Zero);
+        Assert.Equal(CollisionFlags.Above, player.Move(new Vector3(0f, 5f, 0f)));
+        Assert.Equal(2.9f - 1.8f - Skin, player.Transform.Position.Y, 3);
+        Assert.False(player.IsGrounded);
+    }
+
+    [Fact]
+    public void ACornerStopsTheCharacterInIt()
+    {
+        var world = new World();
+        Box(world, "east wall", new Vector3(2f, 1.5f, 0f), new Vector3(0.2f, 3f, 10f));
+        Box(world, "north wall", new Vector3(0f, 1.5f, 2f), new Vector3(10f, 3f, 0.2f));
+        var player = Character(world, "player", Vector3.Zero);
+
+        var flags = player.Move(new Vector3(6f, 0f, 4f));
+
+        Assert.Equal(CollisionFlags.Sides, flags);
+        Assert.Equal(1.48f, player.Transform.Position.X, 3);
+        Assert.Equal(1.48f, player.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void AnotherCharacterBlocksTheWay()
+    {
+        var world = new World();
+        Character(world, "trainer", new Vector3(3f, 0f, 0f));
+        var player = Character(world, "player", Vector3.Zero);
+        player.Move(new Vector3(5f, 0f, 0f));
+        Assert.Equal(3f - 2f * Radius - Skin, player.Transform.Position.X, 3);
+    }
+
+    public static TheoryData<string, Action<World, CharacterController>> PassThrough => new()
+    {
+        { "a trigger volume", (w, p) => Box(w, "zone", new Vector3(2f, 1f, 0f), new Vector3(1f, 2f, 4f), trigger: true) },
+        { "a disabled wall", (w, p) => Wall(w).Enabled = false },
+        { "a wall on a layer kept apart", (w, p) => { int ghost = w.Physics.Layers.Define("Ghost"); w.Physics.Layers.SetCollision(ghost, 0, false); Wall(w).GameObject.Layer = ghost; } },
+        { "what the character carries", (w, p) => { var crate = Box(w, "crate", new Vector3(0.8f, 1f, 0f), new Vector3(0.6f, 0.6f, 0.6f)); crate.Transform.SetParent(p.Transform); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(PassThrough))]
+    public void SomeCollidersDoNotBlock(string what, Action<World, CharacterController> build)
+    {
+        var world = new World();
+        var player = Character(world, "player", Vector3.Zero);
+        build(world, player);
+        world.Step(Frame);
+
+        var flags = player.Move(new Vector3(5f, 0f, 0f));
+
+        Assert.True(flags == CollisionFlags.None, $"{what} blocked the character: {flags}");
+        Assert.Equal(5f, player.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void AFreeMoveIsAppliedExactly()
+    {
+        var world = new World();
+        var player = Character(world, "player", new Vector3(1f, 0.5f, 2f));
+        player.Move(new Vector3(0.25f, -0.5f, -0.75f));
+        Assert.Equal(new Vector3(1.25f, 0f, 1.25f), player.Transform.Position);
+    }
+
+    [Fact]
+    public void ACharacterOverlappedByANewWallIsPushedOutOfIt()
+    {
+        var world = new World();
+        var player = Character(world, "player", Vector3.Zero);
+        Box(world, "door leaf", new Vector3(0.5f, 1f, 0f), new Vector3(0.2f, 2f, 2f));
+
+        player.Move(Vector3.Zero);
+
+        Assert.Equal(0.4f - Radius - Skin, player.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void MovingAnInactiveControllerIsReportedOnceAndDoesNothing()
+    {
+        var world = new World();
+        var player = Character(world, "player", Vector3.Zero);
+        player.Enabled = false;
+        Assert.Equal(CollisionFlags.None, player.Move(Vector3.UnitX));
+        player.Move(Vector3.UnitX);
+        Assert.Equal(Vector3.Zero, player.Transform.Position);
+        Assert.Equal(1, world.Log.ErrorCount);
+        Assert.Contains("'player'", world.Log.Entries[0].Message);
+        Assert.Throws<ArgumentException>(() => { player.Enabled = true; player.Move(new Vector3(float.NaN, 0f, 0f)); });
+    }
+
+    [Fact]
+    public void AfterAMoveQueriesAndTriggersSeeTheNewPosition()
+    {
+        var world = new World();
+        var player = Character(world, "player", Vector3.Zero);
+        world.Step(Frame);
+        player.Move(new Vector3(10f, 0f, 0f));
+        var results = new Collider[2];
+        Assert.Equal(1, world.Physics.OverlapSphere(new Vector3(10f, 1f, 0f), 0.1f, results));
+        Assert.Equal(0, world.Physics.OverlapSphere(new Vector3(0f, 1f, 0f), 0.1f, results));
+    }
+}
