@@ -34,7 +34,7 @@ internal sealed class FloorBaker
         }
         colliders.Clear();
         ObstacleCount = obstacles;
-        grid.LabelRegions();
+        grid.Finish();
     }
 
     private static bool IsObstacle(Collider c, NavBakeSettings settings) =>
@@ -69,7 +69,7 @@ internal sealed class FloorBaker
         }
         int x0 = Math.Max(0, grid.CellX(minX - grow)), x1 = Math.Min(grid.Width - 1, grid.CellX(maxX + grow));
         int z0 = Math.Max(0, grid.CellZ(minZ - grow)), z1 = Math.Min(grid.Height - 1, grid.CellZ(maxZ + grow));
-        float cs = grid.CellSize, grow2 = grow * grow;
+        float cs = grid.CellSize, grow2 = grow * grow, halfDiagonal = cs * 0.70711f;
         for (int cz = z0; cz <= z1; cz++)
         {
             float rz0 = grid.Origin.Y + cz * cs;
@@ -77,11 +77,33 @@ internal sealed class FloorBaker
             {
                 if (!grid.IsWalkable(cx, cz)) continue;
                 float rx0 = grid.Origin.X + cx * cs;
-                if (RectOverlaps(rx0, rz0, rx0 + cs, rz0 + cs, pts, n)
+                // The centre's distance settles most cells: every point of the cell lies within half a
+                // diagonal of it. Only cells near the margin's edge need the exact square test.
+                float d = PointDistance(new Vector2(rx0 + cs * 0.5f, rz0 + cs * 0.5f), pts, n);
+                if (d - halfDiagonal >= grow) continue;
+                if (d + halfDiagonal < grow
+                    || RectOverlaps(rx0, rz0, rx0 + cs, rz0 + cs, pts, n)
                     || RectDistanceSquared(rx0, rz0, rx0 + cs, rz0 + cs, pts, n) < grow2)
                     grid.Block(cx, cz);
             }
         }
+    }
+
+    /// <summary>Distance from a point to the outline (0 inside a polygon outline).</summary>
+    private static float PointDistance(Vector2 p, Vector2[] pts, int n)
+    {
+        if (n == 1) return Vector2.Distance(p, pts[0]);
+        if (n == 2) return MathF.Sqrt(PointSegmentDistanceSquared(p, pts[0], pts[1]));
+        bool inside = true;
+        float best = float.PositiveInfinity;
+        for (int e = 0; e < n; e++)
+        {
+            var a = pts[e];
+            var b = pts[e + 1 == n ? 0 : e + 1];
+            if ((b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X) < 0f) inside = false;
+            best = MathF.Min(best, PointSegmentDistanceSquared(p, a, b));
+        }
+        return inside ? 0f : MathF.Sqrt(best);
     }
 
     /// <summary>True when the outline reaches into the open rectangle (touching its border does not count).</summary>
@@ -98,7 +120,7 @@ internal sealed class FloorBaker
         for (int e = 0; e < edges; e++)
         {
             var a = pts[e];
-            var b = pts[(e + 1) % n];
+            var b = pts[e + 1 == n ? 0 : e + 1];
             var normal = new Vector2(a.Y - b.Y, b.X - a.X);
             float polyMin = float.PositiveInfinity, polyMax = float.NegativeInfinity;
             for (int i = 0; i < n; i++)
@@ -129,7 +151,7 @@ internal sealed class FloorBaker
         for (int e = 0; e < edges; e++)
         {
             var a = pts[e];
-            var b = pts[(e + 1) % n];
+            var b = pts[e + 1 == n ? 0 : e + 1];
             best = MathF.Min(best, PointSegmentDistanceSquared(new Vector2(minX, minZ), a, b));
             best = MathF.Min(best, PointSegmentDistanceSquared(new Vector2(maxX, minZ), a, b));
             best = MathF.Min(best, PointSegmentDistanceSquared(new Vector2(minX, maxZ), a, b));

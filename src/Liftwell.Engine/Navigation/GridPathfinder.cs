@@ -11,13 +11,23 @@ internal sealed class GridPathfinder
     private const int StraightCost = 1000;
     private const int DiagonalCost = 1414;
 
+    private struct OpenNode
+    {
+        public int F;
+        public int H;
+        public int Cell;
+    }
+
+    private readonly int[] offsets = new int[8];
+    private readonly int[] stepCosts = new int[8];
     private int[] gCost = Array.Empty<int>();
-    private int[] hCost = Array.Empty<int>();
     private int[] parent = Array.Empty<int>();
     private int[] heapIndex = Array.Empty<int>();
-    private int[] visitStamp = Array.Empty<int>();
-    private int[] closedStamp = Array.Empty<int>();
-    private int[] heap = Array.Empty<int>();
+    // stamp: seen in this search (open); stamp + 1: closed. Stamps advance by two per search.
+    private int[] state = Array.Empty<int>();
+    private OpenNode[] heap = Array.Empty<OpenNode>();
+    private int[] path = Array.Empty<int>();
+    private int pathLength;
     private int heapCount;
     private int stamp;
     private int goalX, goalZ;
@@ -29,108 +39,110 @@ internal sealed class GridPathfinder
     public void Prepare(NavGrid grid)
     {
         this.grid = grid;
+        int w = grid.Width;
+        for (int k = 0; k < 8; k++)
+        {
+            offsets[k] = NavGrid.MoveDx(k) + NavGrid.MoveDz(k) * w;
+            stepCosts[k] = k < 4 ? StraightCost : DiagonalCost;
+        }
         int count = grid.CellCount;
         if (gCost.Length == count) return;
         gCost = new int[count];
-        hCost = new int[count];
         parent = new int[count];
         heapIndex = new int[count];
-        visitStamp = new int[count];
-        closedStamp = new int[count];
-        heap = new int[count];
+        state = new int[count];
+        heap = new OpenNode[count];
+        path = new int[count];
         stamp = 0;
     }
 
+    /// <summary>The cells of the last path found, start first (valid until the next search).</summary>
+    public ReadOnlySpan<int> LastPath => new(path, 0, pathLength);
+
     /// <summary>
     /// Finds the cell path from <paramref name="start"/> to <paramref name="goal"/> (both walkable, same
-    /// region) and writes it, start first, into <paramref name="path"/> (grown when too small). Returns the
-    /// number of cells, or 0 when the goal cannot be reached.
+    /// region) into <see cref="LastPath"/>. False when the goal cannot be reached.
     /// </summary>
-    public int Search(int start, int goal, ref int[] path)
+    public bool Search(int start, int goal)
     {
-        if (++stamp == int.MaxValue)
+        pathLength = 0;
+        stamp += 2;
+        if (stamp >= int.MaxValue - 2)
         {
-            Array.Clear(visitStamp);
-            Array.Clear(closedStamp);
-            stamp = 1;
+            Array.Clear(state);
+            stamp = 2;
         }
         int width = grid.Width;
         goalZ = goal / width;
         goalX = goal - goalZ * width;
         heapCount = 0;
         LastExpanded = 0;
-        Visit(start, 0, -1);
+        int closed = stamp + 1;
+        Open(start, 0, -1);
         while (heapCount > 0)
         {
             int cell = Pop();
-            if (cell == goal) return Extract(start, goal, ref path);
-            closedStamp[cell] = stamp;
+            if (cell == goal) return Extract(start, goal);
+            state[cell] = closed;
             LastExpanded++;
-            int cz = cell / width, cx = cell - cz * width;
             int g = gCost[cell];
-            bool east = grid.IsWalkable(cx + 1, cz), west = grid.IsWalkable(cx - 1, cz);
-            bool north = grid.IsWalkable(cx, cz + 1), south = grid.IsWalkable(cx, cz - 1);
-            if (east) Relax(cell + 1, g + StraightCost, cell);
-            if (west) Relax(cell - 1, g + StraightCost, cell);
-            if (north) Relax(cell + width, g + StraightCost, cell);
-            if (south) Relax(cell - width, g + StraightCost, cell);
-            if (north && east && grid.IsWalkable(cx + 1, cz + 1)) Relax(cell + width + 1, g + DiagonalCost, cell);
-            if (north && west && grid.IsWalkable(cx - 1, cz + 1)) Relax(cell + width - 1, g + DiagonalCost, cell);
-            if (south && east && grid.IsWalkable(cx + 1, cz - 1)) Relax(cell - width + 1, g + DiagonalCost, cell);
-            if (south && west && grid.IsWalkable(cx - 1, cz - 1)) Relax(cell - width - 1, g + DiagonalCost, cell);
+            int moves = grid.Moves(cell);
+            for (int k = 0; moves != 0; k++, moves >>= 1)
+            {
+                if ((moves & 1) == 0) continue;
+                int next = cell + offsets[k];
+                int s = state[next];
+                if (s == closed) continue;
+                int ng = g + stepCosts[k];
+                if (s != stamp) { Open(next, ng, cell); continue; }
+                if (ng >= gCost[next]) continue;
+                gCost[next] = ng;
+                parent[next] = cell;
+                int i = heapIndex[next];
+                heap[i].F = ng + heap[i].H;
+                SiftUp(i);
+            }
         }
-        return 0;
+        return false;
     }
 
-    private void Relax(int cell, int g, int from)
+    private void Open(int cell, int g, int from)
     {
-        if (closedStamp[cell] == stamp) return;
-        if (visitStamp[cell] != stamp) { Visit(cell, g, from); return; }
-        if (g >= gCost[cell]) return;
-        gCost[cell] = g;
-        parent[cell] = from;
-        SiftUp(heapIndex[cell]);
-    }
-
-    private void Visit(int cell, int g, int from)
-    {
-        visitStamp[cell] = stamp;
+        state[cell] = stamp;
         gCost[cell] = g;
         parent[cell] = from;
         int cz = cell / grid.Width, cx = cell - cz * grid.Width;
         int dx = Math.Abs(cx - goalX), dz = Math.Abs(cz - goalZ);
-        hCost[cell] = StraightCost * Math.Max(dx, dz) + (DiagonalCost - StraightCost) * Math.Min(dx, dz);
-        heap[heapCount] = cell;
-        heapIndex[cell] = heapCount;
-        SiftUp(heapCount++);
+        int h = StraightCost * Math.Max(dx, dz) + (DiagonalCost - StraightCost) * Math.Min(dx, dz);
+        int i = heapCount++;
+        heap[i] = new OpenNode { F = g + h, H = h, Cell = cell };
+        SiftUp(i);
     }
 
-    private int Extract(int start, int goal, ref int[] path)
+    private bool Extract(int start, int goal)
     {
         int length = 0;
         for (int c = goal; c >= 0; c = parent[c]) length++;
-        if (path.Length < length) path = new int[Math.Max(length, path.Length * 2)];
         int i = length;
         for (int c = goal; c >= 0; c = parent[c]) path[--i] = c;
-        return path[0] == start ? length : 0;
+        pathLength = length;
+        return path[0] == start;
     }
 
-    private bool Before(int a, int b)
+    private static bool Before(in OpenNode a, in OpenNode b)
     {
-        long fa = (long)gCost[a] + hCost[a], fb = (long)gCost[b] + hCost[b];
-        if (fa != fb) return fa < fb;
-        if (hCost[a] != hCost[b]) return hCost[a] < hCost[b];
-        return a < b;
+        if (a.F != b.F) return a.F < b.F;
+        if (a.H != b.H) return a.H < b.H;
+        return a.Cell < b.Cell;
     }
 
     private int Pop()
     {
-        int top = heap[0];
+        int top = heap[0].Cell;
         heapCount--;
         if (heapCount > 0)
         {
             heap[0] = heap[heapCount];
-            heapIndex[heap[0]] = 0;
             SiftDown(0);
         }
         return top;
@@ -138,34 +150,34 @@ internal sealed class GridPathfinder
 
     private void SiftUp(int i)
     {
-        int cell = heap[i];
+        var node = heap[i];
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (!Before(cell, heap[p])) break;
+            if (!Before(node, heap[p])) break;
             heap[i] = heap[p];
-            heapIndex[heap[i]] = i;
+            heapIndex[heap[i].Cell] = i;
             i = p;
         }
-        heap[i] = cell;
-        heapIndex[cell] = i;
+        heap[i] = node;
+        heapIndex[node.Cell] = i;
     }
 
     private void SiftDown(int i)
     {
-        int cell = heap[i];
+        var node = heap[i];
         while (true)
         {
             int l = 2 * i + 1;
             if (l >= heapCount) break;
             int r = l + 1;
             int best = r < heapCount && Before(heap[r], heap[l]) ? r : l;
-            if (!Before(heap[best], cell)) break;
+            if (!Before(heap[best], node)) break;
             heap[i] = heap[best];
-            heapIndex[heap[i]] = i;
+            heapIndex[heap[i].Cell] = i;
             i = best;
         }
-        heap[i] = cell;
-        heapIndex[cell] = i;
+        heap[i] = node;
+        heapIndex[node.Cell] = i;
     }
 }

@@ -37,7 +37,7 @@ public sealed partial class NavAgent : Behaviour
     // An object found farther than this from where the agent left it was moved by someone else.
     private const float MovedEpsilon = 1e-3f;
 
-    private readonly List<Vector3> corners = new(16);
+    private readonly List<Vector3> corners = new(32);
     private int cornerIndex;
     private bool hasDestination;
     private bool needsPlan;

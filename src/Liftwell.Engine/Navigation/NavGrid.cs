@@ -13,6 +13,7 @@ internal sealed class NavGrid
     private bool[] walkable = Array.Empty<bool>();
     private int[] region = Array.Empty<int>();
     private int[] fillStack = Array.Empty<int>();
+    private byte[] moves = Array.Empty<byte>();
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -35,6 +36,7 @@ internal sealed class NavGrid
             walkable = new bool[count];
             region = new int[count];
             fillStack = new int[count];
+            moves = new byte[count];
         }
         Array.Fill(walkable, true);
     }
@@ -54,6 +56,16 @@ internal sealed class NavGrid
     public bool IsWalkable(int cell) => walkable[cell];
     public bool IsWalkable(int cx, int cz) => InBounds(cx, cz) && walkable[Index(cx, cz)];
     public int RegionOf(int cell) => region[cell];
+
+    /// <summary>
+    /// The steps allowed from a walkable cell, one bit per direction (see <see cref="MoveDx"/>): onto a
+    /// walkable neighbour, and diagonally only when both cells beside the corner are walkable too.
+    /// </summary>
+    public int Moves(int cell) => moves[cell];
+
+    /// <summary>Direction k of a step: east, west, north, south, then north-east, north-west, south-east, south-west.</summary>
+    public static int MoveDx(int k) => k switch { 0 or 4 or 6 => 1, 1 or 5 or 7 => -1, _ => 0 };
+    public static int MoveDz(int k) => k switch { 2 or 4 or 5 => 1, 3 or 6 or 7 => -1, _ => 0 };
     public void Block(int cx, int cz) => walkable[Index(cx, cz)] = false;
 
     public Vector2 CellCenter(int cell)
@@ -160,8 +172,34 @@ internal sealed class NavGrid
         return ddx * ddx + ddz * ddz;
     }
 
-    /// <summary>Labels the connected walkable areas (cells joined through their sides); blocked cells get -1.</summary>
-    public void LabelRegions()
+    /// <summary>
+    /// Finishes a bake: works out the allowed steps of every cell and labels the connected walkable areas
+    /// (cells joined through their sides, which is what diagonal steps need too); blocked cells get -1.
+    /// </summary>
+    public void Finish()
+    {
+        ComputeMoves();
+        LabelRegions();
+    }
+
+    private void ComputeMoves()
+    {
+        for (int cz = 0; cz < Height; cz++)
+        for (int cx = 0; cx < Width; cx++)
+        {
+            int cell = Index(cx, cz);
+            if (!walkable[cell]) { moves[cell] = 0; continue; }
+            bool e = IsWalkable(cx + 1, cz), w = IsWalkable(cx - 1, cz), n = IsWalkable(cx, cz + 1), s = IsWalkable(cx, cz - 1);
+            int m = (e ? 1 : 0) | (w ? 2 : 0) | (n ? 4 : 0) | (s ? 8 : 0);
+            if (n && e && IsWalkable(cx + 1, cz + 1)) m |= 16;
+            if (n && w && IsWalkable(cx - 1, cz + 1)) m |= 32;
+            if (s && e && IsWalkable(cx + 1, cz - 1)) m |= 64;
+            if (s && w && IsWalkable(cx - 1, cz - 1)) m |= 128;
+            moves[cell] = (byte)m;
+        }
+    }
+
+    private void LabelRegions()
     {
         int count = CellCount;
         Array.Fill(region, -1, 0, count);

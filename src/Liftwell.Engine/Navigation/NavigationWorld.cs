@@ -39,7 +39,8 @@ public sealed class NavBakeSettings
             throw new ArgumentException($"NavBakeSettings: an area of {Max.X - Min.X} x {Max.Y - Min.Y} m at cells of {CellSize} m needs {cells:0} cells, more than the {MaxCells} allowed; use larger cells or a smaller area.");
     }
 
-    internal const int MaxCells = 16_000_000;
+    // Path costs are whole numbers (1000 a cell); this keeps even a path through every cell inside an int.
+    internal const int MaxCells = 1_000_000;
 }
 
 /// <summary>
@@ -56,9 +57,8 @@ public sealed class NavigationWorld
     private readonly NavGrid grid = new();
     private readonly FloorBaker baker = new();
     private readonly GridPathfinder pathfinder = new();
-    private readonly PathCache cache = new(128);
+    private readonly PathCache cache = new(capacity: 128, arenaCells: 32 * 1024);
     private readonly List<NavAgent> agents = new();
-    private int[] cellPath = new int[256];
     private NavBakeSettings? settings;
     private bool rebakeRequested;
 
@@ -205,21 +205,20 @@ public sealed class NavigationWorld
         else goalCell = grid.NearestWalkableCell(goal, region, out goal);
 
         PathsPlanned++;
-        if (!cache.TryGet(startCell, goalCell, out var cells, out int length))
+        if (!cache.TryGet(startCell, goalCell, out var cells))
         {
             PathSearches++;
-            length = pathfinder.Search(startCell, goalCell, ref cellPath);
-            if (length == 0)
+            if (!pathfinder.Search(startCell, goalCell))
             {
                 // Cannot happen for cells of one region; fail loudly rather than walk through walls.
                 World.Log.ErrorOnce("nav-search-failed", $"Navigation: no path between cells {startCell} and {goalCell} of the same region.");
                 corners.Clear();
                 return false;
             }
-            cells = cellPath;
-            cache.Store(startCell, goalCell, cellPath, length);
+            cells = pathfinder.LastPath;
+            cache.Store(startCell, goalCell, cells);
         }
-        PathSmoother.Smooth(grid, start, cells, length, goal, corners);
+        PathSmoother.Smooth(grid, start, cells, goal, corners);
         return true;
     }
 

@@ -2,65 +2,76 @@ namespace Liftwell.Engine.Navigation;
 
 /// <summary>
 /// Recently searched cell paths, keyed by start and goal cell, so characters that walk the same routes
-/// (from a spawner to the reception, from a machine to the door) skip the search. A fixed number of
-/// entries is kept; the oldest is replaced first. Entry buffers and the lookup table are reused, so
-/// lookups and stores do not allocate once the buffers have grown to the longest path seen.
-/// Emptied by every bake.
+/// (from a spawner to the reception, from a machine to the door) skip the search. Paths are written one
+/// after another into a fixed ring of cells; a new path overwrites the oldest ones in its way, and at
+/// most <c>capacity</c> paths are kept. Nothing is allocated after construction. Emptied by every bake.
 /// </summary>
 internal sealed class PathCache
 {
     private readonly Dictionary<long, int> slots;
+    private readonly int[] arena;
     private readonly long[] keys;
-    private readonly int[][] cells;
+    private readonly int[] offsets;
     private readonly int[] lengths;
-    private int next;
+    private int nextSlot;
+    private int head;
 
-    public PathCache(int capacity)
+    public PathCache(int capacity, int arenaCells)
     {
         slots = new Dictionary<long, int>(capacity * 2);
+        arena = new int[arenaCells];
         keys = new long[capacity];
-        cells = new int[capacity][];
+        offsets = new int[capacity];
         lengths = new int[capacity];
-        for (int i = 0; i < capacity; i++) cells[i] = new int[64];
     }
-
-    public int Hits { get; private set; }
 
     private static long Key(int start, int goal) => ((long)start << 32) | (uint)goal;
 
-    /// <summary>The cached path from <paramref name="start"/> to <paramref name="goal"/>, if any.</summary>
-    public bool TryGet(int start, int goal, out int[] path, out int length)
+    /// <summary>The cached path from <paramref name="start"/> to <paramref name="goal"/> as a slice of the ring.</summary>
+    public bool TryGet(int start, int goal, out ReadOnlySpan<int> path)
     {
         if (slots.TryGetValue(Key(start, goal), out int slot))
         {
-            Hits++;
-            path = cells[slot];
-            length = lengths[slot];
+            path = new ReadOnlySpan<int>(arena, offsets[slot], lengths[slot]);
             return true;
         }
-        path = cells[0];
-        length = 0;
+        path = default;
         return false;
     }
 
-    public void Store(int start, int goal, int[] path, int length)
+    /// <summary>Keeps a copy of the path; paths longer than a quarter of the ring are not kept.</summary>
+    public void Store(int start, int goal, ReadOnlySpan<int> path)
     {
         long key = Key(start, goal);
-        if (slots.ContainsKey(key)) return;
-        int slot = next;
-        next = (next + 1) % keys.Length;
-        if (lengths[slot] > 0) slots.Remove(keys[slot]);
-        if (cells[slot].Length < length) cells[slot] = new int[Math.Max(length, cells[slot].Length * 2)];
-        Array.Copy(path, cells[slot], length);
-        lengths[slot] = length;
+        if (path.Length == 0 || path.Length > arena.Length / 4 || slots.ContainsKey(key)) return;
+        if (head + path.Length > arena.Length) head = 0;
+        int end = head + path.Length;
+        for (int i = 0; i < lengths.Length; i++)
+        {
+            if (lengths[i] > 0 && offsets[i] < end && offsets[i] + lengths[i] > head) Evict(i);
+        }
+        int slot = nextSlot;
+        nextSlot = (nextSlot + 1) % keys.Length;
+        if (lengths[slot] > 0) Evict(slot);
+        path.CopyTo(arena.AsSpan(head));
         keys[slot] = key;
+        offsets[slot] = head;
+        lengths[slot] = path.Length;
         slots[key] = slot;
+        head = end;
+    }
+
+    private void Evict(int slot)
+    {
+        slots.Remove(keys[slot]);
+        lengths[slot] = 0;
     }
 
     public void Clear()
     {
         slots.Clear();
         Array.Clear(lengths);
-        next = 0;
+        nextSlot = 0;
+        head = 0;
     }
 }

@@ -14,10 +14,11 @@ internal static class PathSmoother
     /// Appends the corners from <paramref name="start"/> (not written) through <paramref name="cells"/> to
     /// <paramref name="end"/> (written last) to <paramref name="corners"/>, at height 0.
     /// </summary>
-    public static void Smooth(NavGrid grid, Vector2 start, int[] cells, int count, Vector2 end, List<Vector3> corners)
+    public static void Smooth(NavGrid grid, Vector2 start, ReadOnlySpan<int> cells, Vector2 end, List<Vector3> corners)
     {
         var anchor = start;
         var previous = start;
+        int count = cells.Length;
         for (int i = 1; i < count; i++)
         {
             var point = i == count - 1 ? end : grid.CellCenter(cells[i]);
