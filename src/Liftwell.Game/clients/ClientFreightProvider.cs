@@ -12,12 +12,17 @@ public class ClientFreightProvider : FreightProvider
     protected override void Init() => FreightType = FreightType.DefaultClient;
 
     /// <summary>A carrier begins to take the client: it stands still while the take bar fills.</summary>
-    public override void StartPickup() => OwnClient.Mover.Enabled = false;
+    public override void StartPickup()
+    {
+        // A client already handed out (carried, on a machine, walking out) is not frozen by a passing carrier.
+        if (isDone) return;
+        OwnClient.Mover.Enabled = false;
+    }
 
     /// <summary>The carrier left early: the client walks back to its reception point.</summary>
     public override void PickupCanceled()
     {
-        // A client already handed out belongs to its carrier (or a machine); it must not walk off from there.
+        // A client already handed out belongs to its carrier or a machine, or is walking out: it stays on its way.
         if (isDone) return;
         var c = OwnClient;
         c.Mover.Enabled = true;
