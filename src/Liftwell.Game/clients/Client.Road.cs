@@ -59,7 +59,7 @@ public partial class Client
             LobbyEntered.InvokeSafe(this, World.Log);
             return;
         }
-        if (IsDoneExercises && IsSpawner(obj)) World.Destroy(GameObject);
+        if (IsDoneExercises && obj.GetComponent<ClientSpawner>().IsAlive()) World.Destroy(GameObject);
     }
 
     private async Task EnableTrigger()
@@ -78,7 +78,4 @@ public partial class Client
         IsDoneExercises = true;
         Completed.InvokeSafe(this, World.Log);
     }
-
-    // Lands with the spawner.
-    private static bool IsSpawner(GameObject obj) => throw new NotImplementedException();
 }
