@@ -44,7 +44,13 @@ public sealed class AnimationSystem
         {
             var a = animators[i];
             try { a.Evaluate(dt); }
-            catch (Exception e) { World.Log.Exception(e, $"Animating '{a.Name}'"); }
+            catch (Exception e)
+            {
+                // A faulty clip would fail every frame: say it once per animator.
+                if (a.faultReported) continue;
+                a.faultReported = true;
+                World.Log.Exception(e, $"Animating '{a.Name}' in state '{a.CurrentState}'");
+            }
         }
     }
 

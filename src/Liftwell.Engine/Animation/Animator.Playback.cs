@@ -16,6 +16,7 @@ public sealed partial class Animator
     private float fadeSeconds;
     private float fadeElapsed;
     private bool warnedNoController;
+    internal bool faultReported;
 
     private readonly HumanoidPose output = new();
     private readonly HumanoidPose scratch = new();
@@ -30,10 +31,10 @@ public sealed partial class Animator
         var c = Controller;
         if (c is null)
         {
-            if (!warnedNoController && GameObjectOrNull() is { } go)
+            if (!warnedNoController)
             {
                 warnedNoController = true;
-                go.World.Log.Warning($"Animator on '{go.Name}' has no controller; its parameters and states do nothing.");
+                World.Log.Warning($"Animator on '{Name}' has no controller; its parameters and states do nothing.");
             }
             return false;
         }
@@ -44,7 +45,7 @@ public sealed partial class Animator
         catch (InvalidOperationException e)
         {
             layout = null;
-            if (GameObjectOrNull() is { } go) go.World.Log.ErrorOnce($"animator-controller:{c.Name}:invalid", $"Animator on '{go.Name}': {e.Message}");
+            World.Log.ErrorOnce($"animator-controller:{c.Name}:invalid", $"Animator on '{Name}': {e.Message}");
             return false;
         }
         values = (float[])layout.Defaults.Clone();
@@ -54,12 +55,6 @@ public sealed partial class Animator
         normalizedTime = stateTime = 0f;
         fadeSeconds = fadeElapsed = 0f;
         return true;
-    }
-
-    private Scene.GameObject? GameObjectOrNull()
-    {
-        try { return GameObject; }
-        catch (InvalidOperationException) { return null; }
     }
 
     private int Parameter(string name, AnimatorParameterType type)

@@ -31,7 +31,7 @@ internal static class HumanoidBody
         {
             parts.Add(Limb(upperArm, p.UpperArm, 0.11f * g, 0.04f * s, SkinSlot));
             parts.Add(Limb(lowerArm, p.LowerArm, 0.095f * g, 0.03f * s, SkinSlot));
-            parts.Add(Part(hand, MeshShape.Sphere, new(0, -0.05f * s, 0), new(0.1f * g, 0.12f * s, 0.08f * g), SkinSlot));
+            parts.Add(Part(hand, MeshShape.Sphere, Vector3.Zero, new(0.1f * g, 0.12f * s, 0.08f * g), SkinSlot));
         }
         foreach (var (upperLeg, lowerLeg, foot) in new[] { (rig.LeftUpperLeg, rig.LeftLowerLeg, rig.LeftFoot), (rig.RightUpperLeg, rig.RightLowerLeg, rig.RightFoot) })
         {

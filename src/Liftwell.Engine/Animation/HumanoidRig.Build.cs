@@ -26,7 +26,8 @@ public sealed partial class HumanoidRig
     /// hands; slot 2 <paramref name="hair"/>: hair, eyes, legs and shoes) and an <see cref="Animator"/>
     /// with <paramref name="controller"/> (a new <see cref="HumanoidController.Create"/> when null). The
     /// character stands on the root's floor (y = 0), faces +z and has its right hand toward +x. The
-    /// renderer copies the materials when it goes live, so the caller's materials stay untouched.
+    /// renderer copies the materials when it goes live, so the caller's materials stay untouched. The hand
+    /// bones sit in the middle of the palms: an object parented to one at its origin is held in the fist.
     /// </summary>
     public static HumanoidRig Build(GameObject root, Material clothing, Material skin, Material hair,
         RigProportions? proportions = null, AnimatorController? controller = null)
@@ -58,10 +59,10 @@ public sealed partial class HumanoidRig
         var down = -Vector3.UnitY;
         var lUpperArm = Bone(HumanBone.LeftUpperArm, chest, p.ShoulderOffset(-1));
         var lLowerArm = Bone(HumanBone.LeftLowerArm, lUpperArm, down * p.UpperArm);
-        var lHand = Bone(HumanBone.LeftHand, lLowerArm, down * p.LowerArm);
+        var lHand = Bone(HumanBone.LeftHand, lLowerArm, down * (p.LowerArm + p.WristToPalm));
         var rUpperArm = Bone(HumanBone.RightUpperArm, chest, p.ShoulderOffset(1));
         var rLowerArm = Bone(HumanBone.RightLowerArm, rUpperArm, down * p.UpperArm);
-        var rHand = Bone(HumanBone.RightHand, rLowerArm, down * p.LowerArm);
+        var rHand = Bone(HumanBone.RightHand, rLowerArm, down * (p.LowerArm + p.WristToPalm));
         var lUpperLeg = Bone(HumanBone.LeftUpperLeg, hips, p.HipJointOffset(-1));
         var lLowerLeg = Bone(HumanBone.LeftLowerLeg, lUpperLeg, down * p.UpperLeg);
         var lFoot = Bone(HumanBone.LeftFoot, lLowerLeg, down * p.LowerLeg);

@@ -24,6 +24,7 @@ public readonly record struct RigMeasures
     public float AnkleHeight { get; init; }
 
     public float UpperArmLength { get; init; }
+    /// <summary>Elbow to the middle of the palm, where the hand bone sits.</summary>
     public float LowerArmLength { get; init; }
 
     /// <summary>Half the depth of the torso, how high the hips lie above the floor when the body lies on its back.</summary>

@@ -61,6 +61,8 @@ public sealed class RigProportions
     internal float UpperArm => Scale * ArmLength * UpperArmShare;
     internal float LowerArm => Scale * ArmLength * (1f - UpperArmShare);
     internal float BodyHalfDepth => Scale * 0.12f * Girth;
+    // The hand bone sits in the palm, a little past the wrist, so what a hand holds sits in the fist.
+    internal float WristToPalm => Scale * 0.05f;
 
     /// <summary>The measures of a rig built with these proportions.</summary>
     public RigMeasures Measures() => new()
@@ -72,7 +74,7 @@ public sealed class RigProportions
         LowerLegLength = LowerLeg,
         AnkleHeight = Scale * AnkleHeight,
         UpperArmLength = UpperArm,
-        LowerArmLength = LowerArm,
+        LowerArmLength = LowerArm + WristToPalm,
         BodyHalfDepth = BodyHalfDepth,
     };
 

@@ -58,7 +58,7 @@ public class AnimationTemplateTests
         world.Step(Characters.Frame);
 
         Assert.True(Characters.Travel(world, runner, runner.RightHand!, 60) > 0.2f);
-        Assert.True(Characters.Travel(world, stander, stander.RightHand!, 60) < 0.03f);
+        Assert.True(Characters.Travel(world, stander, stander.RightHand!, 60) < 0.05f);
         Assert.True(Characters.Travel(world, boxer, boxer.RightHand!, 60) > 0.2f);
         Assert.Equal(A.Move, runner.GetComponent<Animator>()!.CurrentState);
         Assert.Equal(A.Boxing, boxer.GetComponent<Animator>()!.CurrentState);

@@ -194,4 +194,27 @@ public class AnimatorControllerValidationTests
         var e = Assert.Throws<ArgumentException>(() => blend.Add(0.5f, Liftwell.Engine.Animation.Clips.HumanoidClips.Run));
         Assert.Contains("'Run'", e.Message);
     }
+
+    private sealed class BrokenClip : AnimationClip
+    {
+        public BrokenClip() : base("Broken", 1f, loop: true) { }
+        public override void Sample(float phase, in RigMeasures rig, HumanoidPose pose) => throw new InvalidOperationException("no pose");
+    }
+
+    [Fact]
+    public void A_failing_clip_is_reported_once_and_the_other_characters_keep_moving()
+    {
+        var world = new World();
+        var controller = HumanoidController.Create();
+        controller.AddState("Broken", new BrokenClip());
+        var broken = HumanoidRig.Build(world.CreateObject("Glitch"), controller: controller);
+        var fine = HumanoidRig.Build(world.CreateObject("Fine"), controller: controller);
+        broken.GetComponent<Animator>()!.Play("Broken");
+        fine.GetComponent<Animator>()!.Play(HumanoidAnimation.Boxing);
+
+        Assert.True(Characters.Travel(world, fine, fine.RightHand!, 30) > 0.2f);
+        var error = Assert.Single(world.Log.Entries, e => e.Level == Liftwell.Engine.Logging.LogLevel.Error);
+        Assert.Contains("'Glitch'", error.Message);
+        Assert.Contains("'Broken'", error.Message);
+    }
 }
