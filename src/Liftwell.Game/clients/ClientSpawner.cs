@@ -29,6 +29,46 @@ public partial class ClientSpawner : Behaviour
     private Action<Client>? onClientWorkoutBegin;
     private Action<Client>? onClientCompleted;
 
-    /// <summary>Creates one client at the spawner and sends it to a random point of the waiting area.</summary>
-    public Client SpawnClient() => throw new NotImplementedException();
+    /// <summary>Spawn credits not yet spent.</summary>
+    internal int Credits => count;
+
+    protected override void Awake()
+    {
+        onTargetSpawned = _ => count++;
+        onClientWorkoutBegin = OnClientWorkoutBegin;
+        onClientCompleted = OnClientCompleted;
+    }
+
+    protected override void Start() => this.StartRoutine(SpawnClients());
+
+    protected override void OnDestroy()
+    {
+        if (onTargetSpawned is null) return;
+        for (int i = 0; i < targetSimulators.Length; i++)
+            if (targetSimulators[i].IsAlive()) targetSimulators[i].Spawned.Remove(onTargetSpawned);
+    }
+
+    /// <summary>
+    /// Creates a random client at the spawner, on the ground at the spawner's position, and sends it to a
+    /// uniformly random point of the waiting area around <see cref="destinationPoint"/>.
+    /// </summary>
+    public Client SpawnClient()
+    {
+        if (clientTemplates.Length == 0)
+            throw new InvalidOperationException($"Client spawner '{Name}' has no client templates to create clients from.");
+        int r = World.Random.Range(0, clientTemplates.Length);
+        var template = clientTemplates[r];
+        if (!template.IsAlive())
+            throw new InvalidOperationException($"Client spawner '{Name}' has no client template at entry {r}.");
+        var centre = destinationPoint?.Position
+            ?? throw new InvalidOperationException($"Client spawner '{Name}' has no reception point.");
+
+        var position = Transform.Position;
+        var client = World.Instantiate(template, position, Quaternion.Identity);
+        var disc = World.Random.InsideUnitCircle() * destinationRadius;
+        client.GoOutDestination = position;
+        client.ReceptionPosition = centre + new Vector3(disc.X, 0f, disc.Y);
+        client.Mover.Move(client.ReceptionPosition);
+        return client;
+    }
 }

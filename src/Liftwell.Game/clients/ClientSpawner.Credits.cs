@@ -1,0 +1,46 @@
+// Spending and regaining spawn credits.
+public partial class ClientSpawner
+{
+    /// <summary>
+    /// Runs for the spawner's whole life. Every credit becomes one client, 1.5 seconds apart; the inner pass
+    /// compares a growing index with the shrinking credit count, so it spends about half the credits it began
+    /// with and the next pass, a frame later, goes on with the rest.
+    /// </summary>
+    private IEnumerator<Wait> SpawnClients()
+    {
+        count = 0;
+        for (int i = 0; i < targetSimulators.Length; i++)
+            if (targetSimulators[i].IsAlive() && targetSimulators[i].GameObject.ActiveInHierarchy) count++;
+        // Locked machines too: unlocking one later gives a credit.
+        for (int i = 0; i < targetSimulators.Length; i++)
+            if (targetSimulators[i].IsAlive()) targetSimulators[i].Spawned.Add(onTargetSpawned!);
+
+        while (true)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var client = SpawnClient();
+                client.WorkOutBegin.Add(onClientWorkoutBegin!);
+                Clients.Add(client);
+                client.Completed.Add(onClientCompleted!);
+                ClientSpawned.Invoke(client);
+                count--;
+                yield return Wait.Seconds(SpawnInterval);
+            }
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>A client's first workout, on whichever machine, gives its credit back once.</summary>
+    private void OnClientWorkoutBegin(Client client)
+    {
+        client.WorkOutBegin.Remove(onClientWorkoutBegin!);
+        count++;
+    }
+
+    private void OnClientCompleted(Client client)
+    {
+        client.Completed.Remove(onClientCompleted!);
+        Clients.Remove(client);
+    }
+}
