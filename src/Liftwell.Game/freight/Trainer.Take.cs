@@ -5,12 +5,9 @@ public partial class Trainer
 {
     private void StartTake(GameObject interactive, FreightProvider provider)
     {
-        // A second entry while a take still runs (two volumes on one object) restarts it instead of taking twice.
-        if (takeFreightRoutine.Remove(interactive, out var previous) && !previous.IsDone)
-        {
-            this.StopRoutine(previous.Routine);
-            ReleaseBar(previous);
-        }
+        // A second entry while a take of this object still runs (a character whose relay object holds two
+        // colliders enters twice) keeps that take: a second routine would take every load twice.
+        if (takeFreightRoutine.TryGetValue(interactive, out var running) && !running.IsDone) return;
 
         var action = new FreightAction { Provider = provider };
         action.Routine = this.StartRoutine(DoTakeFreight(provider, action));
