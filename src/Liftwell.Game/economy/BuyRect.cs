@@ -1,0 +1,136 @@
+using System.Globalization;
+using Liftwell.Engine.Messaging;
+using Liftwell.Engine.Saving;
+
+namespace Furniture
+{
+    /// <summary>
+    /// A purchase zone: a patch of floor with a price over it. The player's <see cref="Interactives"/>
+    /// drains the wallet into it; when the price reaches 0 the zone is bought, vanishes and shows its
+    /// target in its place. Its record (bought, remaining price) is saved.
+    /// </summary>
+    public class BuyRect : Behaviour, ISaveable
+    {
+        /// <summary>The saved record; as laid out in the level it holds the full price, not bought.</summary>
+        [SceneField] internal State state = new();
+
+        /// <summary>What the zone unlocks: kept switched off until the zone is bought.</summary>
+        [SceneField] internal GameObject? target;
+
+        /// <summary>The price over the zone; its level text is the format, with "{0}" where the price goes.</summary>
+        [SceneField] internal WorldText? label;
+
+        private IPublisher<BuyRectBought>? buyRectBoughtEvent;
+
+        // The label's level text, taken the first time the price is shown.
+        private string? defaultFormat;
+
+        // The price the label shows, so an unchanged price costs no string.
+        private int shownPrice;
+        private string? shownText;
+
+        /// <summary>A zone's saved record.</summary>
+        [Serializable]
+        public class State
+        {
+            public bool IsBought;
+
+            /// <summary>What is still to pay.</summary>
+            public int Price;
+        }
+
+        public bool IsBought => state.IsBought;
+
+        /// <summary>
+        /// What is still to pay. Writing stores the value clamped to 0 or more; at 0 the zone is bought and
+        /// the purchase is published. The view is refreshed in every case.
+        /// </summary>
+        public int Price
+        {
+            get => state.Price;
+            set
+            {
+                state.Price = Math.Max(0, value);
+                if (state.Price == 0)
+                {
+                    state.IsBought = true;
+                    Publisher()?.Publish(new BuyRectBought { Sender = this });
+                }
+                UpdateView();
+            }
+        }
+
+        protected override void Awake()
+        {
+            if (!state.IsBought && state.Price <= 0)
+                World.Log.WarningOnce($"zone-free:{Name}", $"Purchase zone '{Name}' is laid out unbought with price {state.Price}: it can never be bought. Give it a price of 1 or more.");
+            UpdateView();
+            if (Enabled) buyRectBoughtEvent = World.Messages.GetPublisher<BuyRectBought>();
+        }
+
+        /// <summary>Bought: shows the target (announcing a machine in it) and hides the zone. Otherwise: hides the target and shows the price.</summary>
+        public void UpdateView()
+        {
+            if (state.IsBought)
+            {
+                if (target.IsAlive())
+                {
+                    target.SetActive(true);
+                }
+                else
+                {
+                    World.Log.WarningOnce($"zone-target:{Name}", $"Purchase zone '{Name}' has no target to unlock.");
+                }
+                GameObject.SetActive(false);
+                var machine = target.IsAlive() ? target.GetComponent<Simulator>() : null;
+                if (machine.IsAlive()) machine.Activate();
+                return;
+            }
+
+            if (target.IsAlive()) target.SetActive(false);
+            if (!label.IsAlive())
+            {
+                World.Log.WarningOnce($"zone-label:{Name}", $"Purchase zone '{Name}' has no price label.");
+                return;
+            }
+            defaultFormat ??= label.Text;
+            label.Text = PriceText(state.Price);
+        }
+
+        private string PriceText(int price)
+        {
+            if (shownText is not null && price == shownPrice) return shownText;
+            try
+            {
+                shownText = string.Format(CultureInfo.InvariantCulture, defaultFormat!, price);
+            }
+            catch (FormatException e)
+            {
+                throw new InvalidOperationException($"Purchase zone '{Name}': its label text \"{defaultFormat}\" is not a price format (\"{{0}}\" marks the price).", e);
+            }
+            shownPrice = price;
+            return shownText;
+        }
+
+        // Fetched at creation; a zone created switched off fetches it when it is first bought.
+        private IPublisher<BuyRectBought>? Publisher()
+        {
+            if (buyRectBoughtEvent is not null) return buyRectBoughtEvent;
+            if (!World.Messages.HasProvider)
+            {
+                World.Log.Warning($"Purchase zone '{Name}' was bought, but no message provider is set: the purchase is not published.");
+                return null;
+            }
+            return buyRectBoughtEvent = World.Messages.GetPublisher<BuyRectBought>();
+        }
+
+        /// <summary>The record as <c>{"IsBought":b,"Price":n}</c>.</summary>
+        public string OnSave() => JsonRecord.Save(state);
+
+        /// <summary>Takes the saved record; the view follows at creation or at the next price change.</summary>
+        public void OnLoad(string data) => state = JsonRecord.Load<State>(data);
+
+        /// <summary>Every zone is saved at every save.</summary>
+        public bool OnSaveCondition() => true;
+    }
+}

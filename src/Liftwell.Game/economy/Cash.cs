@@ -1,0 +1,87 @@
+using System.Globalization;
+using Liftwell.Engine.Saving;
+
+/// <summary>
+/// The player's wallet: one whole balance for the scene, reached through <c>Cash.Instance(world)</c>.
+/// Collected notes add to it, purchase zones and hiring take from it. The HUD label does not jump to a
+/// new balance but counts toward it; only the balance itself is saved.
+/// </summary>
+public class Cash : SceneSingleton<Cash>, ISaveable
+{
+    /// <summary>The HUD text that shows the balance.</summary>
+    [SceneField] internal TextLabel? label;
+
+    /// <summary>Counting speed of the label, in cash units per second.</summary>
+    [SceneField] internal float speed;
+
+    // The value the label shows before rounding up; never saved.
+    private float currentCount;
+
+    /// <summary>The saved record; as laid out in the level it holds the starting balance of a new game.</summary>
+    [SceneField] internal State state = new();
+
+    // The last text shown and the whole number it spells, so an unchanged label costs no string.
+    private string? shownText;
+    private int shownValue;
+
+    /// <summary>The wallet's saved record.</summary>
+    [Serializable]
+    public class State
+    {
+        /// <summary>The balance.</summary>
+        public int Count;
+    }
+
+    /// <summary>The true balance (never the label's running value).</summary>
+    public int Count => state.Count;
+
+    /// <summary>
+    /// Adds <paramref name="count"/> to the balance; a negative value takes it away. There is no check:
+    /// every caller that takes cash looks at <see cref="Count"/> first.
+    /// </summary>
+    public void Add(int count) => state.Count += count;
+
+    protected override void Update() => UpdateLabel();
+
+    /// <summary>Moves the label's running value toward the balance and shows it rounded up.</summary>
+    private void UpdateLabel()
+    {
+        float target = state.Count;
+        float gap = MathF.Abs(target - currentCount);
+        // Far from the balance the label runs a hundred times faster; the last two seconds' worth at normal speed.
+        float factor = gap > 2f * speed ? 100f : 1f;
+        currentCount = MoveTowards(currentCount, target, World.Time.DeltaTime * speed * factor);
+        ShowValue((int)MathF.Ceiling(currentCount));
+    }
+
+    private void ShowValue(int value)
+    {
+        if (shownText is null || value != shownValue)
+        {
+            shownValue = value;
+            shownText = value.ToString(CultureInfo.InvariantCulture);
+        }
+        if (label.IsAlive()) label.Text = shownText;
+    }
+
+    private static float MoveTowards(float current, float target, float maxDelta)
+    {
+        float delta = target - current;
+        if (MathF.Abs(delta) <= maxDelta) return target;
+        return current + MathF.Sign(delta) * maxDelta;
+    }
+
+    /// <summary>The record as <c>{"Count":N}</c>.</summary>
+    public string OnSave() => JsonRecord.Save(state);
+
+    /// <summary>Takes the saved balance and shows it at once, without counting up to it.</summary>
+    public void OnLoad(string data)
+    {
+        state = JsonRecord.Load<State>(data);
+        currentCount = state.Count;
+        UpdateLabel();
+    }
+
+    /// <summary>The wallet is saved at every save.</summary>
+    public bool OnSaveCondition() => true;
+}

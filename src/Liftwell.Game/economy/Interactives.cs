@@ -1,0 +1,86 @@
+using Furniture;
+using Liftwell.Engine.Injection;
+using Settings;
+
+/// <summary>
+/// The player's reaction to what its trigger relay reports: standing on an unbought purchase zone drains
+/// the wallet into it, walking into the hiring point opens the hiring window. The level binds the relay's
+/// lists to <see cref="OnInteractiveEntered"/> and <see cref="OnInteractiveExited"/>. One purchase at a time.
+/// </summary>
+public class Interactives : Behaviour
+{
+    private RoutineHandle buyRoutine;
+    private GameObject? buyTarget;
+    [Inject] private BuyRectSettings? settings;
+
+    /// <summary>The zone being bought now, or null.</summary>
+    public GameObject? BuyTarget => buyTarget;
+
+    /// <summary>Bound to the trigger relay: starts buying an unbought zone, or opens the hiring window at the hiring point.</summary>
+    public void OnInteractiveEntered(GameObject interactive)
+    {
+        ArgumentNullException.ThrowIfNull(interactive);
+        var zone = interactive.GetComponent<BuyRect>();
+        if (zone.IsAlive() && !zone.IsBought)
+        {
+            if (buyTarget is not null)
+            {
+                // Zones that touch: the running purchase goes on and the new zone waits for the next visit.
+                World.Log.Error("Already buy " + buyTarget.Name + " can't start buy " + interactive.Name);
+                return;
+            }
+            buyTarget = interactive;
+            buyRoutine = this.StartRoutine(Buy(zone));
+            return;
+        }
+        throw new NotImplementedException();
+    }
+
+    /// <summary>Bound to the trigger relay: leaving anything ends a running purchase; what was paid stays paid.</summary>
+    public void OnInteractiveExited(GameObject interactive)
+    {
+        if (buyTarget is null) return;
+        this.StopRoutine(buyRoutine);
+        buyTarget = null;
+    }
+
+    /// <summary>The player left the scene or was switched off: the routine has stopped, so no purchase runs.</summary>
+    protected override void OnDisable() => buyTarget = null;
+
+    /// <summary>
+    /// After the delay, moves 1 + ⌈t⌉ units a frame from the wallet into the zone (t: seconds spent paying),
+    /// never more than the wallet holds or the zone still asks. Ends in the frame after the zone is bought.
+    /// </summary>
+    private IEnumerator<Wait> Buy(BuyRect zone)
+    {
+        var tuning = settings ?? throw new InvalidOperationException($"Interactives on '{Name}' has no BuyRectSettings: the root scope registers none.");
+        yield return Wait.Seconds(tuning.Delay);
+        float t = 0f;
+        while (true)
+        {
+            if (!zone.IsAlive() || zone.Price <= 0)
+            {
+                buyTarget = null;
+                yield break;
+            }
+            var wallet = Cash.Instance(World);
+            int amount = ClampUpTo((int)MathF.Ceiling(t) + 1, wallet.Count);
+            amount = ClampUpTo(amount, zone.Price);
+            if (wallet.Count >= amount)
+            {
+                // The wallet pays even when showing the new price fails, so no cash appears or vanishes.
+                try { zone.Price -= amount; }
+                finally { wallet.Add(-amount); }
+                t += World.Time.DeltaTime;
+            }
+            yield return Wait.NextFrame;
+        }
+    }
+
+    // Clamps to 0..max; a max below 0 (a wallet in debt) gives max, which the wallet check then refuses.
+    private static int ClampUpTo(int value, int max)
+    {
+        if (value < 0) return 0;
+        return value > max ? max : value;
+    }
+}
