@@ -21,7 +21,7 @@ public partial class Client
         Mover.Enabled = true;
         Transform.SetParent(null, worldPositionStays: true);
         Mover.Move(ReceptionPosition);
-        World.Tasks.Forget(EnableTrigger(), "Client pick-up volume return");
+        World.Tasks.Run(EnableTrigger, "Client pick-up volume return");
         IsIdle = true;
         Dropped.InvokeSafe(this, World.Log);
         var provider = GetComponent<ClientFreightProvider>();
@@ -47,7 +47,7 @@ public partial class Client
         else
             provider.ChangeView(nextView);
         View.Play("Done1");
-        World.Tasks.Forget(WalkOut(), "Client walk out");
+        World.Tasks.Run(WalkOut, "Client walk out");
     }
 
     /// <summary>Bound to the client's own trigger relay: told of every volume the client walks into.</summary>

@@ -31,7 +31,7 @@ public partial class Simulator
 
         bars.Push(bar);
         IsUsing = false;
-        ThrowCash();
+        dropItemsInRange!.Drop(Transform.Position, reward);
         client.CompleteExercises(GetFreightData(client)?.Skin);
         if (temp_particle.IsAlive())
             World.Instantiate(temp_particle, client.Transform.Position + Vector3.UnitY, Quaternion.Identity);
@@ -50,7 +50,4 @@ public partial class Simulator
         while (RequiredFreight != FreightType.Undefined) yield return Wait.NextFrame;
         bar.Set(icon, anchor, BarOffset);
     }
-
-    // Lands with the cash drop service.
-    private void ThrowCash() => throw new NotImplementedException();
 }

@@ -35,6 +35,7 @@ public partial class Simulator : Behaviour
     /// <summary>Cash notes thrown per workout, one unit of cash each.</summary>
     [SceneField] internal int reward;
 
+    [Inject] internal DropItemsInRange? dropItemsInRange;
     [Inject] internal TimeActionBarPool? timeActionBarPool;
 
     /// <summary>The machine has been unlocked and is available (safe firing).</summary>
@@ -91,6 +92,7 @@ public partial class Simulator : Behaviour
     {
         var seat = container ?? throw new InvalidOperationException($"Simulator '{Name}' has no seat (container).");
         if (timeActionBarPool is null) throw new InvalidOperationException($"Simulator '{Name}' has no progress bar pool: the scene scope registers none.");
+        if (dropItemsInRange is null) throw new InvalidOperationException($"Simulator '{Name}' has no cash drop service: the scene scope registers none.");
         var t = user.Transform;
         t.SetParent(seat, worldPositionStays: true);
         t.LocalPosition = Vector3.Zero;
