@@ -31,7 +31,7 @@ public partial class Simulator
 
         bars.Push(bar);
         IsUsing = false;
-        dropItemsInRange!.Drop(Transform.Position, reward);
+        ThrowCash();
         client.CompleteExercises(GetFreightData(client)?.Skin);
         if (temp_particle.IsAlive())
             World.Instantiate(temp_particle, client.Transform.Position + Vector3.UnitY, Quaternion.Identity);
@@ -49,5 +49,12 @@ public partial class Simulator
         HelpRequested.InvokeSafe(this, World.Log);
         while (RequiredFreight != FreightType.Undefined) yield return Wait.NextFrame;
         bar.Set(icon, anchor, BarOffset);
+    }
+
+    private void ThrowCash()
+    {
+        if (dropItemsInRange is not null) dropItemsInRange.Drop(Transform.Position, reward);
+        // The client is released all the same; only the cash of this workout is lost.
+        else World.Log.ErrorOnce("Simulator.NoCashDrop." + Name, $"Simulator '{Name}' cannot pay: the scene scope registers no cash drop service.");
     }
 }

@@ -92,7 +92,6 @@ public partial class Simulator : Behaviour
     {
         var seat = container ?? throw new InvalidOperationException($"Simulator '{Name}' has no seat (container).");
         if (timeActionBarPool is null) throw new InvalidOperationException($"Simulator '{Name}' has no progress bar pool: the scene scope registers none.");
-        if (dropItemsInRange is null) throw new InvalidOperationException($"Simulator '{Name}' has no cash drop service: the scene scope registers none.");
         var t = user.Transform;
         t.SetParent(seat, worldPositionStays: true);
         t.LocalPosition = Vector3.Zero;

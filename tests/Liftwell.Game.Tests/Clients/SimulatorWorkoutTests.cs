@@ -344,4 +344,21 @@ public class SimulatorWorkoutTests
         Assert.True(running.IsUsing);
         Assert.Equal(FreightType.Protein, waiting.RequiredFreight);
     }
+
+    [Fact]
+    public void A_machine_without_a_cash_drop_service_says_so_and_still_releases_its_client()
+    {
+        var bare = new ClientsLevel(withCashDrops: false);
+        var sim = bare.Machine("Treadmill", Vector3.Zero, FreightType.Undefined, 0.2f, 5, (FreightDestination.WeightLossGirl, bare.BodyTemplate("Fit body")));
+        var c = bare.SpawnClient(bare.ClientTemplate("Girl", FreightDestination.WeightLossGirl), Vector3.Zero, Vector3.Zero, walk: false);
+        bare.Step();
+        bare.Carry(c);
+
+        Assert.True(sim.PutFreight(c.Client));
+        bare.StepUntil(() => c.Client.IsDoneExercises, 80, "the client walks out unpaid");
+
+        Assert.Equal(0, bare.NotesOut);
+        Assert.False(sim.IsUsing);
+        Assert.Contains(bare.World.Log.Entries, e => e.Message.Contains("'Treadmill'") && e.Message.Contains("cash drop service"));
+    }
 }

@@ -41,7 +41,8 @@ public sealed class ClientsLevel
     public readonly TimeActionBarPool Bars;
     public readonly CashPool Cash;
 
-    public ClientsLevel(int seed = 7)
+    /// <param name="withCashDrops">false leaves the cash drop service out of the scopes, as a faulty scene would.</param>
+    public ClientsLevel(int seed = 7, bool withCashDrops = true)
     {
         World = new World(seed);
         CharacterFixtures.TopDownCamera(World);
@@ -56,7 +57,7 @@ public sealed class ClientsLevel
             b.RegisterInstance(settings);
             b.RegisterInstance(bars);
             b.RegisterInstance(cash);
-            b.Register<DropItemsInRange>(Liftwell.Engine.Injection.Lifetime.Singleton);
+            if (withCashDrops) b.Register<DropItemsInRange>(Liftwell.Engine.Injection.Lifetime.Singleton);
         });
     }
 
