@@ -135,11 +135,18 @@ public class ClientRoadTests
         var stack = level.Carry(c);
 
         // A second carrier stood in the volume at the same time; its take found the client gone and it walks off.
-        c.Provider.StartPickup();
         c.Provider.PickupCanceled();
-
         Assert.False(c.Client.Mover.Enabled);
         Assert.Same(stack, c.Client.Transform.Parent);
+
+        // A carrier brushing past the client on its way out does not freeze it.
+        var machine = level.Machine("Mat", new Vector3(3, 0, 0), FreightType.Undefined, 0f, 0, (FreightDestination.WeightLossGirl, level.BodyTemplate("Calm body")));
+        Assert.True(machine.PutFreight(c.Client));
+        level.StepUntil(() => c.Client.IsDoneExercises, 60, "the client walks out");
+        c.Provider.StartPickup();
+        Assert.True(c.Client.Mover.Enabled);
+        c.Provider.PickupCanceled();
+        Assert.Equal(c.Client.GoOutDestination, c.Agent.Destination);
     }
 
     [Fact]

@@ -129,6 +129,36 @@ public sealed class ClientsLevel
         return stack;
     }
 
+    /// <summary>A carrier at <paramref name="at"/>: a trigger relay bound to its <see cref="Trainer"/> and a stack container above the hands.</summary>
+    public Trainer Carrier(string name, Vector3 at)
+    {
+        var root = World.CreateObject(name);
+        root.SetActive(false);
+        root.Transform.Position = at;
+        root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.4f; c.Center = new Vector3(0, 0.9f, 0); });
+        var view = root.AddComponent<RecordingView>();
+        root.AddComponent<CharacterScope>(s => s.animator = view);
+        var container = World.CreateObject("Stack", root.Transform);
+        container.Transform.LocalPosition = new Vector3(0, 1.2f, 0.5f);
+        var trainer = root.AddComponent<Trainer>(t => { t.container = container.Transform; t.takeIcon = new Sprite("take"); });
+        var relay = root.AddComponent<TriggerCatcher>();
+        relay.Entered.Add(trainer.OnInteractiveEntered);
+        relay.Exited.Add(trainer.OnInteractiveExited);
+        root.SetActive(true);
+        return trainer;
+    }
+
+    /// <summary>A shelf at <paramref name="at"/> handing out items of <paramref name="type"/>, one per visit.</summary>
+    public ItemFreightProvider Shelf(FreightType type, Vector3 at, float time)
+    {
+        var item = World.CreateTemplate(type + " item");
+        item.AddComponent<Item>(i => { i.type = type; i.size = 0.3f; });
+        var go = World.CreateObject(type + " shelf");
+        go.Transform.Position = at;
+        go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.IsStatic = true; c.Size = new Vector3(1.5f, 2f, 1.5f); c.Center = new Vector3(0, 1, 0); });
+        return go.AddComponent<ItemFreightProvider>(p => { p.itemTemplate = item; p.time = time; });
+    }
+
     /// <summary>A machine with a seat and a trigger volume, switched on.</summary>
     public Simulator Machine(string name, Vector3 at, FreightType asks, float duration, int reward, params (FreightDestination freight, CharacterView? skin)[] serves)
     {
