@@ -11,6 +11,18 @@ public class CountingItemProvider : ItemFreightProvider
     public override void PickupCanceled() => Cancels++;
 }
 
+/// <summary>A view that keeps only the last value of each parameter, without recording calls: for allocation checks.</summary>
+public class SilentView : CharacterView
+{
+    public readonly Dictionary<string, bool> Bools = new();
+    public readonly Dictionary<string, float> Floats = new();
+    public override void SetTrigger(string trigger) { }
+    public override void SetBool(string key, bool value) => Bools[key] = value;
+    public override void Play(string animation) { }
+    public override void SetFloat(string key, float value) => Floats[key] = value;
+    public override void SetRedhead(float time) { }
+}
+
 /// <summary>A carrier made by <see cref="CarrierLevel.Carrier"/>, with the parts tests look at.</summary>
 public sealed record CarrierParts(GameObject Root, Trainer Trainer, RecordingView View, Transform Container)
 {
@@ -19,8 +31,10 @@ public sealed record CarrierParts(GameObject Root, Trainer Trainer, RecordingVie
 }
 
 /// <summary>One client of a <see cref="CarrierLevel"/>, with the parts tests look at.</summary>
-public sealed record ClientOnFloor(Client Client, ClientFreightProvider Provider, NavAgent Agent, RecordingView Body)
+public sealed record ClientOnFloor(Client Client, ClientFreightProvider Provider, NavAgent Agent, CharacterView BodyView)
 {
+    /// <summary>The recording body of a client made without <c>silent</c>.</summary>
+    public RecordingView Body => (RecordingView)BodyView;
     public Mover Mover => Client.Mover;
     public bool Walking => Mover.Enabled && Agent.Enabled && !Agent.IsStopped;
 }
@@ -106,10 +120,15 @@ public class CarrierLevel
     /// A client template: a view provider over a recording body, a mover on an agent, a pick-up volume on the
     /// root (where carriers find its provider) and a small relay volume on a child, bound to <see cref="Client.OnInteractiveEnter"/>.
     /// </summary>
-    public Client ClientTemplate(string name, float pickupTime = 0.6f, params FreightDestination[] destinations)
+    public Client ClientTemplate(string name, float pickupTime = 0.6f, params FreightDestination[] destinations) =>
+        ClientTemplate(name, pickupTime, silent: false, destinations);
+
+    /// <summary>As above; a <paramref name="silent"/> client's body is a <see cref="SilentView"/>.</summary>
+    public Client ClientTemplate(string name, float pickupTime, bool silent, params FreightDestination[] destinations)
     {
         var root = World.CreateTemplate(name);
-        var body = World.CreateObject("Body", root.Transform).AddComponent<RecordingView>();
+        var bodyObject = World.CreateObject("Body", root.Transform);
+        CharacterView body = silent ? bodyObject.AddComponent<SilentView>() : bodyObject.AddComponent<RecordingView>();
         var agent = root.AddComponent<NavAgent>(a => { a.Speed = 4f; a.Acceleration = 100f; });
         var view = root.AddComponent<CharacterViewProvider>(p => p.view = body);
         var mover = root.AddComponent<Mover>(m => { m.baseSpeed = 4f; m.agent = agent; });
@@ -136,7 +155,7 @@ public class CarrierLevel
         client,
         client.GetComponent<ClientFreightProvider>()!,
         client.GetComponent<NavAgent>()!,
-        (RecordingView)((CharacterViewProvider)client.View).CurrentView!);
+        ((CharacterViewProvider)client.View).CurrentView!);
 
     /// <summary>A free machine at <paramref name="at"/> with a seat and a 2 m trigger volume; its workout outlasts any test.</summary>
     public Simulator Machine(string name, Vector3 at, params FreightDestination[] serves)
