@@ -40,9 +40,9 @@ public sealed record ClientOnFloor(Client Client, ClientFreightProvider Provider
 }
 
 /// <summary>
-/// A small gym floor for carrier and lobby tests: an open baked floor, a camera, a progress bar pool given
-/// to everyone through the root scope, carriers with a trigger relay bound to their stack, item providers,
-/// client templates and machines that serve clients.
+/// A small gym floor for carrier and lobby tests: an open baked floor, a camera, a progress bar pool and the
+/// cash drop service given to everyone through the root scope, carriers with a trigger relay bound to their
+/// stack, item providers, client templates and machines that serve clients.
 /// </summary>
 public class CarrierLevel
 {
@@ -60,7 +60,15 @@ public class CarrierLevel
         CharacterFixtures.OpenFloor(World);
         Bars = MakeBarPool(World);
         var bars = Bars;
-        World.Injection.Configure(b => b.RegisterInstance(bars));
+        var cash = MakeCashPool(World);
+        var settings = new Settings.CashSettings();
+        World.Injection.Configure(b =>
+        {
+            b.RegisterInstance(bars);
+            b.RegisterInstance(settings);
+            b.RegisterInstance(cash);
+            b.Register<DropItemsInRange>(Liftwell.Engine.Injection.Lifetime.Singleton);
+        });
     }
 
     public void Step(int frames = 1) => World.Step(Frame, frames);
@@ -179,6 +187,14 @@ public class CarrierLevel
         });
         go.SetActive(true);
         return machine;
+    }
+
+    private static CashPool MakeCashPool(World world)
+    {
+        var note = world.CreateTemplate("Note");
+        note.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.3f, 0.05f, 0.2f); });
+        var container = world.CreateObject("Notes");
+        return world.CreateObject("CashPool").AddComponent<CashPool>(p => { p.itemTemplate = note; p.container = container.Transform; });
     }
 
     private static TimeActionBarPool MakeBarPool(World world)
