@@ -87,7 +87,20 @@ namespace AI
                     owner.View.SetBool("Sitting", true);
                     owner.Transform.SetPositionAndRotation(seat.Position, seat.Rotation);
                 }
+                else if (WalksElsewhere(owner, seat.Position))
+                {
+                    // A take cancelled on the way sent the client back to its reception point; without
+                    // this it would keep its place from there and nobody could sit on it.
+                    owner.Mover.Move(seat.Position);
+                }
             }
+        }
+
+        /// <summary>An owner free to walk (not held by a take in progress) whose agent heads somewhere else than its place.</summary>
+        private static bool WalksElsewhere(Client owner, Vector3 place)
+        {
+            var mover = owner.Mover;
+            return mover.Enabled && mover.agent.IsAlive() && mover.agent.Enabled && mover.agent.Destination != place;
         }
 
         private bool OwnsPlace(Client client)

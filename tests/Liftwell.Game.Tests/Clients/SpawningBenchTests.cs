@@ -115,6 +115,29 @@ public class SpawningBenchTests
     }
 
     [Fact]
+    public void A_client_released_by_a_carrier_on_its_way_to_its_place_goes_on_to_it_and_sits()
+    {
+        var bench = level.Bench(new Vector3(-4, 0, -3));
+        var c = InLobby(bench, Girl(), new Vector3(1, 0, -3), reception: new Vector3(3, 0, -2));
+        c.Agent.Speed = 2f;
+        level.Step(10);
+        Assert.Equal(new Vector3(-4, 0, -3), c.Agent.Destination);
+        var carrier = level.Carrier("Player", new Vector3(6, 0, 0));
+
+        carrier.StandAt(c.Client.Transform.Position);
+        level.Step(10);
+        Assert.False(c.Mover.Enabled);
+        carrier.StandAt(new Vector3(6, 0, 0));
+        level.Step();
+
+        // The cancelled take sent it back to its reception point; the bench sends it on to its place.
+        Assert.True(c.Walking);
+        Assert.Equal(new Vector3(-4, 0, -3), c.Agent.Destination);
+        level.StepUntil(() => Sitting(c), 300, "the client sits on its place");
+        Assert.Same(c.Client, bench.benchPlaces[0].Owner);
+    }
+
+    [Fact]
     public void A_destroyed_owner_frees_its_place_and_only_the_first_lobby_entry_counts()
     {
         var bench = level.Bench(new Vector3(-4, 0, -3));
