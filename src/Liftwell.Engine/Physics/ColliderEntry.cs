@@ -3,9 +3,33 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Physics;
 
+[Flags]
+internal enum BroadFlags : byte
+{
+    None = 0,
+    /// <summary>Registered with a finite shape: searches look at it.</summary>
+    Searchable = 1,
+    Trigger = 2,
+    Static = 4,
+}
+
+/// <summary>
+/// The few values a search reads for every candidate, kept in their own small array (32 bytes each) so
+/// that searches among many colliders stay in the processor's cache.
+/// </summary>
+internal struct BroadEntry
+{
+    public Bounds Bounds;
+    /// <summary>Marks the entry as already looked at by the current search.</summary>
+    public int Stamp;
+    /// <summary>The object's layer at the last sync, or -1 when it is not a valid layer.</summary>
+    public short Layer;
+    public BroadFlags Flags;
+}
+
 /// <summary>
 /// What the physics world keeps about one registered collider: the shape at the last synced pose, where
-/// it sits in the grid, and the values read from it at that time.
+/// it sits in the grid, and what the shape was computed from.
 /// </summary>
 internal struct ColliderEntry
 {
@@ -15,12 +39,6 @@ internal struct ColliderEntry
     public WorldShape Shape;
     public CellRange Cells;
     public GridPlacement Placement;
-    public bool IsTrigger;
-    public bool IsStatic;
-    /// <summary>The object's layer at the last sync, or -1 when it is not a valid layer.</summary>
-    public int Layer;
-    /// <summary>Marks the entry as already looked at by the current search.</summary>
-    public int Stamp;
     public uint Id;
     public long CreationIndex;
     // What the shape was computed from, to notice when it needs computing again.

@@ -1,7 +1,7 @@
 namespace Liftwell.Engine.Physics;
 
 /// <summary>Two colliders overlapping in a trigger pair, each with the registration it had then.</summary>
-internal struct Contact
+internal struct Contact : IComparable<Contact>
 {
     public ulong Key;
     public Collider First;
@@ -11,6 +11,13 @@ internal struct Contact
 
     /// <summary>Both colliders still hold the registration they had when the pair was seen.</summary>
     public readonly bool IsCurrent => First.RegistrationId == FirstId && Second.RegistrationId == SecondId;
+
+    /// <summary>Creation order of the first collider, then of the second (sorting by this allocates nothing).</summary>
+    public readonly int CompareTo(Contact other)
+    {
+        int c = First.CreationIndex.CompareTo(other.First.CreationIndex);
+        return c != 0 ? c : Second.CreationIndex.CompareTo(other.Second.CreationIndex);
+    }
 }
 
 /// <summary>

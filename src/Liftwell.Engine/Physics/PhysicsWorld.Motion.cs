@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
         int layer = controller.GameObject.Layer;
         int blocking = (uint)layer < LayerTable.Count ? Layers.CollisionMask(layer) : ~0;
         int mark = NextStamp();
-        entries[own].Stamp = mark;
+        broad[own].Stamp = mark;
         if (grid.RangeOf(near, out var r) && r.Count <= Math.Max(64, ColliderCount))
         {
             for (int x = r.MinX; x <= r.MaxX; x++)
@@ -102,13 +102,14 @@ public sealed partial class PhysicsWorld
 
     private void ConsiderObstacle(int slot, int mark, in Bounds near, int blocking, Scene.Transform ownTransform)
     {
+        ref var hot = ref broad[slot];
+        if (hot.Stamp == mark) return;
+        hot.Stamp = mark;
+        if ((hot.Flags & BroadFlags.Searchable) == 0 || !hot.Bounds.Intersects(near)) return;
         ref var e = ref entries[slot];
-        if (e.Stamp == mark) return;
-        e.Stamp = mark;
-        if (e.Collider is null || e.Placement == GridPlacement.None || e.Collider.IsTrigger) return;
+        if (e.Collider!.IsTrigger) return;
         int layer = e.Object!.Layer;
         if ((uint)layer >= LayerTable.Count || (blocking & (1 << layer)) == 0) return;
-        if (!e.Shape.Bounds.Intersects(near)) return;
         if (e.Transform!.IsChildOf(ownTransform)) return; // what the character carries
         if (obstacleCount == obstacles.Length) Array.Resize(ref obstacles, obstacles.Length * 2);
         obstacles[obstacleCount++] = slot;

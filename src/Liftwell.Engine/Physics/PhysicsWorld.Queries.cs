@@ -8,10 +8,12 @@ namespace Liftwell.Engine.Physics;
 // the shapes are the synced ones (see the class docs).
 public sealed partial class PhysicsWorld
 {
-    private struct QueryHit
+    private struct QueryHit : IComparable<QueryHit>
     {
         public long Order;
         public Collider Collider;
+
+        public readonly int CompareTo(QueryHit other) => Order.CompareTo(other.Order);
     }
 
     private QueryHit[] hits = new QueryHit[64];
@@ -45,12 +47,12 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            // A sphere wider than the scene: looking at every collider is cheaper than every cube.
+            // A sphere wider than the scene: looking at every collider is cheaper than at every cell.
             for (int slot = 0; slot < slotCount; slot++) TestSphere(slot, mark, box, center, radius, layerMask, triggers);
         }
 
         var found = hits.AsSpan(0, hitCount);
-        found.Sort(new HitOrder());
+        found.Sort(); // by creation order; a comparer here would allocate on every call
         int n = Math.Min(hitCount, results.Length);
         for (int i = 0; i < n; i++) results[i] = found[i].Collider;
         found.Clear();
@@ -60,12 +62,12 @@ public sealed partial class PhysicsWorld
 
     private void TestSphere(int slot, int mark, in Bounds box, Vector3 center, float radius, int layerMask, QueryTriggers triggers)
     {
+        ref var hot = ref broad[slot];
+        if (hot.Stamp == mark) return;
+        hot.Stamp = mark;
+        if ((hot.Flags & BroadFlags.Searchable) == 0 || !hot.Bounds.Intersects(box)) return;
         ref var e = ref entries[slot];
-        if (e.Stamp == mark) return;
-        e.Stamp = mark;
-        if (e.Collider is null || e.Placement == GridPlacement.None) return;
         if (!Accepts(e, layerMask, triggers)) return;
-        if (!e.Shape.Bounds.Intersects(box)) return;
         if (!ShapeGeometry.OverlapsSphere(e.Shape, center, radius)) return;
         if (hitCount == hits.Length) Array.Resize(ref hits, hits.Length * 2);
         hits[hitCount++] = new QueryHit { Order = e.CreationIndex, Collider = e.Collider };
@@ -109,18 +111,19 @@ public sealed partial class PhysicsWorld
         public int Mark;
     }
 
-    /// <summary>Visits the grid cubes along the ray in order, stopping once the best hit lies before the next cube.</summary>
+    /// <summary>Visits the grid cells along the ray in order, stopping once the best hit lies before the next cell.</summary>
     private void WalkCells(ref RayState ray, float tStart, float tEnd)
     {
         var d = ray.Direction;
-        var p = ray.Origin + d * tStart;
-        int x = grid.Coordinate(p.X), y = grid.Coordinate(p.Y), z = grid.Coordinate(p.Z);
+        grid.CellOf(ray.Origin + d * tStart, out int x, out int y, out int z);
         int stepX = Math.Sign(d.X), stepY = Math.Sign(d.Y), stepZ = Math.Sign(d.Z);
-        float size = grid.CellSize;
-        float nextX = NextBoundary(ray.Origin.X, d.X, x, stepX), nextY = NextBoundary(ray.Origin.Y, d.Y, y, stepY), nextZ = NextBoundary(ray.Origin.Z, d.Z, z, stepZ);
-        float deltaX = stepX != 0 ? size / MathF.Abs(d.X) : float.PositiveInfinity;
-        float deltaY = stepY != 0 ? size / MathF.Abs(d.Y) : float.PositiveInfinity;
-        float deltaZ = stepZ != 0 ? size / MathF.Abs(d.Z) : float.PositiveInfinity;
+        var corner = grid.CellCorner(x + (stepX > 0 ? 1 : 0), y + (stepY > 0 ? 1 : 0), z + (stepZ > 0 ? 1 : 0));
+        float nextX = stepX != 0 ? (corner.X - ray.Origin.X) / d.X : float.PositiveInfinity;
+        float nextY = stepY != 0 ? (corner.Y - ray.Origin.Y) / d.Y : float.PositiveInfinity;
+        float nextZ = stepZ != 0 ? (corner.Z - ray.Origin.Z) / d.Z : float.PositiveInfinity;
+        float deltaX = stepX != 0 ? grid.CellWidth / MathF.Abs(d.X) : float.PositiveInfinity;
+        float deltaY = stepY != 0 ? grid.CellHeight / MathF.Abs(d.Y) : float.PositiveInfinity;
+        float deltaZ = stepZ != 0 ? grid.CellWidth / MathF.Abs(d.Z) : float.PositiveInfinity;
 
         while (true)
         {
@@ -134,21 +137,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private float NextBoundary(float origin, float d, int cell, int step)
-    {
-        if (step == 0) return float.PositiveInfinity;
-        float boundary = grid.Boundary(step > 0 ? cell + 1 : cell);
-        return (boundary - origin) / d;
-    }
-
     private void TestRay(int slot, ref RayState ray)
     {
+        ref var hot = ref broad[slot];
+        if (hot.Stamp == ray.Mark) return;
+        hot.Stamp = ray.Mark;
+        if ((hot.Flags & BroadFlags.Searchable) == 0) return;
+        if (!ShapeRaycast.ClipToBounds(hot.Bounds, ray.Origin, ray.Direction, ray.Best, out _, out _)) return;
         ref var e = ref entries[slot];
-        if (e.Stamp == ray.Mark) return;
-        e.Stamp = ray.Mark;
-        if (e.Collider is null || e.Placement == GridPlacement.None) return;
         if (!Accepts(e, ray.Mask, ray.Triggers)) return;
-        if (!ShapeRaycast.ClipToBounds(e.Shape.Bounds, ray.Origin, ray.Direction, ray.Best, out _, out _)) return;
         if (!ShapeRaycast.Raycast(e.Shape, ray.Origin, ray.Direction, ray.Best, out float t, out var normal)) return;
         if (ray.Found is not null && (t > ray.Best || (t == ray.Best && e.CreationIndex > ray.FoundOrder))) return;
         ray.Best = t;
@@ -165,9 +162,4 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    private readonly struct HitOrder : IComparer<QueryHit>
-    {
-        public int Compare(QueryHit x, QueryHit y) => x.Order.CompareTo(y.Order);
-    }
 }

@@ -40,16 +40,17 @@ public sealed partial class PhysicsWorld
         found.Clear();
         for (int s = 0; s < slotCount; s++)
         {
-            ref var a = ref entries[s];
-            if (a.Collider is null || !a.IsTrigger || a.Layer < 0 || a.Placement == GridPlacement.None) continue;
+            ref var a = ref broad[s];
+            const BroadFlags searchableTrigger = BroadFlags.Searchable | BroadFlags.Trigger;
+            if ((a.Flags & searchableTrigger) != searchableTrigger || a.Layer < 0) continue;
             int mark = NextStamp();
             a.Stamp = mark;
-            if (a.Placement == GridPlacement.Oversized)
+            if (entries[s].Placement == GridPlacement.Oversized)
             {
                 for (int o = 0; o < slotCount; o++) TryPair(ref a, s, o, mark, found);
                 continue;
             }
-            var r = a.Cells;
+            var r = entries[s].Cells;
             for (int x = r.MinX; x <= r.MaxX; x++)
             for (int y = r.MinY; y <= r.MaxY; y++)
             for (int z = r.MinZ; z <= r.MaxZ; z++)
@@ -62,19 +63,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void TryPair(ref ColliderEntry a, int s, int o, int mark, ContactSet found)
+    private void TryPair(ref BroadEntry a, int s, int o, int mark, ContactSet found)
     {
-        ref var b = ref entries[o];
+        ref var b = ref broad[o];
         if (b.Stamp == mark) return;
         b.Stamp = mark;
-        if (b.Collider is null || b.Layer < 0 || b.Placement == GridPlacement.None) return;
-        if (b.IsTrigger && o < s) return; // two triggers: the pair is found from the lower slot
-        if (ReferenceEquals(a.Object, b.Object)) return;
-        if (a.IsStatic && b.IsStatic) return;
+        if ((b.Flags & BroadFlags.Searchable) == 0 || b.Layer < 0) return;
+        if ((b.Flags & BroadFlags.Trigger) != 0 && o < s) return; // two triggers: the pair is found from the lower slot
+        if ((a.Flags & b.Flags & BroadFlags.Static) != 0) return;
         if (!Layers.CollidesUnchecked(a.Layer, b.Layer)) return;
-        if (!a.Shape.Bounds.Intersects(b.Shape.Bounds)) return;
-        if (!ShapeOverlap.Overlaps(a.Shape, b.Shape)) return;
-        found.Add(a.Collider!, a.Id, b.Collider, b.Id);
+        if (!a.Bounds.Intersects(b.Bounds)) return;
+        ref var ea = ref entries[s];
+        ref var eb = ref entries[o];
+        if (ReferenceEquals(ea.Object, eb.Object)) return;
+        if (!ShapeOverlap.Overlaps(ea.Shape, eb.Shape)) return;
+        found.Add(ea.Collider!, ea.Id, eb.Collider!, eb.Id);
     }
 
     private void CompareWithLastPass()
@@ -97,8 +100,8 @@ public sealed partial class PhysicsWorld
         previousContacts = now;
         currentContacts = before;
         before.Clear();
-        exits.AsSpan(0, exitCount).Sort(new PairOrder());
-        enters.AsSpan(0, enterCount).Sort(new PairOrder());
+        exits.AsSpan(0, exitCount).Sort();
+        enters.AsSpan(0, enterCount).Sort();
     }
 
     private static void Append(ref Contact[] list, ref int count, in Contact c)
@@ -142,15 +145,6 @@ public sealed partial class PhysicsWorld
             {
                 World.Log.Exception(e, $"{b.GetType().Name}.{(enter ? nameof(Behaviour.OnTriggerEnter) : nameof(Behaviour.OnTriggerExit))} on '{b.Name}'");
             }
-        }
-    }
-
-    private readonly struct PairOrder : IComparer<Contact>
-    {
-        public int Compare(Contact x, Contact y)
-        {
-            int c = x.First.CreationIndex.CompareTo(y.First.CreationIndex);
-            return c != 0 ? c : x.Second.CreationIndex.CompareTo(y.Second.CreationIndex);
         }
     }
 }

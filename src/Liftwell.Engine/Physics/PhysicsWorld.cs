@@ -19,8 +19,8 @@ public enum QueryTriggers { Collide, Ignore }
 /// two passes see that snapshot, except for colliders enabled since (seen where they are now), character
 /// controllers (seen where their last <see cref="CharacterController.Move"/> left them) and after
 /// <see cref="SyncTransforms"/>, which brings every collider up to date at once.</para>
-/// <para>The broad phase is a sparse uniform grid of <see cref="CellSize"/> cubes: the pass and the queries
-/// only look at colliders in the cubes they touch, so their cost grows with the number of colliders,
+/// <para>The broad phase is a sparse uniform grid of cells <see cref="CellSize"/> wide: the pass and the
+/// queries only look at colliders in the cells they touch, so their cost grows with the number of colliders,
 /// never with the number of pairs.</para>
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     private const float DefaultCellSize = 2f;
 
     private ColliderEntry[] entries = new ColliderEntry[64];
+    private BroadEntry[] broad = new BroadEntry[64];
     private int slotCount;
     private int[] freeSlots = new int[16];
     private int freeCount;
@@ -56,12 +57,13 @@ public sealed partial class PhysicsWorld
     public int ColliderCount { get; private set; }
 
     /// <summary>
-    /// Edge of the broad phase's grid cubes in metres (default 2). About the size of the common
-    /// colliders works best; changing it re-sorts every collider.
+    /// Width of the broad phase's grid cells in metres (default 2; cells are four times as tall, so what
+    /// stands on the floor shares one layer of cells). About the size of the common colliders works
+    /// best; changing it re-sorts every collider.
     /// </summary>
     public float CellSize
     {
-        get => grid.CellSize;
+        get => grid.CellWidth;
         set
         {
             if (!(value > 0f) || float.IsInfinity(value))
@@ -112,7 +114,11 @@ public sealed partial class PhysicsWorld
         if (freeCount > 0) slot = freeSlots[--freeCount];
         else
         {
-            if (slotCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+            if (slotCount == entries.Length)
+            {
+                Array.Resize(ref entries, entries.Length * 2);
+                Array.Resize(ref broad, entries.Length);
+            }
             slot = slotCount++;
         }
         if (++lastId == 0) lastId = 1; // 0 means "not registered"
@@ -127,6 +133,7 @@ public sealed partial class PhysicsWorld
             CreationIndex = collider.CreationIndex,
             Placement = GridPlacement.None,
         };
+        broad[slot] = default;
         Refresh(slot, force: true);
         if (freshCount == fresh.Length) Array.Resize(ref fresh, fresh.Length * 2);
         fresh[freshCount++] = (slot, lastId);
@@ -141,6 +148,7 @@ public sealed partial class PhysicsWorld
         ref var e = ref entries[slot];
         grid.Remove(slot, e.Placement, e.Cells);
         e = default;
+        broad[slot] = default;
         if (freeCount == freeSlots.Length) Array.Resize(ref freeSlots, freeSlots.Length * 2);
         freeSlots[freeCount++] = slot;
         collider.Slot = -1;
@@ -152,14 +160,17 @@ public sealed partial class PhysicsWorld
     private void Refresh(int slot, bool force)
     {
         ref var e = ref entries[slot];
+        ref var hot = ref broad[slot];
         var c = e.Collider!;
-        e.IsTrigger = c.IsTrigger;
-        e.IsStatic = c.IsStatic;
+        var flags = hot.Flags & BroadFlags.Searchable;
+        if (c.IsTrigger) flags |= BroadFlags.Trigger;
+        if (c.IsStatic) flags |= BroadFlags.Static;
+        hot.Flags = flags;
         int layer = e.Object!.Layer;
-        if ((uint)layer < 32) e.Layer = layer;
+        if ((uint)layer < LayerTable.Count) hot.Layer = (short)layer;
         else
         {
-            e.Layer = -1;
+            hot.Layer = -1;
             ReportFault(c, $"Collider {c.GetType().Name} on '{c.Name}' is on layer {layer}; layers are 0 to 31, so it takes no part in triggers or queries.");
         }
 
@@ -171,6 +182,7 @@ public sealed partial class PhysicsWorld
         e.LocalCenter = center;
         e.LocalParameters = parameters;
         c.ComputeWorldShape(out e.Shape);
+        hot.Bounds = e.Shape.Bounds;
 
         var placement = GridPlacement.None;
         CellRange range = default;
@@ -178,6 +190,7 @@ public sealed partial class PhysicsWorld
         else ReportFault(c, $"Collider {c.GetType().Name} on '{c.Name}' has a position, rotation or size that is not a finite number; it takes no part in triggers or queries.");
 
         if (placement == GridPlacement.Cells) IncludeInGridBounds(e.Shape.Bounds);
+        hot.Flags = placement == GridPlacement.None ? flags & ~BroadFlags.Searchable : flags | BroadFlags.Searchable;
         if (placement == e.Placement && (placement != GridPlacement.Cells || range.Equals(e.Cells))) return;
         grid.Remove(slot, e.Placement, e.Cells);
         grid.Add(slot, placement, range);
@@ -224,7 +237,7 @@ public sealed partial class PhysicsWorld
         if (++stamp == int.MaxValue)
         {
             // Wrapped around after two billion searches: forget old marks so none looks current.
-            for (int i = 0; i < slotCount; i++) entries[i].Stamp = 0;
+            for (int i = 0; i < slotCount; i++) broad[i].Stamp = 0;
             stamp = 1;
         }
         return stamp;

@@ -10,12 +10,17 @@ internal static class ShapeOverlap
         if (a.Kind == ShapeKind.Rounded && b.Kind == ShapeKind.Rounded)
         {
             float r = a.Radius + b.Radius;
+            // Spheres are common (notes, relays): their tests need no segment maths.
+            if (a.P0 == a.P1) return Vector3.DistanceSquared(ShapeGeometry.ClosestPointOnSegment(b.P0, b.P1, a.P0), a.P0) <= r * r;
+            if (b.P0 == b.P1) return Vector3.DistanceSquared(ShapeGeometry.ClosestPointOnSegment(a.P0, a.P1, b.P0), b.P0) <= r * r;
             return ShapeGeometry.ClosestPointsSegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= r * r;
         }
         if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return BoxBox(a, b);
         ref readonly var box = ref a.Kind == ShapeKind.Box ? ref a : ref b;
         ref readonly var round = ref a.Kind == ShapeKind.Box ? ref b : ref a;
-        return ShapeGeometry.ClosestPointsSegmentBox(box, round.P0, round.P1, out _, out _) <= round.Radius * round.Radius;
+        float rr = round.Radius * round.Radius;
+        if (round.P0 == round.P1) return Vector3.DistanceSquared(ShapeGeometry.ClosestPointOnBox(box, round.P0), round.P0) <= rr;
+        return ShapeGeometry.ClosestPointsSegmentBox(box, round.P0, round.P1, out _, out _) <= rr;
     }
 
     /// <summary>Separating-axis test of two oriented boxes: the three axes of each and their nine cross products.</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Liftwell.Engine.Physics;
 
 /// <summary>The cubes of the grid that a box covers, corners included.</summary>
@@ -18,8 +20,10 @@ internal struct CellRange : IEquatable<CellRange>
 internal enum GridPlacement : byte { None, Cells, Oversized }
 
 /// <summary>
-/// The broad phase: a uniform grid of cubes, stored sparsely (only cubes that ever held a collider
-/// exist). Each collider is listed in every cube its bounds touch; one too big for that (a floor, a
+/// The broad phase: a uniform grid of cells, stored sparsely (only cells that hold a collider exist).
+/// Cells are <see cref="CellWidth"/> across and four times as tall, their floors and ceilings half a
+/// cell height away from y = 0, so what stands on the floor lies in one layer of cells. Each collider
+/// is listed in every cell its bounds touch; one too big for that (a floor, a
 /// huge volume) goes to a short "oversized" list that every search also reads. Moving a collider only
 /// touches the grid when it crosses into other cubes, so static and moving colliders cost the same.
 /// </summary>
@@ -28,6 +32,8 @@ internal sealed class SpatialGrid
     /// <summary>Colliders covering more cubes than this are kept in the oversized list.</summary>
     public const int MaxCellsPerCollider = 256;
     private const int CoordinateLimit = (1 << 20) - 1;
+    private const int InitialCellCapacity = 16;
+    private const float HeightPerWidth = 4f;
 
     private struct CellList
     {
@@ -35,33 +41,44 @@ internal sealed class SpatialGrid
         public int Count;
     }
 
-    private readonly Dictionary<long, int> lookup = new();
-    private CellList[] cells = new CellList[256];
-    private int cellCount;
+    private readonly CellTable lookup = new();
+    // Cubes in use are in the lookup; emptied ones wait in the free stack with their arrays, so things
+    // moving from cube to cube allocate nothing.
+    private CellList[] cells = Array.Empty<CellList>();
+    private int cellsMade;
+    private int[] freeCells = Array.Empty<int>();
+    private int freeCount;
     private int[] oversized = new int[8];
     private int oversizedCount;
-    private float cellSize;
-    private float inverse;
+    private float width, inverseWidth, height, inverseHeight, floorShift;
 
-    public SpatialGrid(float cellSize) => SetCellSize(cellSize);
+    public SpatialGrid(float cellWidth) => SetCellSize(cellWidth);
 
-    public float CellSize => cellSize;
+    public float CellWidth => width;
+    public float CellHeight => height;
 
     public ReadOnlySpan<int> Oversized => new(oversized, 0, oversizedCount);
 
-    /// <summary>Changes the cube size; the grid is emptied and the caller adds every collider again.</summary>
-    public void SetCellSize(float size)
+    /// <summary>Changes the cell width; the grid is emptied and the caller adds every collider again.</summary>
+    public void SetCellSize(float cellWidth)
     {
-        cellSize = size;
-        inverse = 1f / size;
+        width = cellWidth;
+        inverseWidth = 1f / cellWidth;
+        height = cellWidth * HeightPerWidth;
+        inverseHeight = 1f / height;
+        floorShift = height * 0.5f;
         Clear();
     }
 
     public void Clear()
     {
         lookup.Clear();
-        for (int i = 0; i < cellCount; i++) cells[i].Count = 0;
-        cellCount = 0;
+        freeCount = 0;
+        for (int i = cellsMade - 1; i >= 0; i--)
+        {
+            cells[i].Count = 0;
+            freeCells[freeCount++] = i;
+        }
         oversizedCount = 0;
     }
 
@@ -76,31 +93,34 @@ internal sealed class SpatialGrid
     public bool RangeOf(in Bounds b, out CellRange range)
     {
         bool inside = true;
-        range.MinX = Coordinate(b.Min.X, ref inside);
-        range.MinY = Coordinate(b.Min.Y, ref inside);
-        range.MinZ = Coordinate(b.Min.Z, ref inside);
-        range.MaxX = Coordinate(b.Max.X, ref inside);
-        range.MaxY = Coordinate(b.Max.Y, ref inside);
-        range.MaxZ = Coordinate(b.Max.Z, ref inside);
+        range.MinX = Coordinate(b.Min.X * inverseWidth, ref inside);
+        range.MinY = Coordinate((b.Min.Y + floorShift) * inverseHeight, ref inside);
+        range.MinZ = Coordinate(b.Min.Z * inverseWidth, ref inside);
+        range.MaxX = Coordinate(b.Max.X * inverseWidth, ref inside);
+        range.MaxY = Coordinate((b.Max.Y + floorShift) * inverseHeight, ref inside);
+        range.MaxZ = Coordinate(b.Max.Z * inverseWidth, ref inside);
         return inside;
     }
 
-    public int Coordinate(float v)
+    /// <summary>The cell holding a point (clamped to the coordinates the grid can name).</summary>
+    public void CellOf(Vector3 p, out int x, out int y, out int z)
     {
         bool inside = true;
-        return Coordinate(v, ref inside);
+        x = Coordinate(p.X * inverseWidth, ref inside);
+        y = Coordinate((p.Y + floorShift) * inverseHeight, ref inside);
+        z = Coordinate(p.Z * inverseWidth, ref inside);
     }
 
-    private int Coordinate(float v, ref bool inside)
+    private static int Coordinate(float scaled, ref bool inside)
     {
-        float c = MathF.Floor(v * inverse);
+        float c = MathF.Floor(scaled);
         if (c >= -CoordinateLimit && c <= CoordinateLimit) return (int)c;
         inside = false;
         return c < 0f ? -CoordinateLimit : CoordinateLimit;
     }
 
-    /// <summary>World coordinate of the lower face of cube <paramref name="index"/> along one axis.</summary>
-    public float Boundary(int index) => index * cellSize;
+    /// <summary>World coordinates of the lower faces of cell (x, y, z).</summary>
+    public Vector3 CellCorner(int x, int y, int z) => new(x * width, y * height - floorShift, z * width);
 
     public void Add(int slot, GridPlacement placement, in CellRange r)
     {
@@ -138,7 +158,8 @@ internal sealed class SpatialGrid
         for (int y = r.MinY; y <= r.MaxY; y++)
         for (int z = r.MinZ; z <= r.MaxZ; z++)
         {
-            if (!lookup.TryGetValue(Key(x, y, z), out int index)) continue;
+            long key = Key(x, y, z);
+            if (!lookup.TryGetValue(key, out int index)) continue;
             ref var cell = ref cells[index];
             for (int i = 0; i < cell.Count; i++)
             {
@@ -146,6 +167,9 @@ internal sealed class SpatialGrid
                 cell.Items[i] = cell.Items[--cell.Count];
                 break;
             }
+            if (cell.Count > 0) continue;
+            lookup.Remove(key);
+            freeCells[freeCount++] = index;
         }
     }
 
@@ -160,12 +184,30 @@ internal sealed class SpatialGrid
     private ref CellList GetOrCreate(long key)
     {
         if (lookup.TryGetValue(key, out int index)) return ref cells[index];
-        if (cellCount == cells.Length) Array.Resize(ref cells, cells.Length * 2);
-        index = cellCount++;
-        cells[index].Items ??= new int[8];
+        if (freeCount == 0) MakeSpareCells();
+        index = freeCells[--freeCount];
         cells[index].Count = 0;
         lookup.Add(key, index);
         return ref cells[index];
+    }
+
+    /// <summary>Makes cubes in batches, with room to spare, so the working set can grow a little without allocating.</summary>
+    private void MakeSpareCells()
+    {
+        int batch = Math.Max(64, cellsMade / 4);
+        int total = cellsMade + batch;
+        if (total > cells.Length)
+        {
+            Array.Resize(ref cells, Math.Max(cells.Length * 2, total));
+            Array.Resize(ref freeCells, cells.Length);
+        }
+        for (int i = total - 1; i >= cellsMade; i--)
+        {
+            cells[i].Items = new int[InitialCellCapacity];
+            freeCells[freeCount++] = i;
+        }
+        cellsMade = total;
+        lookup.EnsureCapacity(total);
     }
 
     private static long Key(int x, int y, int z) =>
