@@ -27,4 +27,7 @@ public static class SceneObjectExtensions
     /// carried out. Use it everywhere a scene reference may have gone.
     /// </summary>
     public static bool IsAlive([NotNullWhen(true)] this SceneObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    /// <summary>The presence test for a transform: its object is alive.</summary>
+    public static bool IsAlive([NotNullWhen(true)] this Transform? transform) => transform is not null && !transform.GameObject.IsDestroyed;
 }

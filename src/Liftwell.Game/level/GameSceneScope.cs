@@ -1,0 +1,39 @@
+using Furniture;
+using Liftwell.Engine.Injection;
+using Liftwell.Engine.Messaging;
+using Modules.Bars;
+
+namespace Liftwell.Game.Level;
+
+/// <summary>
+/// The scene scope of the gym. In this order it registers the message broker, a build callback that makes
+/// the built container the world's provider of publishers, the broker for <see cref="BuyRectBought"/>, the
+/// cash drop service (one instance), and the scene's cash pool, bar pool and hiring window.
+/// </summary>
+public class GameSceneScope : LifetimeScope
+{
+    [SceneField] internal CashPool? cashPool;
+    [SceneField] internal TimeActionBarPool? timeActionBarPool;
+    [SceneField] internal UI.BuyTrainersWindow? buyTrainersWindow;
+
+    public override ScopeKind Kind => ScopeKind.Scene;
+
+    protected override void Configure(ContainerBuilder builder)
+    {
+        builder.RegisterMessaging();
+        builder.RegisterBuildCallback(resolver => World.Messages.SetProvider(resolver));
+        builder.RegisterMessageBroker<BuyRectBought>();
+        builder.Register<DropItemsInRange>(Lifetime.Singleton);
+        builder.RegisterInstance(cashPool ?? throw new LevelDataException(Name, "the scene scope has no cash pool"));
+        builder.RegisterInstance(timeActionBarPool ?? throw new LevelDataException(Name, "the scene scope has no bar pool"));
+        builder.RegisterInstance(buyTrainersWindow ?? throw new LevelDataException(Name, "the scene scope has no hiring window"));
+    }
+
+    /// <summary>The root scope's registrations: the shared settings assets.</summary>
+    public static void ConfigureRoot(World world, Settings.CashSettings cash, Settings.BuyRectSettings buyRect) =>
+        world.Injection.Configure(builder =>
+        {
+            builder.RegisterInstance(cash);
+            builder.RegisterInstance(buyRect);
+        });
+}

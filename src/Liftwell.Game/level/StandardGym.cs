@@ -1,0 +1,167 @@
+using AI;
+using Furniture;
+using Liftwell.Engine.Saving;
+using Settings;
+using TEMP;
+
+namespace Liftwell.Game.Level;
+
+/// <summary>
+/// Builds the standard gym into a world: the injection scopes first (root, then scene), then the wallet,
+/// the HUD and pools, the building, the machines and their zones, the staff, the player and the tutorial.
+/// Everything is built under one switched-off root and switched on at the end, so that every saved record
+/// (loaded into <c>world.Saves</c> before this call) reaches its component before the component's creation
+/// hook, and the scene scope is built before anything it serves.
+/// </summary>
+public static class StandardGym
+{
+    public static CashSettings DefaultCashSettings() => new() { CollectRadius = 3f, CollectSpeed = 14f, DropMinDistance = 0.8f, DropMaxDistance = 1.8f };
+    public static BuyRectSettings DefaultBuyRectSettings() => new() { Delay = 0.5f };
+
+    public const float CashLabelSpeed = 40f;
+    public const int HiringPointPrice = 20;
+    public const int BoxingRoomPrice = 150;
+    public const int YogaRoomPrice = 250;
+
+    public static Gym Build(World world, GymOptions? options = null)
+    {
+        options ??= new GymOptions();
+        var layers = new GymLayers(world.Physics.Layers);
+        if (!world.Injection.IsBuilt) GameSceneScope.ConfigureRoot(world, DefaultCashSettings(), DefaultBuyRectSettings());
+
+        var root = world.CreateObject("Gym");
+        root.SetActive(false);
+        root.Transform.Position = options.Origin;
+        var scope = world.CreateObject("Scene scope", root.Transform).AddComponent<GameSceneScope>();
+
+        var wallet = world.CreateObject("Wallet", root.Transform);
+        wallet.AddComponent<SaveId>(s => s.Id = "wallet");
+        var cash = wallet.AddComponent<Cash>(c => { c.speed = CashLabelSpeed; c.state = new Cash.State { Count = options.StartingCash }; });
+
+        var hud = HudBuilder.Build(world, root.Transform);
+        cash.label = hud.CashLabel;
+        var barPool = HudBars.Pool(world, hud.Canvas, root.Transform);
+        var cashPool = CashPoolObject(world, layers, root.Transform);
+
+        var cameraObject = world.CreateObject("Main Camera", root.Transform);
+        var camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.NearClip = 0.3f; c.FarClip = 120f; });
+        world.Interface.MainCamera = camera;
+
+        var hall = GymShell.BuildHall(world);
+        hall.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var boxingRoom = Room(world, root.Transform, hall, "Boxing room", GymLayout.BoxingMin, GymLayout.BoxingMax, Palette.BoxingFloor, "west",
+            new Vector2(GymLayout.HallMax.X, GymLayout.BoxingDoorZ - GymLayout.BoxingDoorHalfWidth), new Vector2(GymLayout.HallMax.X, GymLayout.BoxingDoorZ + GymLayout.BoxingDoorHalfWidth));
+        var yogaRoom = Room(world, root.Transform, hall, "Yoga room", GymLayout.YogaMin, GymLayout.YogaMax, Palette.YogaFloor, "south",
+            new Vector2(GymLayout.YogaDoorX - GymLayout.YogaDoorHalfWidth, GymLayout.HallMax.Y), new Vector2(GymLayout.YogaDoorX + GymLayout.YogaDoorHalfWidth, GymLayout.HallMax.Y));
+        Transform RoomOf(string room) => room switch
+        {
+            "boxing" => boxingRoom.Transform,
+            "yoga" => yogaRoom.Transform,
+            _ => hall.Transform,
+        };
+        var floor = WorkoutFloor.Build(world, layers, hall.Transform, RoomOf);
+
+        var brain = StaffBuilder.Brain(world, hall.Transform, floor);
+        var trainerTemplate = StaffBuilder.TrainerTemplate(world, layers);
+        var hiringPoint = StaffBuilder.HiringPoint(world, layers, hall.Transform, brain, trainerTemplate, options.Trainers);
+
+        var zones = new List<BuyRect>();
+        bool all = options.FullGym;
+        zones.Add(ZoneBuilder.Zone(world, layers, hall.Transform, "Hiring point", GymLayout.HiringPoint, new Vector2(2.4f, 2.4f), HiringPointPrice, hiringPoint.GameObject, all || options.Trainers > 0));
+        foreach (var (spec, machine) in floor.Machines)
+        {
+            if (spec.ZonePrice == 0) continue;
+            zones.Add(ZoneBuilder.Zone(world, layers, RoomOf(spec.Room), spec.Name, spec.Position, new Vector2(2.4f, 2.8f), spec.ZonePrice, machine.GameObject, all));
+        }
+        var boxingZone = ZoneBuilder.Zone(world, layers, hall.Transform, "Boxing room", GymLayout.BoxingZone, new Vector2(2.4f, 2.4f), BoxingRoomPrice, boxingRoom, all);
+        var yogaZone = ZoneBuilder.Zone(world, layers, hall.Transform, "Yoga room", GymLayout.YogaZone, new Vector2(2.4f, 2.4f), YogaRoomPrice, yogaRoom, all);
+        zones.Add(boxingZone);
+        zones.Add(yogaZone);
+
+        var player = CharacterTemplates.Player(world, layers, root.Transform, options.Origin + GymLayout.PlayerStart);
+        player.Root.AddComponent<ItemsCollector>();
+        var interactives = player.Root.AddComponent<Interactives>();
+        player.Sensor.Entered.Add(interactives.OnInteractiveEntered);
+        player.Sensor.Exited.Add(interactives.OnInteractiveExited);
+        if (options.DevelopmentAids) player.Root.AddComponent<DropCashTest>();
+        var playerArrow = PlayerArrow(world, player.Root);
+        player.Root.SetActive(true);
+
+        var rig = cameraObject.AddComponent<CameraRig>(r => r.target = player.Root.Transform);
+
+        var tutorialObject = world.CreateObject("Tutorial", root.Transform);
+        tutorialObject.AddComponent<SaveId>(s => s.Id = "tutorial");
+        var tutorial = tutorialObject.AddComponent<Tutorial>(t =>
+        {
+            t.player = player.Trainer;
+            t.worldArrow = hud.WorldArrow;
+            t.buyHelpArrow = hud.HelpArrow;
+            t.playerArrow = playerArrow;
+            t.girlsSpawner = floor.GirlsSpawner;
+            t.girlSimulator = floor.Machine("Treadmill 1");
+            t.waterMachine = floor.Providers[FreightType.Water].Transform;
+            t.boysSpawner = floor.BoysSpawner;
+            t.boySimulator = floor.Machine("Dumbbell bench 1");
+            t.protein = floor.Providers[FreightType.Protein].Transform;
+            t.trainersSpawn = hiringPoint;
+            t.boxRoom = boxingZone.Transform;
+            t.yogaRoom = yogaZone.Transform;
+        });
+        root.AddComponent<NavigationRebaker>();
+
+        scope.cashPool = cashPool;
+        scope.timeActionBarPool = barPool;
+        scope.buyTrainersWindow = hud.HiringWindow;
+        world.Input.BindJoystick(player.Controller.OnInput);
+
+        root.SetActive(true);
+        world.Navigation.Bake(new NavBakeSettings
+        {
+            Min = GymLayout.NavMin + new Vector2(options.Origin.X, options.Origin.Z),
+            Max = GymLayout.NavMax + new Vector2(options.Origin.X, options.Origin.Z),
+            CellSize = 0.25f,
+            AgentRadius = 0.35f,
+            ObstacleLayerMask = 1 << layers.Default,
+        });
+        rig.Snap();
+
+        return new Gym
+        {
+            World = world, Layers = layers, Root = root, Player = player, Camera = camera, Wallet = cash,
+            CashPool = cashPool, BarPool = barPool, Floor = floor, Zones = zones, Canvas = hud.Canvas,
+            Hud = hud, Brain = brain, HiringPoint = hiringPoint, Tutorial = tutorial, Interactives = interactives,
+            BoxingRoom = boxingRoom, YogaRoom = yogaRoom,
+        };
+    }
+
+    private static GameObject Room(World world, Transform root, GameObject hall, string name, Vector2 min, Vector2 max, Color floor, string openSide, Vector2 doorA, Vector2 doorB)
+    {
+        var partition = GymShell.Partition(hall, $"{name} partition", doorA, doorB);
+        var room = world.CreateObject(name, root);
+        GymShell.BuildRoom(room, min, max, floor, openSide);
+        room.AddComponent<GOActivator>(a => { a.targets = new List<GameObject?> { partition }; a.isInverse = true; });
+        return room;
+    }
+
+    private static CashPool CashPoolObject(World world, GymLayers layers, Transform parent)
+    {
+        var note = world.CreateTemplate("Cash note");
+        note.Layer = layers.Item;
+        Props.CashNote(note);
+        note.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.25f; });
+        var o = world.CreateObject("Cash pool", parent);
+        var container = world.CreateObject("Cash notes", o.Transform);
+        return o.AddComponent<CashPool>(p => { p.itemTemplate = note; p.container = container.Transform; });
+    }
+
+    /// <summary>The arrow at the player's feet that points the way during the tutorial.</summary>
+    private static Transform PlayerArrow(World world, GameObject player)
+    {
+        var arrow = world.CreateObject("Player arrow", player.Transform);
+        arrow.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
+        arrow.Shape("shaft", MeshShape.Box, new Vector3(0, 0, 0.9f), new Vector3(0.18f, 0.02f, 0.6f), HudBuilder.Gold);
+        arrow.Shape("head", MeshShape.Cone, new Vector3(0, 0, 1.35f), new Vector3(0.5f, 0.4f, 0.02f), HudBuilder.Gold, PropBuilder.Pitch(90));
+        arrow.SetActive(false);
+        return arrow.Transform;
+    }
+}

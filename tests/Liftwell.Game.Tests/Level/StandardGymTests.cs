@@ -1,0 +1,54 @@
+using Liftwell.Game.Level;
+
+namespace Liftwell.Game.Tests.Level;
+
+public class StandardGymTests
+{
+    private const float Frame = 1f / 60;
+
+    private static string Errors(World world) =>
+        string.Join("\n", world.Log.Entries.Where(e => e.Level != Liftwell.Engine.Logging.LogLevel.Info).Select(e => e.Message + (e.Exception is null ? "" : "\n" + e.Exception)));
+
+    [Fact]
+    public void A_new_gym_starts_clean_and_sends_one_client_per_unlocked_machine()
+    {
+        var world = new World(seed: 1);
+        var gym = StandardGym.Build(world);
+        world.Step(Frame, 60 * 5);
+
+        Assert.True(world.Log.ErrorCount == 0 && world.Log.WarningCount == 0, Errors(world));
+        Assert.Single(gym.GirlsSpawner.Clients);
+        Assert.Single(gym.BoysSpawner.Clients);
+        Assert.Equal(0, gym.Wallet.Count);
+        Assert.True(gym.Machines[0].machine.GameObject.ActiveInHierarchy);
+        Assert.False(gym.Machines[2].machine.GameObject.ActiveInHierarchy);
+        Assert.False(gym.BoxingRoom.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_full_gym_has_every_machine_and_room_open()
+    {
+        var world = new World(seed: 1);
+        var gym = StandardGym.Build(world, new GymOptions { FullGym = true });
+        world.Step(Frame, 60 * 3);
+
+        Assert.True(world.Log.ErrorCount == 0, Errors(world));
+        Assert.All(gym.Machines, m => Assert.True(m.machine.GameObject.ActiveInHierarchy, m.spec.Name));
+        Assert.All(gym.Zones, z => Assert.True(z.IsBought));
+        Assert.True(gym.BoxingRoom.ActiveInHierarchy);
+        Assert.True(gym.YogaRoom.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_player_walks_under_the_joystick()
+    {
+        var world = new World(seed: 1);
+        var gym = StandardGym.Build(world);
+        var start = gym.Player.Root.Transform.Position;
+        world.Input.SetJoystick(new Vector2(1, 0), held: true);
+        world.Step(Frame, 30);
+
+        Assert.True(gym.Player.Root.Transform.Position.X > start.X + 2.5f);
+        Assert.True(world.Log.ErrorCount == 0, Errors(world));
+    }
+}
