@@ -9,6 +9,8 @@ public class RecordingActivator : UIActivator
     public int ShowMilliseconds;
     public int HideMilliseconds;
     public List<string>? Journal;
+    /// <summary>Prefixes each note with the frame it was made in.</summary>
+    public bool StampFrames;
     private CancellationTokenSource? animation;
 
     protected override Task ShowAnimation() => Animate("show", ShowMilliseconds);
@@ -19,7 +21,7 @@ public class RecordingActivator : UIActivator
 
     private Task Animate(string what, int milliseconds)
     {
-        Journal?.Add($"{Name} {what} starts");
+        Note($"{Name} {what} starts");
         if (milliseconds == 0) return Task.CompletedTask;
         animation = new CancellationTokenSource();
         return Ends(what, World.Tasks.Delay(milliseconds, animation.Token));
@@ -29,12 +31,14 @@ public class RecordingActivator : UIActivator
     {
         try { await delay; }
         catch (OperationCanceledException) { return; }
-        Journal?.Add($"{Name} {what} ends");
+        Note($"{Name} {what} ends");
     }
+
+    private void Note(string text) => Journal?.Add(StampFrames ? $"{World.Time.FrameCount}: {text}" : text);
 
     private void Stop(string what, bool complete)
     {
-        Journal?.Add($"{Name} {what} stopped{(complete ? " at its end" : "")}");
+        Note($"{Name} {what} stopped{(complete ? " at its end" : "")}");
         animation?.Cancel();
     }
 }
