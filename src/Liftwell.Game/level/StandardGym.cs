@@ -143,7 +143,7 @@ public static class StandardGym
         return room;
     }
 
-    private static CashPool CashPoolObject(World world, GymLayers layers, Transform parent)
+    internal static CashPool CashPoolObject(World world, GymLayers layers, Transform parent)
     {
         var note = world.CreateTemplate("Cash note");
         note.Layer = layers.Item;

@@ -54,7 +54,7 @@ public static class WorkoutFloor
         return parts;
     }
 
-    private static Simulator Machine(World world, GymLayers layers, Transform parent, MachineSpec spec,
+    internal static Simulator Machine(World world, GymLayers layers, Transform parent, MachineSpec spec,
         Dictionary<FreightDestination, CharacterView> fitBodies, GameObject sparkle)
     {
         if (spec.Serves.Length == 0) throw new LevelDataException(spec.Name, "a machine needs at least one destination");
@@ -115,7 +115,7 @@ public static class WorkoutFloor
         simulator.Complete.Add(equipment.OnWorkOutStop);
     }
 
-    private static ItemFreightProvider Provider(World world, GymLayers layers, Transform parent, string name, Vector3 position, float yaw, FreightType type)
+    internal static ItemFreightProvider Provider(World world, GymLayers layers, Transform parent, string name, Vector3 position, float yaw, FreightType type)
     {
         var o = world.CreateObject(name, parent);
         o.Layer = layers.Interactive;
