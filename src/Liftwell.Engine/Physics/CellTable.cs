@@ -1,8 +1,8 @@
 namespace Liftwell.Engine.Physics;
 
 /// <summary>
-/// Maps grid cube keys (never negative) to cube indices: open addressing with linear probing, kept at
-/// most half full, with backward-shift removal so no tombstones pile up as cubes empty and fill.
+/// Maps grid cell keys (never negative) to cell indices: open addressing with linear probing, kept at
+/// most half full, with backward-shift removal so no tombstones pile up as cells empty and fill.
 /// </summary>
 internal sealed class CellTable
 {

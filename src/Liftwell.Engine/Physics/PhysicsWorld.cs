@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
     // Colliders registered since the last sync, with their registration id: queries bring them up to date.
     private (int slot, uint id)[] fresh = new (int, uint)[16];
     private int freshCount;
-    // Union of the bounds of the colliders in grid cubes: where a ray can find anything.
+    // Union of the bounds of the colliders in grid cells: where a ray can find anything.
     private Bounds gridBounds;
     private bool hasGridBounds;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Liftwell.Engine.Physics;
 
-/// <summary>The cubes of the grid that a box covers, corners included.</summary>
+/// <summary>The cells of the grid that a box covers, corners included.</summary>
 internal struct CellRange : IEquatable<CellRange>
 {
     public int MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
@@ -23,13 +23,13 @@ internal enum GridPlacement : byte { None, Cells, Oversized }
 /// The broad phase: a uniform grid of cells, stored sparsely (only cells that hold a collider exist).
 /// Cells are <see cref="CellWidth"/> across and four times as tall, their floors and ceilings half a
 /// cell height away from y = 0, so what stands on the floor lies in one layer of cells. Each collider
-/// is listed in every cell its bounds touch; one too big for that (a floor, a
-/// huge volume) goes to a short "oversized" list that every search also reads. Moving a collider only
-/// touches the grid when it crosses into other cubes, so static and moving colliders cost the same.
+/// is listed in every cell its bounds touch; one too big for that (a floor, a huge volume) goes to a
+/// short "oversized" list that every search also reads. Moving a collider only touches the grid when it
+/// crosses into other cells, so static and moving colliders cost the same.
 /// </summary>
 internal sealed class SpatialGrid
 {
-    /// <summary>Colliders covering more cubes than this are kept in the oversized list.</summary>
+    /// <summary>Colliders covering more cells than this are kept in the oversized list.</summary>
     public const int MaxCellsPerCollider = 256;
     private const int CoordinateLimit = (1 << 20) - 1;
     private const int InitialCellCapacity = 16;
@@ -42,8 +42,8 @@ internal sealed class SpatialGrid
     }
 
     private readonly CellTable lookup = new();
-    // Cubes in use are in the lookup; emptied ones wait in the free stack with their arrays, so things
-    // moving from cube to cube allocate nothing.
+    // Cells in use are in the lookup; emptied ones wait in the free stack with their arrays, so things
+    // moving from cell to cell allocate nothing.
     private CellList[] cells = Array.Empty<CellList>();
     private int cellsMade;
     private int[] freeCells = Array.Empty<int>();
@@ -82,14 +82,14 @@ internal sealed class SpatialGrid
         oversizedCount = 0;
     }
 
-    /// <summary>Where a collider with these bounds belongs, and the cubes it covers.</summary>
+    /// <summary>Where a collider with these bounds belongs, and the cells it covers.</summary>
     public GridPlacement Place(in Bounds b, out CellRange range)
     {
         if (!RangeOf(b, out range)) return GridPlacement.Oversized;
         return range.Count > MaxCellsPerCollider ? GridPlacement.Oversized : GridPlacement.Cells;
     }
 
-    /// <summary>The cubes covered by the box; false when it reaches past the coordinates the grid can name.</summary>
+    /// <summary>The cells covered by the box; false when it reaches past the coordinates the grid can name.</summary>
     public bool RangeOf(in Bounds b, out CellRange range)
     {
         bool inside = true;
@@ -173,7 +173,7 @@ internal sealed class SpatialGrid
         }
     }
 
-    /// <summary>The colliders listed in one cube (empty when the cube never held one).</summary>
+    /// <summary>The colliders listed in one cell (empty when no collider is in it).</summary>
     public ReadOnlySpan<int> Cell(int x, int y, int z)
     {
         if (!lookup.TryGetValue(Key(x, y, z), out int index)) return ReadOnlySpan<int>.Empty;
@@ -191,7 +191,7 @@ internal sealed class SpatialGrid
         return ref cells[index];
     }
 
-    /// <summary>Makes cubes in batches, with room to spare, so the working set can grow a little without allocating.</summary>
+    /// <summary>Makes cells in batches, with room to spare, so the working set can grow a little without allocating.</summary>
     private void MakeSpareCells()
     {
         int batch = Math.Max(64, cellsMade / 4);

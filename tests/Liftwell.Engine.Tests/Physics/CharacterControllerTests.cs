@@ -92,6 +92,55 @@ public class CharacterControllerTests
         Assert.True(side < Radius + Skin + 0.01f, $"{setup}: the character stopped short at {side} m");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void RandomMovesAmongClutterNeverPenetrateOrLeaveAWalledRoom(int seed)
+    {
+        var world = new World();
+        var rng = new Random(seed);
+        // A 12 x 12 m room of 0.1 m walls, cluttered with turned crates, poles, balls and other people.
+        var obstacles = new List<Collider>
+        {
+            Box(world, "west", new Vector3(-6f, 1.5f, 0f), new Vector3(0.1f, 3f, 12f)),
+            Box(world, "east", new Vector3(6f, 1.5f, 0f), new Vector3(0.1f, 3f, 12f)),
+            Box(world, "south", new Vector3(0f, 1.5f, -6f), new Vector3(12f, 3f, 0.1f)),
+            Box(world, "north", new Vector3(0f, 1.5f, 6f), new Vector3(12f, 3f, 0.1f)),
+        };
+        for (int i = 0; i < 40; i++)
+        {
+            var p = new Vector3(rng.NextSingle() * 10f - 5f, 0f, rng.NextSingle() * 10f - 5f);
+            if (new Vector3(p.X, 0f, p.Z).Length() < 1.5f) continue; // keep the start free
+            obstacles.Add((i % 4) switch
+            {
+                0 => Box(world, $"crate {i}", p + new Vector3(0f, 0.5f, 0f), new Vector3(0.2f + rng.NextSingle(), 1f, 0.1f + rng.NextSingle()), rotation: Rotations.FromEulerDegrees(0f, rng.NextSingle() * 360f, 0f)),
+                1 => Capsule(world, $"pole {i}", p + new Vector3(0f, 1.5f, 0f), 0.05f + rng.NextSingle() * 0.2f, 3f),
+                2 => Sphere(world, $"ball {i}", p + new Vector3(0f, 0.3f, 0f), 0.1f + rng.NextSingle() * 0.4f),
+                _ => Character(world, $"client {i}", p),
+            });
+        }
+        var player = Character(world, "player", Vector3.Zero);
+        world.Step(Frame);
+
+        for (int move = 0; move < 400; move++)
+        {
+            float angle = rng.NextSingle() * MathF.Tau;
+            // Flat moves, also pulling the player back to the floor after sliding up over a ball.
+            var d = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (rng.NextSingle() * 4f) - new Vector3(0f, player.Transform.Position.Y, 0f);
+            player.Move(d);
+            var at = player.Transform.Position;
+            Assert.True(MathF.Abs(at.X) < 6f - 0.05f - Radius && MathF.Abs(at.Z) < 6f - 0.05f - Radius, $"move {move}: the player left the room at {at}");
+            player.ComputeWorldShape(out var capsule);
+            foreach (var o in obstacles)
+            {
+                o.ComputeWorldShape(out var shape);
+                float gap = CapsuleSweep.SurfaceDistance(shape, capsule.P0, capsule.P1, capsule.Radius, out _);
+                Assert.True(gap > Skin * 0.5f, $"move {move}: the player sinks {-gap} m into {o.Name}");
+            }
+        }
+    }
+
     [Fact]
     public void FallingOntoAThinFloorLandsOnIt()
     {
