@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
         if (!Accepts(e, layerMask, triggers)) return;
         if (!ShapeGeometry.OverlapsSphere(e.Shape, center, radius)) return;
         if (hitCount == hits.Length) Array.Resize(ref hits, hits.Length * 2);
-        hits[hitCount++] = new QueryHit { Order = e.CreationIndex, Collider = e.Collider };
+        hits[hitCount++] = new QueryHit { Order = e.CreationIndex, Collider = e.Collider! };
     }
 
     /// <summary>The first collider on <paramref name="layerMask"/> hit by the ray within <paramref name="maxDistance"/>.</summary>
