@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace UI
 {
     /// <summary>
@@ -16,12 +18,29 @@ namespace UI
         private int index;
 
         /// <summary>Shows the row and keeps its index, price and callback.</summary>
-        public void Set(int index, int price, bool isBought, bool isLock, Action<int> onBuy) => throw new NotImplementedException();
+        public void Set(int index, int price, bool isBought, bool isLock, Action<int> onBuy)
+        {
+            if (label.IsAlive()) label.Text = string.Format(CultureInfo.InvariantCulture, "Trainer {0}", index + 1);
+            if (priceLabel.IsAlive()) priceLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0} <sprite index=0>", price);
+            if (buyButton.IsAlive()) buyButton.GameObject.SetActive(!isBought && !isLock);
+            if (lockIcon.IsAlive()) lockIcon.SetActive(isLock);
+            buyCallback = onBuy;
+            buyPrice = price;
+            this.index = index;
+        }
 
         /// <summary>Whether the wallet covers the row's price.</summary>
-        public bool EnoughMoney() => throw new NotImplementedException();
+        public bool EnoughMoney() => Cash.Instance(World).Count >= buyPrice;
 
         /// <summary>Bound to the buy button: buys the row when the wallet still covers the price.</summary>
-        public void OnBuyClick() => throw new NotImplementedException();
+        public void OnBuyClick()
+        {
+            if (EnoughMoney() && buyCallback is not null) buyCallback(index);
+        }
+
+        protected override void Update()
+        {
+            if (buyButton.IsAlive()) buyButton.Interactable = EnoughMoney();
+        }
     }
 }
