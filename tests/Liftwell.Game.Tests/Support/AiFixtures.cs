@@ -173,6 +173,29 @@ public sealed class AiLevel : CarrierLevel
     }
 
     /// <summary>
+    /// An entrance at <paramref name="at"/> feeding <paramref name="targets"/>; its volume ends clients that
+    /// worked out. The bench and the brain follow every client it makes, as the level binds them.
+    /// </summary>
+    public ClientSpawner Spawner(Vector3 at, Vector3 reception, float radius, Client[] templates, Simulator[] targets, CollectiveBrain brain, Bench bench)
+    {
+        var point = World.CreateObject("Reception");
+        point.Transform.Position = reception;
+        var go = World.CreateObject("Entrance");
+        go.Transform.Position = at;
+        go.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.IsStatic = true; c.Radius = 1f; c.Center = new Vector3(0, 0.5f, 0); });
+        var spawner = go.AddComponent<ClientSpawner>(s =>
+        {
+            s.clientTemplates = templates;
+            s.destinationPoint = point.Transform;
+            s.destinationRadius = radius;
+            s.targetSimulators = targets;
+        });
+        spawner.ClientSpawned.Add(bench.OnClientSpawned);
+        spawner.ClientSpawned.Add(brain.OnClientSpawned);
+        return spawner;
+    }
+
+    /// <summary>
     /// Creates a client at <paramref name="at"/> the way a spawner does: the bench and the brain follow it,
     /// and it walks to <paramref name="reception"/>; after its workout it walks to <paramref name="goOut"/>.
     /// </summary>
