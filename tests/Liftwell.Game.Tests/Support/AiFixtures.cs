@@ -123,15 +123,18 @@ public sealed class AiLevel : CarrierLevel
         return HiredTrainer.Of(ai);
     }
 
-    /// <summary>The hiring point at <paramref name="at"/>, one entry per price; the first <paramref name="bought"/> entries are hired already.</summary>
-    public TrainersSpawner HiringPoint(Vector3 at, Trainer template, CollectiveBrain brain, int[] prices, int bought = 0)
+    /// <summary>
+    /// The hiring point at <paramref name="at"/>, one entry per price; the first <paramref name="bought"/>
+    /// entries are hired already (or those <paramref name="marks"/> says), and the record counts <paramref name="bought"/>.
+    /// </summary>
+    public TrainersSpawner HiringPoint(Vector3 at, Trainer template, CollectiveBrain brain, int[] prices, int bought = 0, bool[]? marks = null)
     {
         var go = World.CreateObject("Hiring point");
         go.Transform.Position = at;
         go.AddComponent<SaveId>(s => s.Id = "hiring");
         go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.IsStatic = true; c.Size = new Vector3(2, 2, 2); c.Center = new Vector3(0, 1, 0); });
         var entries = new TrainerData[prices.Length];
-        for (int i = 0; i < prices.Length; i++) entries[i] = new TrainerData { Price = prices[i], IsBought = i < bought };
+        for (int i = 0; i < prices.Length; i++) entries[i] = new TrainerData { Price = prices[i], IsBought = marks?[i] ?? i < bought };
         return go.AddComponent<TrainersSpawner>(s =>
         {
             s.trainerTemplate = template;
