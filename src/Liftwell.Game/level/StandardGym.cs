@@ -31,7 +31,6 @@ public static class StandardGym
 
         var root = world.CreateObject("Gym");
         root.SetActive(false);
-        root.Transform.Position = options.Origin;
         var scope = world.CreateObject("Scene scope", root.Transform).AddComponent<GameSceneScope>();
 
         var wallet = world.CreateObject("Wallet", root.Transform);
@@ -78,7 +77,7 @@ public static class StandardGym
         zones.Add(boxingZone);
         zones.Add(yogaZone);
 
-        var player = CharacterTemplates.Player(world, layers, root.Transform, options.Origin + GymLayout.PlayerStart);
+        var player = CharacterTemplates.Player(world, layers, root.Transform, GymLayout.PlayerStart);
         player.Root.AddComponent<ItemsCollector>();
         var interactives = player.Root.AddComponent<Interactives>();
         player.Sensor.Entered.Add(interactives.OnInteractiveEntered);
@@ -114,6 +113,9 @@ public static class StandardGym
         scope.buyTrainersWindow = hud.HiringWindow;
         world.Input.BindJoystick(player.Controller.OnInput);
 
+        // The builders place things by world position in the gym's own frame; moving the root afterwards
+        // carries every part of this copy to where it stands.
+        root.Transform.Position = options.Origin;
         root.SetActive(true);
         world.Navigation.Bake(new NavBakeSettings
         {

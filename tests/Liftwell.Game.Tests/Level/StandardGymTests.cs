@@ -52,3 +52,42 @@ public class StandardGymTests
         Assert.True(world.Log.ErrorCount == 0, Errors(world));
     }
 }
+
+public class StandardGymOriginTests
+{
+    private static readonly Vector3 Origin = new(45, 0, -12);
+
+    [Fact]
+    public void A_gym_built_at_an_origin_stands_there_whole()
+    {
+        var home = StandardGym.Build(new World(seed: 1), new GymOptions { FullGym = true });
+        var world = new World(seed: 1);
+        var moved = StandardGym.Build(world, new GymOptions { FullGym = true, Origin = Origin });
+
+        static IEnumerable<(string what, Transform t)> Parts(Gym g)
+        {
+            foreach (var (spec, machine) in g.Machines) yield return (spec.Name, machine.Transform);
+            foreach (var zone in g.Zones) yield return (zone.Name, zone.Transform);
+            foreach (var (type, provider) in g.Floor.Providers) yield return (type.ToString(), provider.Transform);
+            yield return ("girls' spawner", g.GirlsSpawner.Transform);
+            yield return ("boys' spawner", g.BoysSpawner.Transform);
+            yield return ("bench", g.Bench.Transform);
+            yield return ("door", g.Floor.Door.Transform);
+            yield return ("lobby", g.Floor.Lobby.Transform);
+            yield return ("hiring point", g.HiringPoint.Transform);
+            yield return ("brain", g.Brain.Transform);
+            yield return ("player", g.Player.Root.Transform);
+        }
+
+        var expected = Parts(home).ToList();
+        var actual = Parts(moved).ToList();
+        Assert.Equal(expected.Count, actual.Count);
+        for (int i = 0; i < expected.Count; i++)
+            Assert.True(Vector3.Distance(expected[i].t.Position + Origin, actual[i].t.Position) < 1e-3f,
+                $"{actual[i].what} stands at {actual[i].t.Position}, not at {expected[i].t.Position + Origin}");
+
+        // The walkable floor is baked where this copy stands.
+        Assert.True(world.Navigation.IsWalkable(Origin + GymLayout.PlayerStart));
+        Assert.False(world.Navigation.IsWalkable(GymLayout.PlayerStart));
+    }
+}
