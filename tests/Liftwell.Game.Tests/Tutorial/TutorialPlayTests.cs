@@ -1,0 +1,76 @@
+using Liftwell.Game.Tests.Support;
+
+namespace Liftwell.Game.Tests.Tutorials;
+
+/// <summary>The tutorial followed by a player who does each lesson in a small gym of real clients, machines and zones.</summary>
+public class TutorialPlayTests
+{
+    private readonly TutorialLevel level = new();
+    private readonly TutorialPlayer player;
+
+    public TutorialPlayTests() => player = new TutorialPlayer(level);
+
+    [Fact]
+    public void A_player_who_does_each_lesson_goes_from_stage_0_to_the_end()
+    {
+        level.AddTutorial();
+        var passed = new List<int>();
+        level.World.CreateObject("Stage probe").AddComponent<StageProbe>(p => { p.Level = level; p.Passed = passed; });
+
+        player.BringClient(level.GirlsSpawner, level.GirlMachine);
+        player.BringItem(level.GirlMachine, level.Water, FreightType.Water);
+        player.BringClient(level.BoysSpawner, level.BoyMachine);
+        player.BringItem(level.BoyMachine, level.Protein, FreightType.Protein);
+        player.HireTrainer();
+        player.BuyRoom(level.BoxZone);
+        Assert.True(level.BoxRoom.ActiveSelf); // the zone unlocked its room
+        player.BuyRoom(level.YogaZone);
+        level.Step(3);
+
+        Assert.Equal(7, level.Stage);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, passed);
+        Assert.False(level.WorldArrowShown);
+        Assert.True(level.PlayerArrow.GameObject.ActiveSelf); // left on by the boxing room lesson, no longer turned
+        Assert.True(level.World.Log.ErrorCount == 0, string.Join("\n", level.World.Log.Entries.Select(e => e.Message + e.Exception)));
+    }
+
+    [Fact]
+    public void A_game_saved_in_the_middle_resumes_at_the_saved_lesson()
+    {
+        level.AddTutorial();
+        player.BringClient(level.GirlsSpawner, level.GirlMachine);
+        player.BringItem(level.GirlMachine, level.Water, FreightType.Water);
+        var save = level.World.Saves.SaveToText();
+        Assert.True(level.World.Saves.TryGetRecord("Tutorial:Tutorial", out var record));
+        Assert.Equal("{\"Stage\":2}", record);
+
+        var next = new TutorialLevel();
+        next.World.Saves.LoadFromText(save);
+        var tutorial = next.AddTutorial(stage: 0);
+        Assert.Equal(2, tutorial.Stage); // delivered before the tutorial woke
+
+        next.StepUntil(() => next.BoysSpawner.Clients.Count > 0, 200, "the first boy");
+        next.Step();
+        Assert.Same(next.BoysSpawner.Clients[0].Transform, next.Aim);
+        new TutorialPlayer(next).BringClient(next.BoysSpawner, next.BoyMachine);
+        Assert.Equal(3, next.Stage);
+        Assert.DoesNotContain(next.World.Log.Entries, e => e.Message.Contains("Tutorial"));
+    }
+}
+
+/// <summary>Notes every stage the tutorial moves to, at most one per frame.</summary>
+public class StageProbe : Behaviour
+{
+    public TutorialLevel? Level;
+    public List<int>? Passed;
+    private int last;
+
+    protected override void LateUpdate()
+    {
+        int stage = Level!.Stage;
+        if (stage == last) return;
+        Assert.Equal(last + 1, stage);
+        Passed!.Add(stage);
+        last = stage;
+    }
+}

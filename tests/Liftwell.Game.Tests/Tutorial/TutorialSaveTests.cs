@@ -1,0 +1,51 @@
+using Liftwell.Game.Tests.Support;
+
+namespace Liftwell.Game.Tests.Tutorials;
+
+/// <summary>The tutorial's saved record: its shape, defaults, and what a loaded stage does.</summary>
+public class TutorialSaveTests
+{
+    [Theory]
+    [InlineData("{\"Stage\":3}", 3)]
+    [InlineData("{}", 0)]
+    [InlineData("{\"Stage\":-1,\"Other\":true}", -1)]
+    public void A_record_is_read_with_absent_members_at_their_defaults(string json, int stage)
+    {
+        var level = new TutorialLevel();
+        var tutorial = level.AddTutorial(stage: 5);
+
+        tutorial.OnLoad(json);
+
+        Assert.Equal(stage, tutorial.Stage);
+        Assert.Equal($"{{\"Stage\":{stage}}}", tutorial.OnSave());
+        Assert.True(tutorial.OnSaveCondition());
+    }
+
+    [Fact]
+    public void A_record_that_is_not_one_is_refused()
+    {
+        var level = new TutorialLevel();
+        var tutorial = level.AddTutorial(stage: 2);
+
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => tutorial.OnLoad("[1,2]"));
+        Assert.Equal(2, tutorial.Stage);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(12)]
+    public void A_finished_tutorial_loaded_hides_the_world_arrow_at_once(int saved)
+    {
+        var level = new TutorialLevel();
+        level.WorldArrow.GameObject.SetActive(true);
+        level.World.Saves.LoadFromText($"{{\"Tutorial:Tutorial\":{{\"Stage\":{saved}}}}}");
+        var tutorial = level.AddTutorial(stage: 0);
+        var rotation = level.PlayerArrow.Rotation;
+
+        level.Step();
+
+        Assert.Equal(saved, tutorial.Stage);
+        Assert.False(level.WorldArrowShown);
+        Assert.Equal(rotation, level.PlayerArrow.Rotation);
+    }
+}
