@@ -166,3 +166,32 @@ public class TutorialStageTests
         Assert.Contains("girlsSpawner, protein", error.Exception.Message);
     }
 }
+
+/// <summary>The tutorial's frame costs nothing in allocations while it guides.</summary>
+public class TutorialAllocationTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Guiding_allocates_nothing_per_frame(int stage)
+    {
+        var level = new TutorialLevel();
+        level.Wallet.Add(60);
+        level.AddTutorial(stage);
+        level.StepUntil(() => level.GirlsSpawner.Clients.Count > 0 && level.BoysSpawner.Clients.Count > 0, 200, "both entrances have sent a client");
+        level.Step(200); // the clients wait at the reception
+
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            level.Step(10);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(stage, level.Stage);
+        Assert.True(level.WorldArrowShown);
+        Assert.Equal(0L, least);
+    }
+}
