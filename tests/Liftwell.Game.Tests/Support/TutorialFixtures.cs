@@ -21,6 +21,7 @@ public sealed class TutorialLevel
     public static readonly Vector3 Home = new(0, 0, 3);
     public const int MachineReward = 8;
     public const int ZonePrice = 12;
+    public const int FirstTrainerPrice = 50;
 
     public readonly ClientsLevel Floor = new();
     public World World => Floor.World;
@@ -62,8 +63,7 @@ public sealed class TutorialLevel
         Protein = Floor.Shelf(FreightType.Protein, ProteinAt, 0.3f);
 
         Wallet = World.CreateObject("Wallet").AddComponent<Cash>(c => c.speed = 40f);
-        HiringPoint = World.CreateObject("Hiring point").AddComponent<TrainersSpawner>();
-        HiringPoint.Transform.Position = HiringAt;
+        HiringPoint = HiringPointAt(HiringAt, new[] { GirlMachine, BoyMachine }, Water, Protein);
         (BoxZone, BoxRoom) = Zone("Boxing room", BoxZoneAt);
         (YogaZone, YogaRoom) = Zone("Yoga room", YogaZoneAt);
 
@@ -141,6 +141,41 @@ public sealed class TutorialLevel
             s.destinationPoint = point.Transform;
             s.destinationRadius = 0.5f;
             s.targetSimulators = targets;
+        });
+    }
+
+    /// <summary>The hiring point with two trainers to hire, working under a brain that watches the machines.</summary>
+    private TrainersSpawner HiringPointAt(Vector3 at, Simulator[] machines, params ItemFreightProvider[] providers)
+    {
+        var brain = World.CreateObject("Brain").AddComponent<AI.CollectiveBrain>(b =>
+        {
+            b.simulators = new List<Simulator>(machines);
+            b.ItemsProvider = providers;
+        });
+        brain.Transform.Position = at + new Vector3(0, 0, 3);
+
+        var template = World.CreateTemplate("Hired trainer");
+        template.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.4f; c.Center = new Vector3(0, 0.9f, 0); });
+        var agent = template.AddComponent<NavAgent>(a => { a.Speed = 6f; a.Acceleration = 100f; });
+        var view = template.AddComponent<RecordingView>();
+        var mover = template.AddComponent<Mover>(m => { m.baseSpeed = 6f; m.agent = agent; });
+        template.AddComponent<CharacterScope>(s => { s.animator = view; s.mover = mover; });
+        template.AddComponent<Character>();
+        var stack = World.CreateObject("Stack", template.Transform);
+        stack.Transform.LocalPosition = new Vector3(0, 1.2f, 0.5f);
+        var trainer = template.AddComponent<Trainer>(t => { t.container = stack.Transform; t.takeIcon = new Sprite("take"); });
+        var relay = template.AddComponent<TriggerCatcher>();
+        relay.Entered.Add(trainer.OnInteractiveEntered);
+        relay.Exited.Add(trainer.OnInteractiveExited);
+        template.AddComponent<AI.AI>(a => { a.trainer = trainer; a.mover = mover; });
+
+        var go = World.CreateObject("Hiring point");
+        go.Transform.Position = at;
+        return go.AddComponent<TrainersSpawner>(s =>
+        {
+            s.trainerTemplate = trainer;
+            s.brain = brain;
+            s.TrainerData = new[] { new TrainerData { Price = FirstTrainerPrice }, new TrainerData { Price = 120 } };
         });
     }
 

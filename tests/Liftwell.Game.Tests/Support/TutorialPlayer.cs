@@ -59,7 +59,7 @@ public sealed class TutorialPlayer
         Assert.False(level.HelpArrow.ActiveSelf);
 
         // The notes the machines threw, collected.
-        level.Wallet.Add(50 - level.Wallet.Count);
+        level.Wallet.Add(TutorialLevel.FirstTrainerPrice - level.Wallet.Count);
         level.Step();
         Assert.True(level.WorldArrowShown);
         Assert.True(level.HelpArrow.ActiveSelf);
@@ -67,16 +67,21 @@ public sealed class TutorialPlayer
         Assert.Same(level.HiringPoint.Transform, level.Aim);
         AssertPlayerArrowPointsAt(TutorialLevel.HiringAt);
 
-        // The hiring window's purchase, as the hiring point records it.
-        level.HiringPoint.state.BoughtCount = 1;
+        // The first row of the hiring window.
+        level.HiringPoint.Buy(0);
+        Assert.Equal(1, level.HiringPoint.state.BoughtCount);
+        Assert.NotNull(level.World.FindFirst<AI.AI>()); // the trainer came to work
         level.StepUntil(() => level.Stage == 5, 2, "the lesson ends at the first hire");
         Assert.False(level.HelpArrow.ActiveSelf);
+        Assert.Equal(0, level.Wallet.Count);
     }
 
     /// <summary>Stages 5 and 6: stand on the room's zone until it is bought.</summary>
     public void BuyRoom(Furniture.BuyRect zone)
     {
         int stage = level.Stage;
+        // More notes collected, enough for the room.
+        if (level.Wallet.Count < zone.Price) level.Wallet.Add(zone.Price - level.Wallet.Count);
         level.Step();
         Assert.Same(zone.Transform, level.Aim);
         Assert.True(level.PlayerArrow.GameObject.ActiveSelf);

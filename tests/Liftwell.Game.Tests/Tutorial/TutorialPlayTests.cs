@@ -54,7 +54,7 @@ public class TutorialPlayTests
         Assert.Same(next.BoysSpawner.Clients[0].Transform, next.Aim);
         new TutorialPlayer(next).BringClient(next.BoysSpawner, next.BoyMachine);
         Assert.Equal(3, next.Stage);
-        Assert.DoesNotContain(next.World.Log.Entries, e => e.Message.Contains("Tutorial"));
+        Assert.Equal(0, next.World.Log.ErrorCount);
     }
 }
 
