@@ -35,6 +35,9 @@ public class Cash : SceneSingleton<Cash>, ISaveable
     /// <summary>The true balance (never the label's running value).</summary>
     public int Count => state.Count;
 
+    /// <summary>The label's running value before rounding.</summary>
+    internal float CurrentCount => currentCount;
+
     /// <summary>
     /// Adds <paramref name="count"/> to the balance; a negative value takes it away. There is no check:
     /// every caller that takes cash looks at <see cref="Count"/> first.

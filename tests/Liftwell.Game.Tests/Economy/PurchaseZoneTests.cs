@@ -1,0 +1,359 @@
+using Furniture;
+using Liftwell.Game.Tests.Support;
+
+namespace Liftwell.Game.Tests.Economy;
+
+public sealed class PurchaseZoneTests
+{
+    private static readonly Vector3 Away = new(0f, 0f, -10f);
+    private static readonly Vector3 ZoneAt = new(0f, 0f, 0f);
+
+    /// <summary>Steps one frame at a time while the player stands on the zone and records what each frame moved.</summary>
+    private static List<int> Payments(EconomyLevel level, BuyRect zone, int frames)
+    {
+        var paid = new List<int>();
+        int price = zone.Price;
+        for (int i = 0; i < frames; i++)
+        {
+            level.Step();
+            paid.Add(price - zone.Price);
+            price = zone.Price;
+        }
+        return paid;
+    }
+
+    [Fact]
+    public void After_the_delay_a_zone_of_10_takes_1_then_2_a_frame_and_is_bought_in_the_sixth_paying_frame()
+    {
+        var level = new EconomyLevel(tune: l => l.BuyRectSettings.Delay = 0.5f);
+        var wallet = level.Wallet(start: 100);
+        var target = level.World.CreateObject("Bench 2");
+        var zone = level.Zone("Bench 2 zone", ZoneAt, 10, target);
+        var player = level.Player(Away);
+        Assert.False(target.ActiveSelf);
+        Assert.Equal("10 <sprite index=0>", zone.label!.Text);
+
+        player.StandAt(ZoneAt);
+        var paid = Payments(level, zone, 40);
+
+        int first = paid.FindIndex(p => p > 0);
+        Assert.InRange(first, 29, 31); // half a second after stepping on
+        Assert.All(paid.GetRange(0, first), p => Assert.Equal(0, p));
+        Assert.Equal(new[] { 1, 2, 2, 2, 2, 1 }, paid.GetRange(first, 6)); // the last one clamped to the rest of the price
+        Assert.True(zone.IsBought);
+        Assert.Equal(90, wallet.Count);
+        Assert.True(target.ActiveSelf);
+        Assert.False(zone.GameObject.ActiveSelf);
+        var message = Assert.Single(level.Bought);
+        Assert.Same(zone, message.Sender);
+        Assert.Null(player.Interactives.BuyTarget); // the routine ended in the frame after the purchase
+    }
+
+    [Fact]
+    public void The_rate_grows_with_the_seconds_spent_paying_and_is_per_frame()
+    {
+        var level = new EconomyLevel();
+        var wallet = level.Wallet(start: 10_000);
+        var zone = level.Zone("Yoga room zone", ZoneAt, 5_000);
+        var player = level.Player(ZoneAt);
+
+        var paid = Payments(level, zone, 200);
+        int first = paid.FindIndex(p => p > 0);
+        Assert.Equal(1, paid[first]);
+        Assert.All(paid.GetRange(first + 1, 58), p => Assert.Equal(2, p)); // the first second of paying
+        Assert.All(paid.GetRange(first + 62, 58), p => Assert.Equal(3, p)); // the second second
+        Assert.All(paid.GetRange(first + 122, 58), p => Assert.Equal(4, p));
+        Assert.Equal(10_000 - 5_000, wallet.Count - zone.Price); // every unit that left the wallet is in the zone
+        Assert.NotNull(player.Interactives.BuyTarget);
+    }
+
+    [Fact]
+    public void A_wallet_that_cannot_cover_the_price_is_emptied_never_overdrawn_and_drained_again_as_cash_arrives()
+    {
+        var level = new EconomyLevel();
+        var wallet = level.Wallet(start: 5);
+        var zone = level.Zone("Hiring point zone", ZoneAt, 20);
+        level.Player(ZoneAt);
+
+        for (int i = 0; i < 150; i++)
+        {
+            level.Step();
+            Assert.InRange(wallet.Count, 0, 5);
+            Assert.Equal(25, wallet.Count + zone.Price); // no cash lost or made
+        }
+        Assert.Equal(0, wallet.Count);
+        Assert.Equal(15, zone.Price);
+        Assert.False(zone.IsBought);
+
+        // Two and a half seconds stood: the rate is now ceil(t) + 1 = 4 a frame.
+        wallet.Add(10);
+        level.Step();
+        Assert.Equal(6, wallet.Count);
+        Assert.Equal(11, zone.Price);
+        level.Step(5);
+        Assert.Equal(0, wallet.Count);
+        Assert.Equal(5, zone.Price);
+        Assert.Equal("5 <sprite index=0>", zone.label!.Text);
+    }
+
+    [Fact]
+    public void A_wallet_in_debt_pays_nothing()
+    {
+        var level = new EconomyLevel();
+        var wallet = level.Wallet(start: 0);
+        wallet.Add(-4);
+        var zone = level.Zone("Bike zone", ZoneAt, 20);
+        level.Player(ZoneAt);
+
+        level.Step(30);
+        Assert.Equal(-4, wallet.Count);
+        Assert.Equal(20, zone.Price);
+    }
+
+    [Fact]
+    public void Leaving_the_zone_stops_the_payments_and_what_was_paid_stays_paid()
+    {
+        var level = new EconomyLevel(tune: l => l.BuyRectSettings.Delay = 0.5f);
+        var wallet = level.Wallet(start: 100);
+        var zone = level.Zone("Treadmill 2 zone", ZoneAt, 25);
+        var player = level.Player(ZoneAt);
+
+        level.StepUntil(() => zone.Price <= 20, 60, "some is paid");
+        player.StandAt(Away);
+        level.Step();
+        int left = zone.Price;
+        Assert.Null(player.Interactives.BuyTarget);
+        level.Step(60);
+        Assert.Equal(left, zone.Price);
+        Assert.Equal(100 - (25 - left), wallet.Count);
+        Assert.Equal($"{left} <sprite index=0>", zone.label!.Text);
+
+        // Back on it: the delay runs again and the rate starts again at 1.
+        player.StandAt(ZoneAt);
+        var paid = Payments(level, zone, 40);
+        int first = paid.FindIndex(p => p > 0);
+        Assert.InRange(first, 29, 31);
+        Assert.Equal(1, paid[first]);
+    }
+
+    [Fact]
+    public void Leaving_any_interactive_ends_a_running_purchase()
+    {
+        var level = new EconomyLevel();
+        level.Wallet(start: 100);
+        var zone = level.Zone("Dumbbell zone", ZoneAt, 80);
+        var hiring = level.Volume("Hiring point", new Vector3(1.6f, 0f, 0f)); // overlaps the zone's edge
+        var player = level.Player(new Vector3(3f, 0f, 0f));
+
+        player.StandAt(new Vector3(1.5f, 0f, 0f)); // on the zone and in the other volume
+        level.Step(10);
+        Assert.NotNull(player.Interactives.BuyTarget);
+        int price = zone.Price;
+        Assert.True(price < 80);
+
+        player.StandAt(new Vector3(0.5f, 0f, 0f)); // out of the other volume, still on the zone
+        level.Step(20);
+        Assert.Null(player.Interactives.BuyTarget);
+        Assert.Equal(price, zone.Price);
+        Assert.True(hiring.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_second_zone_entered_while_buying_is_refused_and_the_first_goes_on()
+    {
+        var level = new EconomyLevel();
+        var wallet = level.Wallet(start: 1_000);
+        var first = level.Zone("Bag 1 zone", ZoneAt, 300);
+        var second = level.Zone("Bag 2 zone", new Vector3(1.9f, 0f, 0f), 300); // touching
+        var player = level.Player(new Vector3(-0.5f, 0f, 0f));
+
+        level.Step(5);
+        Assert.Same(first.GameObject, player.Interactives.BuyTarget);
+        player.StandAt(new Vector3(0.95f, 0f, 0f)); // now on both
+        level.Step(20);
+
+        Assert.Contains(level.World.Log.Entries, e => e.Message == "Already buy Bag 1 zone can't start buy Bag 2 zone");
+        Assert.Same(first.GameObject, player.Interactives.BuyTarget);
+        Assert.Equal(300, second.Price);
+        Assert.True(first.Price < 300 - 20);
+        Assert.Equal(1_000 - (300 - first.Price), wallet.Count);
+    }
+
+    [Fact]
+    public void A_zone_laid_out_at_price_0_is_never_bought_and_says_so()
+    {
+        var level = new EconomyLevel();
+        var wallet = level.Wallet(start: 50);
+        var target = level.World.CreateObject("Mat 1");
+        var zone = level.Zone("Mat 1 zone", ZoneAt, 0, target);
+        Assert.Contains(level.World.Log.Entries, e => e.Message.Contains("'Mat 1 zone'") && e.Message.Contains("can never be bought"));
+        var player = level.Player(ZoneAt);
+
+        level.Step(120);
+        Assert.False(zone.IsBought);
+        Assert.False(target.ActiveSelf);
+        Assert.Equal(50, wallet.Count);
+        Assert.Empty(level.Bought);
+        Assert.Null(player.Interactives.BuyTarget); // the purchase ended at once
+        Assert.Equal("0 <sprite index=0>", zone.label!.Text);
+    }
+
+    [Fact]
+    public void A_bought_zone_whose_target_is_a_machine_announces_the_machine_at_the_purchase()
+    {
+        var level = new EconomyLevel();
+        level.Wallet(start: 10);
+        var machineObject = level.World.CreateObject("Treadmill 2");
+        var machine = machineObject.AddComponent<Simulator>();
+        var announced = new List<Simulator>();
+        machine.Spawned.Add(announced.Add);
+        var zone = level.Zone("Treadmill 2 zone", ZoneAt, 3, machineObject);
+        Assert.False(machineObject.ActiveSelf);
+        Assert.Empty(announced);
+        level.Player(ZoneAt);
+
+        level.StepUntil(() => zone.IsBought, 10, "the zone is bought");
+        Assert.Equal(new[] { machine }, announced);
+        Assert.True(machineObject.ActiveInHierarchy);
+        level.Step(10);
+        Assert.Single(announced);
+    }
+
+    [Theory]
+    [InlineData(7, 7, false)]
+    [InlineData(0, 0, true)]
+    [InlineData(-5, 0, true)] // below 0 is stored as 0 and buys the zone
+    public void Writing_the_price_clamps_it_and_buys_at_0(int written, int stored, bool bought)
+    {
+        var level = new EconomyLevel();
+        var target = level.World.CreateObject("Sofa");
+        var zone = level.Zone("Sofa zone", ZoneAt, 12, target, format: "Price: {0}$");
+
+        zone.Price = written;
+        Assert.Equal(stored, zone.Price);
+        Assert.Equal(bought, zone.IsBought);
+        Assert.Equal(bought, target.ActiveSelf);
+        Assert.Equal(!bought, zone.GameObject.ActiveSelf);
+        Assert.Equal(bought ? 1 : 0, level.Bought.Count);
+        if (!bought) Assert.Equal("Price: 7$", zone.label!.Text);
+    }
+
+    [Fact]
+    public void A_label_whose_text_is_no_price_format_is_reported_with_the_zone()
+    {
+        var level = new EconomyLevel();
+        var zone = level.Zone("Odd zone", ZoneAt, 12, format: "{0} of {1}");
+        Assert.Contains(level.World.Log.Entries, e => e.Message.Contains("'Odd zone'") && e.Message.Contains("{0} of {1}"));
+        var error = Assert.Throws<InvalidOperationException>(() => zone.Price = 5);
+        Assert.Contains("'Odd zone'", error.Message);
+    }
+
+    [Theory]
+    [InlineData(false, 40, """{"IsBought":false,"Price":40}""")]
+    [InlineData(true, 0, """{"IsBought":true,"Price":0}""")]
+    public void A_zone_saves_bought_then_price(bool isBought, int price, string json)
+    {
+        var level = new EconomyLevel();
+        var zone = level.Zone("Zone", ZoneAt, price, bought: isBought);
+        Assert.Equal(json, zone.OnSave());
+        Assert.True(zone.OnSaveCondition());
+    }
+
+    [Fact]
+    public void A_zone_saved_half_paid_comes_back_with_the_rest_of_its_price()
+    {
+        var level = new EconomyLevel();
+        var wallet = level.Wallet(start: 30);
+        var zone = level.Zone("Boxing room zone", ZoneAt, 150);
+        var player = level.Player(ZoneAt);
+        level.StepUntil(() => wallet.Count == 0, 60, "the wallet is emptied into the zone");
+        player.StandAt(Away);
+        level.Step();
+        var save = level.World.Saves.SaveToText();
+
+        var next = new EconomyLevel(saved: save);
+        var again = next.Wallet(start: 30);
+        var target = next.World.CreateObject("Boxing room");
+        var reloaded = next.Zone("Boxing room zone", ZoneAt, 150, target);
+
+        Assert.Equal(0, again.Count);
+        Assert.False(reloaded.IsBought);
+        Assert.Equal(120, reloaded.Price);
+        Assert.Equal("120 <sprite index=0>", reloaded.label!.Text);
+        Assert.False(target.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("""{"Price":7}""", false, 7)]         // missing members keep the record's defaults
+    [InlineData("""{"IsBought":true}""", true, 0)]
+    [InlineData("""{}""", false, 0)]
+    public void A_record_with_missing_members_keeps_the_defaults(string record, bool bought, int price)
+    {
+        var level = new EconomyLevel(saved: $$"""{"Zone:BuyRect":{{record}}}""");
+        var zone = level.Zone("Zone", ZoneAt, 99);
+        Assert.Equal(bought, zone.IsBought);
+        Assert.Equal(price, zone.Price);
+    }
+
+    [Fact]
+    public void A_zone_loaded_as_bought_shows_its_target_at_creation_and_announces_a_machine_in_it()
+    {
+        var level = new EconomyLevel(saved: """{"Bag zone:BuyRect":{"IsBought":true,"Price":0}}""");
+        var machineObject = level.World.CreateObject("Bag");
+        var machine = machineObject.AddComponent<Simulator>();
+        int announced = 0;
+        machine.Spawned.Add(_ => announced++);
+        var zone = level.Zone("Bag zone", ZoneAt, 40, machineObject);
+
+        Assert.True(zone.IsBought);
+        Assert.True(machineObject.ActiveSelf);
+        Assert.False(zone.GameObject.ActiveSelf);
+        Assert.Equal(1, announced);
+        Assert.Empty(level.Bought); // a loaded purchase is not published again
+    }
+
+    [Fact]
+    public void A_record_loaded_after_creation_is_shown_only_at_the_next_price_change()
+    {
+        var level = new EconomyLevel();
+        var zone = level.Zone("Zone", ZoneAt, 40);
+        zone.OnLoad("""{"IsBought":false,"Price":9}""");
+        Assert.Equal(9, zone.Price);
+        Assert.Equal("40 <sprite index=0>", zone.label!.Text);
+        zone.Price = 8;
+        Assert.Equal("8 <sprite index=0>", zone.label.Text);
+    }
+
+    [Fact]
+    public void A_bought_zone_is_passed_over_when_entered()
+    {
+        var level = new EconomyLevel();
+        var wallet = level.Wallet(start: 10);
+        var zone = level.Zone("Zone", ZoneAt, 5, bought: true);
+        var player = level.Player(Away);
+
+        player.Interactives.OnInteractiveEntered(zone.GameObject);
+        level.Step(10);
+        Assert.Null(player.Interactives.BuyTarget);
+        Assert.Equal(10, wallet.Count);
+    }
+
+    [Fact]
+    public void A_player_switched_off_mid_purchase_can_buy_again_when_back()
+    {
+        var level = new EconomyLevel();
+        var wallet = level.Wallet(start: 100);
+        var zone = level.Zone("Zone", ZoneAt, 60);
+        var other = level.Zone("Other zone", new Vector3(10f, 0f, 0f), 5);
+        var player = level.Player(ZoneAt);
+        level.Step(5);
+        Assert.NotNull(player.Interactives.BuyTarget);
+
+        player.Root.SetActive(false);
+        Assert.Null(player.Interactives.BuyTarget);
+        player.StandAt(new Vector3(10f, 0f, 0f));
+        player.Root.SetActive(true);
+        level.StepUntil(() => other.IsBought, 30, "the other zone is bought");
+        Assert.Equal(100, wallet.Count + (60 - zone.Price) + 5);
+    }
+}
