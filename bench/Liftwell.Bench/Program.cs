@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, (string Description, Func<string[], int>
     ["core"] = ("frame loop: cost per idle behaviour update and bytes per frame (10,000 behaviours, plus scaling)", Liftwell.Bench.Core.CoreBenchmark.Run),
     ["timing"] = ("routines, frame-loop tasks and tweens: cost per step and bytes per frame", Liftwell.Bench.Timing.TimingBenchmark.Run),
     ["animation"] = ("300 animated characters in every state: time and bytes per frame", Liftwell.Bench.Animation.AnimationBenchmark.Run),
+    ["economy"] = ("2,000 cash notes on the floor, collectors pulling them in and machines throwing them back: time and bytes per frame", Liftwell.Bench.Economy.EconomyBenchmark.Run),
     ["navigation"] = ("200 agents wandering a furnished 30 x 30 m floor: time and bytes per frame, search and bake cost", Liftwell.Bench.Navigation.NavigationBenchmark.Run),
     ["physics"] = ("trigger pass, queries and controller moves with 500 static and 2k-32k moving colliders", Liftwell.Bench.Physics.PhysicsBenchmark.Run),
 };

@@ -59,12 +59,13 @@ public class Cash : SceneSingleton<Cash>, ISaveable
 
     private void ShowValue(int value)
     {
+        if (!label.IsAlive()) return;
         if (shownText is null || value != shownValue)
         {
             shownValue = value;
             shownText = value.ToString(CultureInfo.InvariantCulture);
         }
-        if (label.IsAlive()) label.Text = shownText;
+        label.Text = shownText;
     }
 
     private static float MoveTowards(float current, float target, float maxDelta)

@@ -1,6 +1,7 @@
 using Furniture;
 using Liftwell.Engine.Injection;
 using Settings;
+using UI;
 
 /// <summary>
 /// The player's reaction to what its trigger relay reports: standing on an unbought purchase zone drains
@@ -12,6 +13,7 @@ public class Interactives : Behaviour
     private RoutineHandle buyRoutine;
     private GameObject? buyTarget;
     [Inject] private BuyRectSettings? settings;
+    [Inject] private BuyTrainersWindow? buyTrainersWindow;
 
     /// <summary>The zone being bought now, or null.</summary>
     public GameObject? BuyTarget => buyTarget;
@@ -33,7 +35,12 @@ public class Interactives : Behaviour
             buyRoutine = this.StartRoutine(Buy(zone));
             return;
         }
-        throw new NotImplementedException();
+
+        var hiringPoint = interactive.GetComponent<TrainersSpawner>();
+        if (!hiringPoint.IsAlive()) return;
+        var window = buyTrainersWindow.IsAlive() ? buyTrainersWindow
+            : throw new InvalidOperationException($"Interactives on '{Name}' cannot open the hiring window at '{interactive.Name}': the scene scope registers no BuyTrainersWindow.");
+        window.Show(hiringPoint.TrainerData, hiringPoint.Buy);
     }
 
     /// <summary>Bound to the trigger relay: leaving anything ends a running purchase; what was paid stays paid.</summary>

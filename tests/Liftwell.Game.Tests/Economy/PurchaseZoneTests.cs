@@ -79,7 +79,7 @@ public sealed class PurchaseZoneTests
         {
             level.Step();
             Assert.InRange(wallet.Count, 0, 5);
-            Assert.Equal(25, wallet.Count + zone.Price); // no cash lost or made
+            Assert.Equal(5, wallet.Count + (20 - zone.Price)); // every unit paid left the wallet: no cash lost or made
         }
         Assert.Equal(0, wallet.Count);
         Assert.Equal(15, zone.Price);
@@ -137,25 +137,27 @@ public sealed class PurchaseZoneTests
     }
 
     [Fact]
-    public void Leaving_any_interactive_ends_a_running_purchase()
+    public void Walking_into_the_hiring_point_opens_the_hiring_window_and_leaving_it_ends_a_running_purchase()
     {
         var level = new EconomyLevel();
         level.Wallet(start: 100);
         var zone = level.Zone("Dumbbell zone", ZoneAt, 80);
-        var hiring = level.Volume("Hiring point", new Vector3(1.6f, 0f, 0f)); // overlaps the zone's edge
-        var player = level.Player(new Vector3(3f, 0f, 0f));
+        level.HiringPoint(new Vector3(1.6f, 0f, 0f), 50, 120); // its volume overlaps the zone's edge
+        var player = level.Player(new Vector3(4f, 0f, 0f));
+        Assert.False(level.Window.GameObject.ActiveSelf);
 
-        player.StandAt(new Vector3(1.5f, 0f, 0f)); // on the zone and in the other volume
+        player.StandAt(new Vector3(0.8f, 0f, 0f)); // on the zone and in the hiring point
         level.Step(10);
+        Assert.True(level.Window.GameObject.ActiveSelf);
         Assert.NotNull(player.Interactives.BuyTarget);
         int price = zone.Price;
         Assert.True(price < 80);
 
-        player.StandAt(new Vector3(0.5f, 0f, 0f)); // out of the other volume, still on the zone
+        player.StandAt(new Vector3(0.2f, 0f, 0f)); // out of the hiring point, still on the zone
         level.Step(20);
         Assert.Null(player.Interactives.BuyTarget);
         Assert.Equal(price, zone.Price);
-        Assert.True(hiring.ActiveSelf);
+        Assert.True(level.Window.GameObject.ActiveSelf); // walking out does not close the window
     }
 
     [Fact]

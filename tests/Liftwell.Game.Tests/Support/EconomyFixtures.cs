@@ -14,6 +14,7 @@ public class EconomyScope : LifetimeScope
 {
     [SceneField] internal CashPool? cashPool;
     [SceneField] internal TimeActionBarPool? bars;
+    [SceneField] internal UI.BuyTrainersWindow? window;
 
     public override ScopeKind Kind => ScopeKind.Scene;
 
@@ -25,6 +26,7 @@ public class EconomyScope : LifetimeScope
         builder.Register<DropItemsInRange>(Lifetime.Singleton);
         if (cashPool is not null) builder.RegisterInstance(cashPool);
         if (bars is not null) builder.RegisterInstance(bars);
+        if (window is not null) builder.RegisterInstance(window);
     }
 }
 
@@ -49,6 +51,7 @@ public class EconomyLevel
     public readonly BuyRectSettings BuyRectSettings = new();
     public readonly CashPool Pool;
     public readonly EconomyScope Scope;
+    public readonly UI.BuyTrainersWindow Window;
     public readonly List<BuyRectBought> Bought = new();
 
     /// <param name="saved">A save file's text, held before anything is created (as a loaded game is).</param>
@@ -72,7 +75,9 @@ public class EconomyLevel
         Pool = World.CreateObject("Cash pool").AddComponent<CashPool>(p => { p.itemTemplate = noteTemplate; p.container = container.Transform; });
         var bars = MakeBarPool(World);
         var pool = Pool;
-        Scope = World.CreateObject("Scene").AddComponent<EconomyScope>(s => { s.cashPool = pool; s.bars = bars; });
+        var window = Window = World.CreateObject("Hiring window").AddComponent<UI.BuyTrainersWindow>();
+        window.GameObject.SetActive(false);
+        Scope = World.CreateObject("Scene").AddComponent<EconomyScope>(s => { s.cashPool = pool; s.bars = bars; s.window = window; });
         World.Messages.GetSubscriber<BuyRectBought>().Subscribe(Bought.Add);
     }
 
@@ -128,6 +133,15 @@ public class EconomyLevel
         go.Transform.Position = at;
         go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.IsStatic = true; c.Size = new Vector3(2, 1, 2); c.Center = new Vector3(0, 0.5f, 0); });
         return go;
+    }
+
+    /// <summary>A hiring point with a 2 × 2 m volume at <paramref name="at"/>, offering trainers at <paramref name="prices"/>.</summary>
+    public TrainersSpawner HiringPoint(Vector3 at, params int[] prices)
+    {
+        var go = Volume("Hiring point", at);
+        var entries = new TrainerData[prices.Length];
+        for (int i = 0; i < prices.Length; i++) entries[i] = new TrainerData { Price = prices[i] };
+        return go.AddComponent<TrainersSpawner>(s => s.TrainerData = entries);
     }
 
     /// <summary>The player at <paramref name="at"/>: a trigger relay of radius 0.3 bound to its <see cref="Interactives"/>.</summary>

@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Numerics;
+using Liftwell.Bench.Core;
+using Liftwell.Engine.Injection;
+using Liftwell.Engine.Interface;
+using Liftwell.Engine.Messaging;
+using Liftwell.Engine.Physics;
+using Liftwell.Engine.Scene;
+using Settings;
+
+namespace Liftwell.Bench.Economy;
+
+/// <summary>
+/// Cash notes in steady play: 2,000 notes lying on a 40 × 40 m floor while collectors walk circles through
+/// them, and machines throw every collected note back onto the floor, so the heap keeps its size. Reports
+/// time and bytes per frame for the idle heap, for collection without and with the HUD label (whose text
+/// changes with the balance), and the cost of the sphere query per collector.
+/// Options: --notes N (2000), --collectors N (4), --frames N (200 per batch, 7 batches).
+/// </summary>
+public static class EconomyBenchmark
+{
+    private sealed class BenchScope : LifetimeScope
+    {
+        [SceneField] internal CashPool? cashPool;
+        public override ScopeKind Kind => ScopeKind.Scene;
+
+        protected override void Configure(ContainerBuilder builder)
+        {
+            builder.RegisterMessaging();
+            builder.RegisterBuildCallback(c => World.Messages.SetProvider(c));
+            builder.RegisterMessageBroker<BuyRectBought>();
+            builder.Register<DropItemsInRange>(Lifetime.Singleton);
+            builder.RegisterInstance(cashPool!);
+        }
+    }
+
+    /// <summary>Walks a circle through the heap.</summary>
+    private sealed class Walker : Behaviour
+    {
+        public Vector3 Centre;
+        public float Radius, Speed, Angle;
+
+        protected internal override void Update()
+        {
+            Angle += Speed / Radius * World.Time.DeltaTime;
+            Transform.Position = Centre + new Vector3(MathF.Cos(Angle) * Radius, 0f, MathF.Sin(Angle) * Radius);
+        }
+    }
+
+    /// <summary>Plays the machines: throws as many notes as the wallet gained, in rewards of about 10, over the floor.</summary>
+    private sealed class Payer : Behaviour
+    {
+        public DropItemsInRange? Drops;
+        public Cash? Wallet;
+        public float Half;
+        private int paid;
+
+        protected internal override void Update()
+        {
+            int owed = Wallet!.Count - paid;
+            while (owed > 0)
+            {
+                int reward = Math.Min(owed, 10);
+                var at = new Vector3(World.Random.Range(-Half, Half), 1f, World.Random.Range(-Half, Half));
+                Drops!.Drop(at, reward);
+                owed -= reward;
+                paid += reward;
+            }
+        }
+    }
+
+    public static int Run(string[] args)
+    {
+        int notes = Option(args, "--notes", 2000);
+        int collectors = Option(args, "--collectors", 4);
+        int framesPerBatch = Option(args, "--frames", 200);
+        Console.WriteLine($"economy: {notes} notes on a 40 x 40 m floor, {collectors} collectors walking through them");
+#if DEBUG
+        Console.WriteLine("warning: Debug build; run with -c Release for real numbers");
+#endif
+        var idle = Measure(notes, 0, label: true, framesPerBatch, out _, out _);
+        var collecting = Measure(notes, collectors, label: false, framesPerBatch, out int collected, out int changes);
+        var withLabel = Measure(notes, collectors, label: true, framesPerBatch, out int collectedLabelled, out int labelChanges);
+
+        Print("idle heap, wallet label counting", idle, null);
+        Print("collecting and re-throwing, no HUD label", collecting, $"{collected} notes collected");
+        Print("collecting and re-throwing, HUD label", withLabel, $"{collectedLabelled} notes collected, the label's text changed {labelChanges} times");
+
+        bool ok = idle.BytesPerFrame == 0 && collecting.BytesPerFrame == 0;
+        // With the label, the only allocations are its new texts: one short string per change of the balance shown.
+        double perChange = labelChanges > 0 ? withLabel.TotalBytes / (double)labelChanges : 0;
+        Console.WriteLine($"  label: {perChange:0.#} bytes per change of its text");
+        if (perChange > 48) ok = false;
+        Console.WriteLine(ok ? "OK: no allocations per frame from notes, drops and collectors" : "FAIL: allocations per frame");
+        return ok ? 0 : 1;
+    }
+
+    private static void Print(string name, FrameMeasure m, string? extra) =>
+        Console.WriteLine($"  {name,-44} mean {m.MeanMicroseconds,8:0.0} us/frame, best batch {m.BestBatchMicroseconds,8:0.0} us, {m.BytesPerFrame,6:0.##} bytes/frame{(extra is null ? "" : "; " + extra)}");
+
+    private static FrameMeasure Measure(int notes, int collectors, bool label, int framesPerBatch, out int collected, out int labelChanges)
+    {
+        const float half = 20f;
+        const int batches = 7;
+        var world = new World(5);
+        world.Log.Sink = e => Console.Error.WriteLine($"[{e.Level}] {e.Message}");
+        var layers = world.Physics.Layers;
+        // As in the gym: notes meet nothing in the trigger pass; only the collectors' queries see them.
+        foreach (var noteLayer in new[] { layers.LayerOf("Item"), layers.LayerOf("ItemCollectable") })
+            for (int other = 0; other < LayerTable.Count; other++) layers.SetCollision(noteLayer, other, false);
+        var settings = new CashSettings { CollectRadius = 3f, CollectSpeed = 14f, DropMinDistance = 0.8f, DropMaxDistance = 1.8f };
+        world.Injection.Configure(b => b.RegisterInstance(settings));
+
+        var template = world.CreateTemplate("Note");
+        template.Layer = layers.LayerOf("Item");
+        template.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.36f, 0.03f, 0.18f); });
+        var container = world.CreateObject("Notes");
+        var pool = world.CreateObject("Cash pool").AddComponent<CashPool>(p => { p.itemTemplate = template; p.container = container.Transform; });
+        var scope = world.CreateObject("Scene").AddComponent<BenchScope>(s => s.cashPool = pool);
+        var drops = scope.Container.Resolve<DropItemsInRange>();
+
+        var hud = world.CreateObject("HUD");
+        var text = label ? hud.AddComponent<TextLabel>() : null;
+        var wallet = hud.AddComponent<Cash>(c => { c.label = text; c.speed = 40f; });
+
+        // The heap: thrown in rewards of 10 all over the floor and left to land.
+        for (int i = 0; i < notes; i += 10)
+            drops.Drop(new Vector3(world.Random.Range(-half, half), 1f, world.Random.Range(-half, half)), Math.Min(10, notes - i));
+        for (int i = 0; i < 30; i++) world.Step(FrameMeter.Frame);
+
+        for (int i = 0; i < collectors; i++)
+        {
+            var go = world.CreateObject($"Collector {i}");
+            go.AddComponent<ItemsCollector>();
+            float r = 4f + i * 14f / Math.Max(1, collectors);
+            go.AddComponent<Walker>(w => { w.Radius = r; w.Speed = 6f; w.Angle = i; });
+        }
+        world.CreateObject("Machines").AddComponent<Payer>(p => { p.Drops = drops; p.Wallet = wallet; p.Half = half; });
+
+        var watcher = world.CreateObject("Label watcher").AddComponent<LabelWatcher>(w => w.Label = text);
+        for (int i = 0; i < 240; i++) world.Step(FrameMeter.Frame);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        int before = wallet.Count;
+        watcher.Changes = 0;
+        int frames = batches * framesPerBatch;
+        double best = double.MaxValue, total = 0;
+        long bytes = 0;
+        var watch = new Stopwatch();
+        for (int b = 0; b < batches; b++)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            for (int f = 0; f < framesPerBatch; f++) world.Step(FrameMeter.Frame);
+            watch.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            double perFrame = watch.Elapsed.TotalMicroseconds / framesPerBatch;
+            best = Math.Min(best, perFrame);
+            total += perFrame;
+        }
+        collected = wallet.Count - before;
+        labelChanges = watcher.Changes;
+        return new FrameMeasure(total / batches, best, (double)bytes / frames, bytes, frames);
+    }
+
+    /// <summary>Counts new label texts in the late step, outside the game's own work.</summary>
+    private sealed class LabelWatcher : Behaviour
+    {
+        public TextLabel? Label;
+        public int Changes;
+        private string? last;
+
+        protected internal override void LateUpdate()
+        {
+            if (Label is null) return;
+            if (!ReferenceEquals(Label.Text, last)) { Changes++; last = Label.Text; }
+        }
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+}
