@@ -58,13 +58,16 @@ public class DropItemsInRange
     private Action LandingOf(Transform note)
     {
         if (landings.TryGetValue(note, out var landing)) return landing;
-        landing = () =>
-        {
-            if (note.GameObject.IsAlive()) note.GameObject.Layer = collectableLayer;
-        };
+        landing = MakeLanding(note);
         landings.Add(note, landing);
         return landing;
     }
+
+    // Apart from LandingOf: a captured parameter makes its closure on every call of the method holding the lambda.
+    private Action MakeLanding(Transform note) => () =>
+    {
+        if (note.GameObject.IsAlive()) note.GameObject.Layer = collectableLayer;
+    };
 
     private CashSettings Tuning => settings ?? throw new InvalidOperationException("The cash drop service has no CashSettings: the root scope registers none.");
 
