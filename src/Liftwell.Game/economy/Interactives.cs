@@ -13,7 +13,9 @@ public class Interactives : Behaviour
     private RoutineHandle buyRoutine;
     private GameObject? buyTarget;
     [Inject] private BuyRectSettings? settings;
-    [Inject] private BuyTrainersWindow? buyTrainersWindow;
+    // From the injection scopes like the settings, but fetched at the first visit of a hiring point, so a
+    // level without hiring (and without a window) needs none.
+    private BuyTrainersWindow? buyTrainersWindow;
 
     /// <summary>The zone being bought now, or null.</summary>
     public GameObject? BuyTarget => buyTarget;
@@ -38,9 +40,9 @@ public class Interactives : Behaviour
 
         var hiringPoint = interactive.GetComponent<TrainersSpawner>();
         if (!hiringPoint.IsAlive()) return;
-        var window = buyTrainersWindow.IsAlive() ? buyTrainersWindow
-            : throw new InvalidOperationException($"Interactives on '{Name}' cannot open the hiring window at '{interactive.Name}': the scene scope registers no BuyTrainersWindow.");
-        window.Show(hiringPoint.TrainerData, hiringPoint.Buy);
+        if (!buyTrainersWindow.IsAlive() && !World.Injection.ResolverFor(this).TryResolve(out buyTrainersWindow))
+            throw new InvalidOperationException($"Interactives on '{Name}' cannot open the hiring window at '{interactive.Name}': the scene scope registers no BuyTrainersWindow.");
+        buyTrainersWindow!.Show(hiringPoint.TrainerData, hiringPoint.Buy);
     }
 
     /// <summary>Bound to the trigger relay: leaving anything ends a running purchase; what was paid stays paid.</summary>

@@ -144,11 +144,11 @@ public sealed class PurchaseZoneTests
         var zone = level.Zone("Dumbbell zone", ZoneAt, 80);
         level.HiringPoint(new Vector3(1.6f, 0f, 0f), 50, 120); // its volume overlaps the zone's edge
         var player = level.Player(new Vector3(4f, 0f, 0f));
-        Assert.False(level.Window.GameObject.ActiveSelf);
+        Assert.False(level.Window!.GameObject.ActiveSelf);
 
         player.StandAt(new Vector3(0.8f, 0f, 0f)); // on the zone and in the hiring point
         level.Step(10);
-        Assert.True(level.Window.GameObject.ActiveSelf);
+        Assert.True(level.Window!.GameObject.ActiveSelf);
         Assert.NotNull(player.Interactives.BuyTarget);
         int price = zone.Price;
         Assert.True(price < 80);
@@ -157,7 +157,24 @@ public sealed class PurchaseZoneTests
         level.Step(20);
         Assert.Null(player.Interactives.BuyTarget);
         Assert.Equal(price, zone.Price);
-        Assert.True(level.Window.GameObject.ActiveSelf); // walking out does not close the window
+        Assert.True(level.Window!.GameObject.ActiveSelf); // walking out does not close the window
+    }
+
+    [Fact]
+    public void A_level_without_a_hiring_window_buys_zones_and_reports_the_missing_window_at_the_hiring_point()
+    {
+        var level = new EconomyLevel(withWindow: false);
+        var wallet = level.Wallet(start: 10);
+        var zone = level.Zone("Zone", ZoneAt, 4);
+        level.HiringPoint(new Vector3(5f, 0f, 0f), 50);
+        var player = level.Player(ZoneAt);
+        Assert.Equal(0, level.World.Log.ErrorCount);
+
+        level.StepUntil(() => zone.IsBought, 10, "the zone is bought");
+        Assert.Equal(6, wallet.Count);
+        player.StandAt(new Vector3(5f, 0f, 0f));
+        level.Step();
+        Assert.Contains(level.World.Log.Entries, e => e.Message.Contains("'Hiring point'") && e.Message.Contains("no BuyTrainersWindow"));
     }
 
     [Fact]

@@ -51,11 +51,12 @@ public class EconomyLevel
     public readonly BuyRectSettings BuyRectSettings = new();
     public readonly CashPool Pool;
     public readonly EconomyScope Scope;
-    public readonly UI.BuyTrainersWindow Window;
+    public readonly UI.BuyTrainersWindow? Window;
     public readonly List<BuyRectBought> Bought = new();
 
     /// <param name="saved">A save file's text, held before anything is created (as a loaded game is).</param>
-    public EconomyLevel(string? saved = null, int seed = 7, Action<EconomyLevel>? tune = null)
+    /// <param name="withWindow">Whether the scene has a hiring window (a level without hiring has none).</param>
+    public EconomyLevel(string? saved = null, int seed = 7, Action<EconomyLevel>? tune = null, bool withWindow = true)
     {
         World = new World(seed);
         tune?.Invoke(this);
@@ -75,8 +76,8 @@ public class EconomyLevel
         Pool = World.CreateObject("Cash pool").AddComponent<CashPool>(p => { p.itemTemplate = noteTemplate; p.container = container.Transform; });
         var bars = MakeBarPool(World);
         var pool = Pool;
-        var window = Window = World.CreateObject("Hiring window").AddComponent<UI.BuyTrainersWindow>();
-        window.GameObject.SetActive(false);
+        var window = Window = withWindow ? World.CreateObject("Hiring window").AddComponent<UI.BuyTrainersWindow>() : null;
+        window?.GameObject.SetActive(false);
         Scope = World.CreateObject("Scene").AddComponent<EconomyScope>(s => { s.cashPool = pool; s.bars = bars; s.window = window; });
         World.Messages.GetSubscriber<BuyRectBought>().Subscribe(Bought.Add);
     }
