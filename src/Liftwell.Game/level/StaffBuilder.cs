@@ -61,14 +61,20 @@ public static class StaffBuilder
         o.Shape("sign", MeshShape.Box, new Vector3(-1.1f, 1.3f, 0.9f), new Vector3(0.8f, 0.5f, 0.06f), Palette.AccentWarm);
         o.TriggerBox(new Vector3(0, 1, 0), new Vector3(2.2f, 2, 2.2f));
         o.AddComponent<Liftwell.Engine.Saving.SaveId>(s => s.Id = "hiring-point");
-        var data = new TrainerData[TrainerPrices.Length];
-        for (int i = 0; i < data.Length; i++) data[i] = new TrainerData { Price = TrainerPrices[i] };
+        // Benchmarks and soak runs may start with more trainers than the window offers: they get entries of their own.
+        hired = Math.Max(0, hired);
+        var data = new TrainerData[Math.Max(TrainerPrices.Length, hired)];
+        for (int i = 0; i < data.Length; i++)
+        {
+            int price = i < TrainerPrices.Length ? TrainerPrices[i] : TrainerPrices[^1] + 300 * (i - TrainerPrices.Length + 1);
+            data[i] = new TrainerData { Price = price, IsBought = i < hired };
+        }
         return o.AddComponent<TrainersSpawner>(s =>
         {
             s.trainerTemplate = template;
             s.brain = brain;
             s.TrainerData = data;
-            s.state = new TrainersSpawner.State { BoughtCount = Math.Clamp(hired, 0, data.Length) };
+            s.state = new TrainersSpawner.State { BoughtCount = hired };
         });
     }
 }

@@ -51,6 +51,53 @@ public class StandardGymTests
         Assert.True(gym.Player.Root.Transform.Position.X > start.X + 2.5f);
         Assert.True(world.Log.ErrorCount == 0, Errors(world));
     }
+
+    [Fact]
+    public void The_tutorial_points_at_the_first_client_of_a_new_game()
+    {
+        var world = new World(seed: 1);
+        var gym = StandardGym.Build(world);
+        world.Step(Frame, 60 * 3);
+
+        Assert.True(gym.Hud.WorldArrow.GameObject.ActiveInHierarchy);
+        var client = gym.GirlsSpawner.Clients[0];
+        Assert.Same(client.Transform, gym.Hud.WorldArrow.AttachedTransform);
+    }
+
+    [Fact]
+    public void A_saved_gym_comes_back_with_its_wallet_zones_trainers_and_tutorial()
+    {
+        var first = new World(seed: 1);
+        var gym = StandardGym.Build(first);
+        first.Step(Frame, 10);
+        gym.Wallet.Add(37);
+        var zone = gym.Zones.First(z => z.Name == "Zone Treadmill 2");
+        zone.Price = 5;
+        var saved = first.Saves.SaveToText();
+
+        var second = new World(seed: 1);
+        second.Saves.LoadFromText(saved, "test save");
+        var again = StandardGym.Build(second);
+        second.Step(Frame, 10);
+
+        Assert.Equal(37, again.Wallet.Count);
+        Assert.Equal(5, again.Zones.First(z => z.Name == "Zone Treadmill 2").Price);
+        Assert.Equal(gym.Tutorial.Stage, again.Tutorial.Stage);
+        Assert.Equal(0, second.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Hired_trainers_come_to_work_in_a_gym_built_with_them()
+    {
+        var world = new World(seed: 3);
+        var gym = StandardGym.Build(world, new GymOptions { FullGym = true, Trainers = 2 });
+        world.Step(Frame, 60 * 2);
+
+        var trainers = new List<AI.AI>();
+        world.FindAll(trainers);
+        Assert.Equal(2, trainers.Count);
+        Assert.True(world.Log.ErrorCount == 0, Errors(world));
+    }
 }
 
 public class StandardGymOriginTests
