@@ -104,10 +104,11 @@ namespace RewardSystem
             var item = CreateRewardItem(reward, worldPosition);
             var target = GetDestinationWorldPosition(worldPosition);
             await item.MoveTo(target, worldPosition);
-            if (!this.IsAlive()) return; // the counter went away while the icon flew
-            OnRewardTaken();
+            // A counter that went away while the icon flew counts nothing; its icon is still put away.
+            bool counting = this.IsAlive();
+            if (counting) OnRewardTaken();
             itemsPool!.Push(item, false);
-            GetReward(reward);
+            if (counting) GetReward(reward);
         }
 
         private async Task UpdateLoop()

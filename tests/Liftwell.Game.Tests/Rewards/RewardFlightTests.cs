@@ -164,6 +164,23 @@ public class RewardFlightTests
     }
 
     [Fact]
+    public void An_icon_landing_after_its_counter_went_away_counts_nothing_and_is_put_away()
+    {
+        var counter = scene.Recording();
+        counter.GetRewardFrom(Coins(1), Machine);
+        var flying = FindFlyingIcon(counter);
+        scene.Step(30);
+
+        scene.World.Destroy(counter.GameObject);
+        scene.Step(30);
+
+        Assert.Empty(counter.Counted);
+        Assert.Equal(new[] { "appear coins 1" }, counter.Events);
+        Assert.False(flying.GameObject.ActiveSelf);
+        Assert.Equal(0, scene.World.Log.ErrorCount);
+    }
+
+    [Fact]
     public void A_flight_without_a_camera_fails_clearly_and_leaves_no_icon_on_screen()
     {
         scene.World.Interface.MainCamera = null;

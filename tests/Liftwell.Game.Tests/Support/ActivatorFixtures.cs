@@ -9,12 +9,18 @@ public class RecordingActivator : UIActivator
     public int ShowMilliseconds;
     public int HideMilliseconds;
     public List<string>? Journal;
+    /// <summary>The show's task ends cancelled, as an animation killed by its own token would.</summary>
+    public bool ShowEndsCancelled;
+    /// <summary>The hide fails as it starts.</summary>
+    public bool HideThrows;
     /// <summary>Prefixes each note with the frame it was made in.</summary>
     public bool StampFrames;
     private CancellationTokenSource? animation;
 
-    protected override Task ShowAnimation() => Animate("show", ShowMilliseconds);
-    protected override Task HideAnimation() => Animate("hide", HideMilliseconds);
+    protected override Task ShowAnimation() =>
+        ShowEndsCancelled ? Task.FromCanceled(new CancellationToken(canceled: true)) : Animate("show", ShowMilliseconds);
+    protected override Task HideAnimation() =>
+        HideThrows ? throw new InvalidOperationException($"hide of '{Name}' broke") : Animate("hide", HideMilliseconds);
 
     protected override void ImmediateStopShowAnimation(bool complete) => Stop("show", complete);
     protected override void ImmediateStopHideAnimation(bool complete) => Stop("hide", complete);

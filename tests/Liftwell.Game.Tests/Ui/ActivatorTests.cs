@@ -181,6 +181,21 @@ public class ActivatorTests
     }
 
     [Fact]
+    public void A_show_whose_animation_ends_cancelled_counts_as_ended_not_as_an_error()
+    {
+        var journal = new List<string>();
+        var panel = scene.Recording("panel", 0, 0, journal);
+        panel.ShowEndsCancelled = true;
+        var parent = scene.Plain("Parent", panel);
+
+        var show = scene.Activate(parent);
+
+        Assert.True(show.IsCompletedSuccessfully);
+        Assert.True(panel.IsCompleted);
+        Assert.True(parent.IsCompleted);
+    }
+
+    [Fact]
     public void A_failing_show_fails_its_task_and_its_parents_with_a_clear_message()
     {
         var broken = scene.Bouncer("Broken", new BouncersSettings { ScaleTime = 0.2f, MoveTime = 0.2f, ScaleCurve = new EasingCurve() });
@@ -193,6 +208,20 @@ public class ActivatorTests
         Assert.Contains("Broken", error.Message);
         Assert.Contains("MoveCurve", error.Message);
         Assert.False(parent.IsCompleted);
+    }
+
+    [Fact]
+    public void A_failing_hide_fails_its_task_and_still_switches_the_element_off()
+    {
+        var panel = scene.Recording("panel", 0, 0, new List<string>());
+        panel.HideThrows = true;
+
+        var hide = scene.Deactivate(panel);
+
+        Assert.True(hide.IsFaulted);
+        Assert.Contains("'panel'", hide.Exception!.InnerException!.Message);
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.False(panel.IsCompleted);
     }
 
     [Fact]

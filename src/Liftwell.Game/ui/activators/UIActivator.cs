@@ -32,7 +32,7 @@ public class UIActivator : Behaviour
             ImmediateStopShowAnimation(false);
             return;
         }
-        await all; // passes on a failure of the own show or of a sub-activator
+        await Ended(all); // passes on a failure of the own show or of a sub-activator
         IsCompleted = true;
     }
 
@@ -50,7 +50,7 @@ public class UIActivator : Behaviour
                 ImmediateStopHideAnimation(false);
                 return;
             }
-            await all;
+            await Ended(all);
             IsCompleted = true;
         }
         finally
@@ -99,6 +99,18 @@ public class UIActivator : Behaviour
         }
         tasks[count] = own;
         return Task.WhenAll(tasks);
+    }
+
+    /// <summary>Waits for <paramref name="all"/>; an animation task that was cancelled counts as killed, that is, ended.</summary>
+    private static async Task Ended(Task all)
+    {
+        try
+        {
+            await all;
+        }
+        catch (OperationCanceledException) when (all.IsCanceled)
+        {
+        }
     }
 
     /// <summary>True when <paramref name="token"/> was cancelled before <paramref name="all"/> ended.</summary>
