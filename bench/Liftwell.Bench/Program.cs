@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, (string Description, Func<string[], int>
     ["economy"] = ("2,000 cash notes on the floor, collectors pulling them in and machines throwing them back: time and bytes per frame", Liftwell.Bench.Economy.EconomyBenchmark.Run),
     ["navigation"] = ("200 agents wandering a furnished 30 x 30 m floor: time and bytes per frame, search and bake cost", Liftwell.Bench.Navigation.NavigationBenchmark.Run),
     ["staff"] = ("30 hired trainers, 50 machines, 300 clients: searching and working, time and bytes per frame", Liftwell.Bench.Ai.StaffBenchmark.Run),
+    ["hud"] = ("coins, followers and experience counters at rest and with rewards streaming in: time and bytes per frame and per reward", Liftwell.Bench.Hud.HudBenchmark.Run),
     ["physics"] = ("trigger pass, queries and controller moves with 500 static and 2k-32k moving colliders", Liftwell.Bench.Physics.PhysicsBenchmark.Run),
 };
 
