@@ -70,8 +70,7 @@ public sealed class TutorialLevel
         Player = Floor.Carrier("Player", Home);
         var interactives = Player.GameObject.AddComponent<Interactives>();
         var relay = Player.GetComponent<TriggerCatcher>()!;
-        // The player's relay reaches the zone buyer only for zones here; the hiring window is not part of this gym.
-        relay.Entered.Add(go => { if (go.GetComponent<BuyRect>() is not null) interactives.OnInteractiveEntered(go); });
+        relay.Entered.Add(interactives.OnInteractiveEntered);
         relay.Exited.Add(interactives.OnInteractiveExited);
         var arrow = World.CreateObject("Player arrow", Player.Transform);
         arrow.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
