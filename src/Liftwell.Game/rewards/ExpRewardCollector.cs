@@ -51,8 +51,9 @@ namespace RewardSystem
 
         protected override void Awake()
         {
-            if (!fillLine.IsAlive() || !tempLine.IsAlive())
-                World.Log.Error($"Experience counter '{Name}' lacks its {(fillLine.IsAlive() ? "tempLine" : "fillLine")} image; its bar will not show and level-ups will not wait for it.");
+            if (fillLine.IsAlive() && tempLine.IsAlive()) return;
+            string missing = !fillLine.IsAlive() && !tempLine.IsAlive() ? "fillLine and tempLine images" : fillLine.IsAlive() ? "tempLine image" : "fillLine image";
+            World.Log.Error($"Experience counter '{Name}' lacks its {missing}; its bar will not show and level-ups will not wait for it.");
         }
 
         /// <summary>Shows level <paramref name="level"/> with <paramref name="currentExp"/> of <paramref name="maxExp"/>.</summary>

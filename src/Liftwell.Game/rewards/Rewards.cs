@@ -1,7 +1,7 @@
 namespace RewardSystem
 {
     /// <summary>Something the player has earned, on its way to a counter. Owned by the collector's queue once handed over.</summary>
-    public abstract class RewardBase
+    public class RewardBase
     {
     }
 
