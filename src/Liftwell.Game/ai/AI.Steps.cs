@@ -52,9 +52,10 @@ namespace AI
                 return;
             }
             trainer!.LockedInteractive = client.GameObject;
-            Approach(client.Transform.Position);
+            float squared = Approach(client.Transform.Position);
             if (Holds(client)) state = State.PutClientToSimulator;
             else if (!client.IsIdle) state = State.Idle;
+            else TakeClientWithinReach(client, squared);
         }
 
         /// <summary>
@@ -114,8 +115,9 @@ namespace AI
             trainer!.LockedInteractive = provider.GameObject;
             // Served by someone else; but an item already taken still goes on to the next machine that wants it.
             if (machine.RequiredFreight == FreightType.Undefined) state = State.Idle;
-            Approach(provider.Transform.Position);
+            float squared = Approach(provider.Transform.Position);
             if (HoldsType(provider.FreightType)) state = State.MoveWithItem;
+            else if (state == State.MoveToItem) TakeItemWithinReach(provider, squared);
         }
 
         /// <summary>

@@ -193,6 +193,39 @@ public class AiStateTests
     }
 
     [Fact]
+    public void A_trainer_that_stops_within_reach_of_a_client_whose_volume_it_never_touches_takes_the_client_after_a_take_time()
+    {
+        var gym = new Gym();
+        // Pick-up volume 0.3 + the trainer's 0.4: they touch only nearer than 0.7 m, the trainer stops at 1 m.
+        ((SphereCollider)gym.Girl.trigger!).Radius = 0.3f;
+        gym.Level.Step();
+        var client = gym.Waiting(gym.Girl, new Vector3(-4, 0, 0));
+        var trainer = gym.Hire(new Vector3(-8, 0, 0));
+        gym.Level.StepUntil(() => trainer.Agent.IsStopped, 120, "the trainer stops by the client");
+        Assert.True(Vector3.Distance(trainer.Position, client.Transform.Position) > 0.7f);
+
+        int frames = gym.Level.StepUntil(() => trainer.State == State.PutClientToSimulator, 120, "the trainer takes the client");
+        // The take starts once a whole take (0.2 s) and the grace (0.5 s) have passed within reach, and lasts 0.2 s.
+        Assert.InRange(frames, 50, 70);
+        Assert.Same(client, trainer.Carrier.Stack[0]);
+        gym.Level.StepUntil(() => gym.Treadmill.IsUsing, 300, "the client reaches the treadmill");
+    }
+
+    [Fact]
+    public void A_trainer_that_stops_within_reach_of_a_shelf_whose_volume_it_never_touches_takes_an_item_all_the_same()
+    {
+        var gym = new Gym();
+        gym.Water.GetComponent<BoxCollider>()!.Size = new Vector3(0.4f, 2f, 0.4f);
+        gym.Level.Step();
+        gym.AskingForItem(gym.Treadmill);
+        var trainer = gym.Hire(new Vector3(0, 0, 0));
+        gym.Level.StepUntil(() => trainer.State == State.MoveToItem && trainer.Agent.IsStopped, 120, "the trainer stops by the shelf");
+
+        gym.Level.StepUntil(() => trainer.State == State.MoveWithItem, 120, "the trainer takes water");
+        gym.Level.StepUntil(() => gym.Treadmill.RequiredFreight == FreightType.Undefined, 300, "the water reaches the treadmill");
+    }
+
+    [Fact]
     public void A_request_met_by_someone_else_before_the_trainer_has_the_item_sends_it_back_to_idle()
     {
         var gym = new Gym();
