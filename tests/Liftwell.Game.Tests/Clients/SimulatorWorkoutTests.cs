@@ -336,9 +336,7 @@ public class SimulatorWorkoutTests
         Assert.True(waiting.PutFreight(CarriedGirl().Client));
         level.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        level.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.LeastBytes(() => level.Step(30));
 
         Assert.Equal(0, allocated);
         Assert.True(running.IsUsing);

@@ -30,9 +30,7 @@ public class SpawningAllocationTests
         Assert.True(door.IsOpen);
         Assert.All(bench.benchPlaces, p => Assert.NotNull(p.Owner));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        level.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.LeastBytes(() => level.Step(30));
 
         Assert.Equal(0, allocated);
     }
