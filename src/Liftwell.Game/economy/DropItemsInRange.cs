@@ -15,6 +15,9 @@ public class DropItemsInRange
     private readonly Dictionary<Transform, Action> landings = new(64, ReferenceEqualityComparer.Instance);
     private int collectableLayer = -1;
 
+    /// <summary>Notes thrown so far, for the headless run's cash bookkeeping.</summary>
+    internal long NotesThrown { get; private set; }
+
     /// <summary>Smallest distance of a landing spot from the drop centre.</summary>
     public float minDistance => Tuning.DropMinDistance;
 
@@ -39,6 +42,7 @@ public class DropItemsInRange
             float distance = world.Random.Range(min, max);
             var offset = new Vector3(direction.X * distance, 0f, direction.Y * distance);
             var note = notes.Pop();
+            NotesThrown++;
             note.Position = centre;
             note.TweenJump(centre + offset, 1f, 1, 0.3f).OnComplete(LandingOf(note));
         }

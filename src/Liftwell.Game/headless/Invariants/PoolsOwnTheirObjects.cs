@@ -1,0 +1,105 @@
+using Modules.Bars;
+
+namespace Liftwell.Game.Headless;
+
+/// <summary>
+/// The pools own every pooled object. Cash notes never leave their pool's container: the stored ones are
+/// switched off on the "Item" layer, the ones in use switched on, and together they make the pool's capacity;
+/// notes flying to collectors are among those in use. Progress bars are either stored or lent to exactly
+/// one anchor, and stored bars are switched off.
+/// </summary>
+public sealed class PoolsOwnTheirObjects : Invariant
+{
+    private readonly PlayField play;
+    private readonly List<ItemsCollector> collectors = new(8);
+    private readonly int itemLayer;
+    private readonly int collectableLayer;
+
+    public PoolsOwnTheirObjects(PlayField play)
+    {
+        this.play = play;
+        itemLayer = play.World.Physics.Layers.LayerOf("Item");
+        collectableLayer = play.World.Physics.Layers.LayerOf("ItemCollectable");
+    }
+
+    public override string Name => "pools own their objects";
+
+    /// <summary>Once a second: it walks every note.</summary>
+    public override int Period => 60;
+
+    public override bool Holds(out string? detail) => NotesHeld(out detail) && BarsHeld(out detail);
+
+    private bool NotesHeld(out string? detail)
+    {
+        detail = null;
+        var pool = play.CashPool;
+        var container = pool.container;
+        if (container is null || !container.GameObject.IsAlive()) return true;
+        int stored = 0, inUse = 0;
+        for (int i = 0; i < container.ChildCount; i++)
+        {
+            var note = container.GetChild(i).GameObject;
+            if (!note.IsAlive()) continue;
+            if (note.ActiveSelf)
+            {
+                inUse++;
+                if (note.Layer != itemLayer && note.Layer != collectableLayer)
+                {
+                    detail = $"cash note '{note.Name}' in use is on layer {note.Layer}, neither \"Item\" nor \"ItemCollectable\"";
+                    return false;
+                }
+            }
+            else
+            {
+                stored++;
+                if (note.Layer != itemLayer)
+                {
+                    detail = $"stored cash note '{note.Name}' is on layer {note.Layer}, not \"Item\"";
+                    return false;
+                }
+            }
+        }
+        if (stored != pool.InactiveCount || stored + inUse != pool.Capacity)
+        {
+            detail = $"the cash pool counts {pool.Capacity} notes with {pool.InactiveCount} stored, but its container holds {stored + inUse} with {stored} stored";
+            return false;
+        }
+        collectors.Clear();
+        play.World.FindAll(collectors);
+        int flying = 0;
+        for (int i = 0; i < collectors.Count; i++) flying += collectors[i].FlyingCount;
+        if (flying > inUse)
+        {
+            detail = $"{flying} notes fly to collectors but only {inUse} are out of the pool";
+            return false;
+        }
+        return true;
+    }
+
+    private bool BarsHeld(out string? detail)
+    {
+        detail = null;
+        var bars = play.BarPool;
+        var pool = bars?.Pool;
+        if (bars is null || pool is null) return true;
+        if (bars.ActiveCount + pool.InactiveCount != pool.Capacity)
+        {
+            detail = $"the bar pool owns {pool.Capacity} bars, but {bars.ActiveCount} are lent and {pool.InactiveCount} stored";
+            return false;
+        }
+        var container = bars.container?.Transform;
+        if (container is null) return true;
+        int storedOff = 0;
+        for (int i = 0; i < container.ChildCount; i++)
+        {
+            var bar = container.GetChild(i).GameObject;
+            if (bar.IsAlive() && !bar.ActiveSelf && bar.GetComponent<TimeActionBar>() is not null) storedOff++;
+        }
+        if (storedOff != pool.InactiveCount)
+        {
+            detail = $"the bar pool stores {pool.InactiveCount} bars but {storedOff} switched-off bars lie in its container";
+            return false;
+        }
+        return true;
+    }
+}

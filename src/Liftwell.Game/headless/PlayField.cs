@@ -1,0 +1,64 @@
+using AI;
+using Furniture;
+using Modules.Bars;
+using UI;
+
+namespace Liftwell.Game.Headless;
+
+/// <summary>
+/// What the headless player, the invariant checks and the ledger look at: the player's carrier, the wallet,
+/// the pools, the machines, providers, spawners, purchase zones, the hiring point and its window, the
+/// brain and the tutorial. Built once from a gym (or a small test level); the references never change.
+/// </summary>
+public sealed class PlayField
+{
+    public required World World { get; init; }
+    public required Trainer Player { get; init; }
+    public required TriggerCatcher PlayerSensor { get; init; }
+    public required Cash Wallet { get; init; }
+    public required CashPool CashPool { get; init; }
+    public TimeActionBarPool? BarPool { get; init; }
+    public required IReadOnlyList<Simulator> Machines { get; init; }
+    public required IReadOnlyList<ItemFreightProvider> Providers { get; init; }
+    public required IReadOnlyList<ClientSpawner> Spawners { get; init; }
+    public required IReadOnlyList<BuyRect> Zones { get; init; }
+    public TrainersSpawner? Hiring { get; init; }
+    public BuyTrainersWindow? HiringWindow { get; init; }
+    public CollectiveBrain? Brain { get; init; }
+    public Tutorial? Tutorial { get; init; }
+
+    /// <summary>The player's cash collector, if it has one.</summary>
+    public ItemsCollector? PlayerCollector => Player.GetComponent<ItemsCollector>();
+
+    /// <summary>The item provider that hands out <paramref name="type"/>, or null.</summary>
+    public ItemFreightProvider? ProviderOf(FreightType type)
+    {
+        for (int i = 0; i < Providers.Count; i++)
+            if (Providers[i].IsAlive() && ProvidedType(Providers[i]) == type) return Providers[i];
+        return null;
+    }
+
+    /// <summary>What a provider hands out, read from its item template (valid before the provider has started).</summary>
+    public static FreightType ProvidedType(ItemFreightProvider provider)
+    {
+        var template = provider.itemTemplate;
+        var freight = template.IsAlive() ? template.GetComponent<IFreightable>() : null;
+        return freight?.Type ?? provider.FreightType;
+    }
+
+    /// <summary>
+    /// Finds in <paramref name="world"/> what a built gym holds, switched off or not: the hiring point, its
+    /// window, the brain and the tutorial. Components that are missing stay null.
+    /// </summary>
+    public static (TrainersSpawner? hiring, BuyTrainersWindow? window, CollectiveBrain? brain, Tutorial? tutorial) FindStaff(World world)
+    {
+        return (FindOne<TrainersSpawner>(world), FindOne<BuyTrainersWindow>(world), FindOne<CollectiveBrain>(world), FindOne<Tutorial>(world));
+    }
+
+    private static T? FindOne<T>(World world) where T : class
+    {
+        var found = new List<T>(1);
+        world.FindAll(found, includeInactive: true);
+        return found.Count > 0 ? found[0] : null;
+    }
+}
