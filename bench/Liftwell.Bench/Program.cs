@@ -11,6 +11,7 @@ var benchmarks = new Dictionary<string, (string Description, Func<string[], int>
     ["staff"] = ("30 hired trainers, 50 machines, 300 clients: searching and working, time and bytes per frame", Liftwell.Bench.Ai.StaffBenchmark.Run),
     ["hud"] = ("coins, followers and experience counters at rest and with rewards streaming in: time and bytes per frame and per reward", Liftwell.Bench.Hud.HudBenchmark.Run),
     ["physics"] = ("trigger pass, queries and controller moves with 500 static and 2k-32k moving colliders", Liftwell.Bench.Physics.PhysicsBenchmark.Run),
+    ["headless-speed"] = ("headless play of the standard gym by the scripted player: speed vs real time (goal 1000x), frame time, bytes", Liftwell.Bench.Gym.HeadlessSpeedBenchmark.Run),
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var chosen))

@@ -46,19 +46,28 @@ public sealed class PlayField
         return freight?.Type ?? provider.FreightType;
     }
 
-    /// <summary>
-    /// Finds in <paramref name="world"/> what a built gym holds, switched off or not: the hiring point, its
-    /// window, the brain and the tutorial. Components that are missing stay null.
-    /// </summary>
-    public static (TrainersSpawner? hiring, BuyTrainersWindow? window, CollectiveBrain? brain, Tutorial? tutorial) FindStaff(World world)
+    /// <summary>What the headless run looks at in a built standard gym.</summary>
+    public static PlayField Of(Level.Gym gym)
     {
-        return (FindOne<TrainersSpawner>(world), FindOne<BuyTrainersWindow>(world), FindOne<CollectiveBrain>(world), FindOne<Tutorial>(world));
-    }
-
-    private static T? FindOne<T>(World world) where T : class
-    {
-        var found = new List<T>(1);
-        world.FindAll(found, includeInactive: true);
-        return found.Count > 0 ? found[0] : null;
+        var machines = new List<Simulator>(gym.Machines.Count);
+        foreach (var (_, machine) in gym.Machines) machines.Add(machine);
+        var providers = new List<ItemFreightProvider>(gym.Floor.Providers.Values);
+        return new PlayField
+        {
+            World = gym.World,
+            Player = gym.Player.Trainer,
+            PlayerSensor = gym.Player.Sensor,
+            Wallet = gym.Wallet,
+            CashPool = gym.CashPool,
+            BarPool = gym.BarPool,
+            Machines = machines,
+            Providers = providers,
+            Spawners = new[] { gym.GirlsSpawner, gym.BoysSpawner },
+            Zones = gym.Zones,
+            Hiring = gym.HiringPoint,
+            HiringWindow = gym.Hud.HiringWindow,
+            Brain = gym.Brain,
+            Tutorial = gym.Tutorial,
+        };
     }
 }

@@ -1,0 +1,50 @@
+namespace Liftwell.Game.Headless;
+
+/// <summary>How to run the standard gym without a window.</summary>
+public sealed class HeadlessOptions
+{
+    /// <summary>The frame rate of the simulation; every frame steps exactly 1 / this many seconds.</summary>
+    public const int FramesPerSecond = 60;
+
+    /// <summary>Name of the save file inside the save folder.</summary>
+    public const string SaveFileName = "save.json";
+
+    /// <summary>Minutes of game time to play.</summary>
+    public double Minutes = 30;
+
+    /// <summary>Seed of the world's random source: the same seed plays the same game.</summary>
+    public int Seed = 1;
+
+    /// <summary>Starts with every purchase zone bought.</summary>
+    public bool FullGym;
+
+    /// <summary>Starts with this many trainers hired (beyond the hiring point's list, more are sent in directly).</summary>
+    public int Trainers;
+
+    /// <summary>Ignores the save in <see cref="SaveDirectory"/> and starts a new game (which is then saved there).</summary>
+    public bool NewGame;
+
+    /// <summary>Folder of the save file; none means the run neither loads nor saves.</summary>
+    public string? SaveDirectory;
+
+    /// <summary>Whether the scripted player plays (benchmarks of a gym running itself switch it off).</summary>
+    public bool ScriptedPlayer = true;
+
+    /// <summary>Game seconds between two progress reports; 0 or less reports none.</summary>
+    public double ProgressEverySeconds = 60;
+
+    public long TotalFrames => (long)Math.Round(Minutes * 60 * FramesPerSecond);
+
+    public string? SavePath => SaveDirectory is null ? null : Path.Combine(SaveDirectory, SaveFileName);
+
+    /// <summary>The values that make no run, or null when they are all fine.</summary>
+    public string? Problem()
+    {
+        if (!(Minutes > 0) || double.IsInfinity(Minutes)) return $"the game time must be a positive number of minutes, not {Minutes}";
+        if (Minutes > 60 * 24 * 7) return $"the game time of {Minutes} minutes is more than a week";
+        if (Trainers < 0) return $"the number of trainers cannot be negative ({Trainers})";
+        if (Trainers > 100) return $"{Trainers} trainers are more than the gym can hold (at most 100)";
+        if (SaveDirectory is { Length: 0 }) return "the save folder is empty";
+        return null;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+
+namespace Liftwell.Game.Headless;
+
+/// <summary>
+/// Plays a session for its game time as fast as the machine allows and measures it: frame times (mean and
+/// worst after the warm-up), bytes allocated per frame after the warm-up, and among them the frames that
+/// created nothing, the process memory, and the moments the tutorial ended and the last zone was bought.
+/// </summary>
+public static class HeadlessRunner
+{
+    /// <summary>Game seconds left out of the worst frame time and the allocation count (start-up, first code runs).</summary>
+    public const double WarmupSeconds = 10;
+
+    /// <param name="progress">Receives a progress line every <see cref="HeadlessOptions.ProgressEverySeconds"/> of game time.</param>
+    public static HeadlessSummary Run(HeadlessSession session, Action<string>? progress = null)
+    {
+        var options = session.Options;
+        long frames = options.TotalFrames;
+        long warmupFrames = Math.Min(frames / 2, (long)(WarmupSeconds * HeadlessOptions.FramesPerSecond));
+        long progressEvery = options.ProgressEverySeconds > 0 ? Math.Max(1, (long)(options.ProgressEverySeconds * HeadlessOptions.FramesPerSecond)) : long.MaxValue;
+        var counter = new CreationCounter();
+        session.World.AddInitializer(counter);
+        var summary = new HeadlessSummary { ZonesTotal = session.Ledger.Zones.total };
+        var tutorial = session.Play.Tutorial;
+
+        long ticksTotal = 0, ticksWorst = 0;
+        long bytesAtWarmup = 0, quietBytes = 0, quietFrames = 0;
+        var wall = Stopwatch.StartNew();
+        for (long f = 1; f <= frames; f++)
+        {
+            long created = counter.Created;
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            session.StepFrame();
+            long ticks = Stopwatch.GetTimestamp() - start;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            ticksTotal += ticks;
+            if (f > warmupFrames)
+            {
+                if (ticks > ticksWorst) ticksWorst = ticks;
+                if (counter.Created == created) { quietFrames++; quietBytes += bytes; }
+            }
+            if (f == warmupFrames)
+            {
+                bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+                summary.ProcessBytesAtWarmup = ProcessBytes();
+            }
+            if (summary.TutorialDoneAtSeconds < 0 && tutorial.IsAlive() && tutorial.Stage >= Tutorial.FinishedStage)
+                summary.TutorialDoneAtSeconds = session.GameSeconds;
+            if (summary.AllZonesAtSeconds < 0 && f % 30 == 0 && session.Ledger.Zones.bought == summary.ZonesTotal)
+                summary.AllZonesAtSeconds = session.GameSeconds;
+            if (f % progressEvery == 0) progress?.Invoke(ProgressLine(session, f, frames, wall.Elapsed.TotalSeconds));
+        }
+        wall.Stop();
+        long steadyFrames = frames - warmupFrames;
+        long bytesSteady = GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmup;
+        session.Checker.CheckAll(session.Frame);
+
+        var ledger = session.Ledger;
+        summary.GameMinutes = session.GameSeconds / 60;
+        summary.Frames = frames;
+        summary.WallSeconds = wall.Elapsed.TotalSeconds;
+        summary.FrameMillisecondsMean = frames > 0 ? ticksTotal * 1000.0 / Stopwatch.Frequency / frames : 0;
+        summary.FrameMillisecondsWorst = ticksWorst * 1000.0 / Stopwatch.Frequency;
+        summary.BytesPerFrame = steadyFrames > 0 ? (double)bytesSteady / steadyFrames : 0;
+        summary.BytesPerQuietFrame = quietFrames > 0 ? (double)quietBytes / quietFrames : 0;
+        summary.ProcessBytesAtEnd = ProcessBytes();
+        summary.ClientsServed = ledger.ClientsServed;
+        summary.ClientsCreated = session.Clients.Created;
+        summary.NotesThrown = ledger.NotesThrown;
+        summary.NotesCollected = ledger.NotesCollected;
+        summary.CashEarned = ledger.NotesCollected;
+        summary.CashSpent = ledger.CashSpent;
+        summary.CashHeld = session.Play.Wallet.Count;
+        (summary.ZonesBought, summary.ZonesTotal) = ledger.Zones;
+        summary.TrainersHired = session.TrainerCount();
+        summary.TutorialStage = tutorial.IsAlive() ? tutorial.Stage : -1;
+        summary.ErrorsLogged = session.World.Log.ErrorCount;
+        summary.FirstError = session.FirstError;
+        summary.Invariants = session.Checker.Verdict;
+        return summary;
+    }
+
+    /// <summary>"minute 12.0 of 30.0 | 1450x | cash 120 | zones 6 of 11 | trainers 2 | tutorial 5 | clients served 88 | errors 0".</summary>
+    public static string ProgressLine(HeadlessSession session, long frame, long frames, double wallSeconds)
+    {
+        double minutes = frame / (double)HeadlessOptions.FramesPerSecond / 60;
+        double speed = wallSeconds > 0 ? frame / (double)HeadlessOptions.FramesPerSecond / wallSeconds : 0;
+        var (bought, total) = session.Ledger.Zones;
+        var tutorial = session.Play.Tutorial;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"minute {minutes:0.0} of {frames / (double)HeadlessOptions.FramesPerSecond / 60:0.0} | {speed:0}x | cash {session.Play.Wallet.Count} | zones {bought} of {total} | trainers {session.TrainerCount()} | tutorial {(tutorial.IsAlive() ? tutorial.Stage : -1)} | clients served {session.Ledger.ClientsServed} | errors {session.World.Log.ErrorCount}{(session.Checker.AllHeld ? "" : " | INVARIANT BROKEN")}");
+    }
+
+    private static long ProcessBytes()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+}

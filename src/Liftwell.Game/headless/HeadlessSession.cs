@@ -1,0 +1,136 @@
+using Liftwell.Engine.Saving;
+using Liftwell.Game.Level;
+
+namespace Liftwell.Game.Headless;
+
+/// <summary>
+/// The standard gym built for a run without a window: a seeded world, the save read from the save folder
+/// (unless a new game is asked for), the gym, and around it the scripted player, the ledger, the client
+/// register and the invariant checks. <see cref="StepFrame"/> plays one frame of exactly 1/60 s.
+/// </summary>
+public sealed class HeadlessSession
+{
+    public const float FrameSeconds = 1f / HeadlessOptions.FramesPerSecond;
+
+    private readonly List<string> notices = new();
+    private FirstErrorSink errors = new();
+
+    private HeadlessSession(HeadlessOptions options, World world, Gym gym, SaveLoadReport? load)
+    {
+        Options = options;
+        World = world;
+        Gym = gym;
+        LoadReport = load;
+        Play = PlayField.Of(gym);
+        Ledger = new CashLedger(Play);
+        Clients = new ClientRegister(world, Play.Spawners);
+        Checker = InvariantChecker.ForGym(Play, Ledger, Clients);
+        if (options.ScriptedPlayer) Player = new ScriptedPlayer(Play, FrameSeconds);
+    }
+
+    public HeadlessOptions Options { get; }
+    public World World { get; }
+    public Gym Gym { get; }
+    public PlayField Play { get; }
+    public CashLedger Ledger { get; }
+    public ClientRegister Clients { get; }
+    public InvariantChecker Checker { get; }
+    public ScriptedPlayer? Player { get; }
+
+    /// <summary>What reading the save found, or null when the run did not read one.</summary>
+    public SaveLoadReport? LoadReport { get; }
+
+    /// <summary>What the run found and did when it started (the save, trainers sent in), one line each.</summary>
+    public IReadOnlyList<string> Notices => notices;
+
+    /// <summary>The first error the world logged, or null.</summary>
+    public string? FirstError => errors.First;
+
+    /// <summary>Receives every line the world logs (the desktop command prints them); null prints nothing.</summary>
+    public Action<Liftwell.Engine.Logging.LogEntry>? LogEcho { get => errors.Echo; set => errors.Echo = value; }
+
+    /// <summary>Frames played so far.</summary>
+    public long Frame { get; private set; }
+
+    public double GameSeconds => Frame * (double)FrameSeconds;
+
+    /// <summary>Builds the world and the gym as <paramref name="options"/> say; the save, if any, is read first.</summary>
+    public static HeadlessSession Start(HeadlessOptions options)
+    {
+        var problem = options.Problem();
+        if (problem is not null) throw new ArgumentException($"Headless run: {problem}.", nameof(options));
+        var world = new World(options.Seed);
+        world.Log.KeepLimit = 200;
+        var errors = new FirstErrorSink();
+        world.Log.Sink = errors.Write;
+        SaveLoadReport? load = null;
+        string? path = options.SavePath;
+        if (path is not null && !options.NewGame) load = world.Saves.Load(path);
+        var gym = StandardGym.Build(world, new GymOptions { FullGym = options.FullGym, Trainers = options.Trainers });
+        var session = new HeadlessSession(options, world, gym, load) { errors = errors };
+        session.Describe(path);
+        session.SendInExtraTrainers();
+        return session;
+    }
+
+    /// <summary>Plays one frame: the scripted player sets the input, the world steps, the checks look.</summary>
+    public void StepFrame()
+    {
+        Player?.BeforeFrame();
+        World.Step(FrameSeconds);
+        Frame++;
+        Clients.Update();
+        Checker.AfterFrame(Frame);
+    }
+
+    /// <summary>Writes the game to the save folder; null when the run has none.</summary>
+    public SaveWriteReport? Save()
+    {
+        var path = Options.SavePath;
+        return path is null ? null : World.Saves.Save(path);
+    }
+
+    /// <summary>Trainers the gym holds now (hired and sent in).</summary>
+    public int TrainerCount()
+    {
+        var found = new List<AI.AI>();
+        World.FindAll(found, includeInactive: true);
+        return found.Count;
+    }
+
+    private void Describe(string? path)
+    {
+        if (path is null) { notices.Add("save: none (the run neither reads nor writes a save)"); return; }
+        if (Options.NewGame) { notices.Add($"save: new game; '{path}' is not read and will be replaced at the end"); return; }
+        var load = LoadReport!;
+        notices.Add(load.Status switch
+        {
+            SaveLoadStatus.Loaded => $"save: loaded {load.RecordCount} records from '{load.Path}'",
+            SaveLoadStatus.Missing => $"save: none at '{load.Path}', a new game starts",
+            SaveLoadStatus.RecoveredFromBackup => $"save: {load.Problem}; it was kept as '{load.KeptAsidePath}' and the backup was loaded instead",
+            _ => $"save: {load.Problem}; {(load.KeptAsidePath is not null ? $"it was kept as '{load.KeptAsidePath}'" : "it could not be moved aside")}, and a new game starts",
+        });
+    }
+
+    /// <summary>The hiring point hires up to its list; more trainers asked for are sent in at the hiring point directly.</summary>
+    private void SendInExtraTrainers()
+    {
+        int listed = Gym.HiringPoint.TrainerData.Length;
+        int extra = Options.Trainers - listed;
+        if (extra <= 0) return;
+        for (int i = 0; i < extra; i++) Gym.HiringPoint.SpawnTrainer();
+        notices.Add($"trainers: {listed} hired through the hiring point, {extra} more sent in directly (they are not saved)");
+    }
+
+    private sealed class FirstErrorSink
+    {
+        public string? First;
+        public Action<Liftwell.Engine.Logging.LogEntry>? Echo;
+
+        public void Write(Liftwell.Engine.Logging.LogEntry entry)
+        {
+            if (entry.Level == Liftwell.Engine.Logging.LogLevel.Error) First ??= entry.Message;
+            Echo?.Invoke(entry);
+        }
+    }
+}
