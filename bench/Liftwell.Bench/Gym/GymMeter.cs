@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Liftwell.Engine.Scene;
+using Liftwell.Game.Headless;
+
+namespace Liftwell.Bench.Gym;
+
+/// <summary>Frame time and bytes of a gym world in steady play, with the quiet frames (those that created nothing) apart.</summary>
+public readonly record struct GymMeasure(double MeanMicroseconds, double BestBatchMicroseconds, double WorstFrameMicroseconds,
+    double BytesPerFrame, double BytesPerQuietFrame, double QuietShare, int Frames);
+
+public static class GymMeter
+{
+    public const float Frame = 1f / 60;
+
+    /// <summary>Steps <paramref name="warmupSeconds"/> of game time, then measures <paramref name="batches"/> × <paramref name="framesPerBatch"/> frames.</summary>
+    public static GymMeasure Measure(World world, Action? beforeFrame = null, double warmupSeconds = 90, int batches = 8, int framesPerBatch = 600)
+    {
+        var counter = new CreationCounter();
+        world.AddInitializer(counter);
+        var settle = Stopwatch.StartNew();
+        for (int f = 0; f < warmupSeconds * 60 || settle.ElapsedMilliseconds < 500; f++) { beforeFrame?.Invoke(); world.Step(Frame); }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        double best = double.MaxValue, total = 0, worst = 0;
+        long bytes = 0, quietBytes = 0, quietFrames = 0;
+        for (int b = 0; b < batches; b++)
+        {
+            long batchStart = Stopwatch.GetTimestamp();
+            for (int f = 0; f < framesPerBatch; f++)
+            {
+                long created = counter.Created;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                beforeFrame?.Invoke();
+                world.Step(Frame);
+                double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (us > worst) worst = us;
+                bytes += allocated;
+                if (counter.Created == created) { quietFrames++; quietBytes += allocated; }
+            }
+            double perFrame = Stopwatch.GetElapsedTime(batchStart).TotalMicroseconds / framesPerBatch;
+            best = Math.Min(best, perFrame);
+            total += perFrame;
+        }
+        world.RemoveInitializer(counter);
+        int frames = batches * framesPerBatch;
+        return new GymMeasure(total / batches, best, worst, (double)bytes / frames,
+            quietFrames > 0 ? (double)quietBytes / quietFrames : 0, (double)quietFrames / frames, frames);
+    }
+}
