@@ -18,7 +18,7 @@ public sealed class HeadlessOptions
     /// <summary>Starts with every purchase zone bought.</summary>
     public bool FullGym;
 
-    /// <summary>Starts with this many trainers hired (beyond the hiring point's list, more are sent in directly).</summary>
+    /// <summary>Starts with this many trainers hired (beyond the hiring window's list they get entries of their own).</summary>
     public int Trainers;
 
     /// <summary>Ignores the save in <see cref="SaveDirectory"/> and starts a new game (which is then saved there).</summary>

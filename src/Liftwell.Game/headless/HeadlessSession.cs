@@ -40,7 +40,7 @@ public sealed class HeadlessSession
     /// <summary>What reading the save found, or null when the run did not read one.</summary>
     public SaveLoadReport? LoadReport { get; }
 
-    /// <summary>What the run found and did when it started (the save, trainers sent in), one line each.</summary>
+    /// <summary>What the run found and did about the save when it started, one line each.</summary>
     public IReadOnlyList<string> Notices => notices;
 
     /// <summary>The first error the world logged, or null.</summary>
@@ -69,7 +69,6 @@ public sealed class HeadlessSession
         var gym = StandardGym.Build(world, new GymOptions { FullGym = options.FullGym, Trainers = options.Trainers });
         var session = new HeadlessSession(options, world, gym, load) { errors = errors };
         session.Describe(path);
-        session.SendInExtraTrainers();
         return session;
     }
 
@@ -110,16 +109,6 @@ public sealed class HeadlessSession
             SaveLoadStatus.RecoveredFromBackup => $"save: {load.Problem}; it was kept as '{load.KeptAsidePath}' and the backup was loaded instead",
             _ => $"save: {load.Problem}; {(load.KeptAsidePath is not null ? $"it was kept as '{load.KeptAsidePath}'" : "it could not be moved aside")}, and a new game starts",
         });
-    }
-
-    /// <summary>The hiring point hires up to its list; more trainers asked for are sent in at the hiring point directly.</summary>
-    private void SendInExtraTrainers()
-    {
-        int listed = Gym.HiringPoint.TrainerData.Length;
-        int extra = Options.Trainers - listed;
-        if (extra <= 0) return;
-        for (int i = 0; i < extra; i++) Gym.HiringPoint.SpawnTrainer();
-        notices.Add($"trainers: {listed} hired through the hiring point, {extra} more sent in directly (they are not saved)");
     }
 
     private sealed class FirstErrorSink

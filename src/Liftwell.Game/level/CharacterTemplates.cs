@@ -32,7 +32,9 @@ public static class CharacterTemplates
         var mover = root.AddComponent<Mover>(m => { m.baseSpeed = CharacterTuning.ClientSpeed; m.agent = agent; });
         root.AddComponent<CharacterScope>(s => { s.animator = view; s.mover = mover; });
         root.AddComponent<Character>();
-        var pickup = root.AddComponent<CapsuleCollider>(c => { c.IsTrigger = true; c.Radius = 0.5f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); });
+        // A hired trainer stops within 1 m of the client it fetches; with the carrier's sensor the pick-up volume
+        // must reach farther than that, or a trainer would wait forever just outside it.
+        var pickup = root.AddComponent<CapsuleCollider>(c => { c.IsTrigger = true; c.Radius = 0.65f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); });
         var client = root.AddComponent<Client>(c => { c.freightDestination = destinations; c.trigger = pickup; });
         root.AddComponent<ClientFreightProvider>(p => { p.client = client; p.time = CharacterTuning.ClientPickupTime; });
         root.AddComponent<DoorOpener>();
