@@ -116,6 +116,7 @@ public static class StandardGym
         // The builders place things by world position in the gym's own frame; moving the root afterwards
         // carries every part of this copy to where it stands.
         root.Transform.Position = options.Origin;
+        LevelValidator.Check(root);
         root.SetActive(true);
         world.Navigation.Bake(new NavBakeSettings
         {

@@ -1,0 +1,66 @@
+using AI;
+using Furniture;
+
+namespace Liftwell.Game.Level;
+
+/// <summary>
+/// Checks a built level before it is switched on, so bad level data fails at start-up with a message that
+/// names the object, instead of surfacing minutes into play.
+/// </summary>
+public static class LevelValidator
+{
+    public static void Check(GameObject root)
+    {
+        var spawners = new List<ClientSpawner>();
+        root.GetComponentsInChildren(spawners, includeInactive: true);
+        foreach (var s in spawners)
+        {
+            if (s.clientTemplates.Length == 0) Fail(s, "a client spawner needs at least one client template");
+            for (int i = 0; i < s.clientTemplates.Length; i++)
+                if (!s.clientTemplates[i].IsAlive()) Fail(s, $"client template {i} is missing");
+            if (!s.destinationPoint.IsAlive()) Fail(s, "a client spawner needs a reception point");
+            if (s.destinationRadius < 0) Fail(s, $"the reception radius {s.destinationRadius} is negative");
+        }
+
+        var machines = new List<Simulator>();
+        root.GetComponentsInChildren(machines, includeInactive: true);
+        foreach (var m in machines)
+        {
+            if (m.availableFreights.Length == 0) Fail(m, "a machine needs at least one destination");
+            foreach (var data in m.availableFreights)
+                if (data is null || !data.Skin.IsAlive()) Fail(m, "every destination of a machine needs an after-workout body");
+            if (!m.container.IsAlive()) Fail(m, "a machine needs a seat");
+            if (m.duration <= 0) Fail(m, $"the workout duration {m.duration} must be above 0");
+            if (m.reward < 0) Fail(m, $"the reward {m.reward} is negative");
+        }
+
+        var providers = new List<ItemFreightProvider>();
+        root.GetComponentsInChildren(providers, includeInactive: true);
+        foreach (var p in providers)
+        {
+            if (!p.itemTemplate.IsAlive()) Fail(p, "an item provider needs an item template");
+            else if (p.itemTemplate.GetComponent<IFreightable>() is null) Fail(p, $"the item template '{p.itemTemplate.Name}' carries no item");
+            if (p.MaxCount < 1) Fail(p, $"MaxCount {p.MaxCount} must be at least 1");
+        }
+
+        var zones = new List<BuyRect>();
+        root.GetComponentsInChildren(zones, includeInactive: true);
+        foreach (var z in zones)
+        {
+            if (!z.target.IsAlive()) Fail(z, "a purchase zone needs a target");
+            if (!z.label.IsAlive()) Fail(z, "a purchase zone needs a price label");
+        }
+
+        var hiring = new List<TrainersSpawner>();
+        root.GetComponentsInChildren(hiring, includeInactive: true);
+        foreach (var h in hiring)
+        {
+            if (!h.trainerTemplate.IsAlive()) Fail(h, "a hiring point needs a trainer template");
+            if (!h.brain.IsAlive()) Fail(h, "a hiring point needs the collective brain");
+        }
+    }
+
+    private static void Fail(Component component, string reason) => throw new LevelDataException(Path(component.Transform), reason);
+
+    private static string Path(Transform t) => t.Parent is null ? t.Name : $"{Path(t.Parent)}/{t.Name}";
+}

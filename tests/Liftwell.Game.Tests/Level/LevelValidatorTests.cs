@@ -1,0 +1,65 @@
+using Furniture;
+using Liftwell.Game.Level;
+
+namespace Liftwell.Game.Tests.Level;
+
+public class LevelValidatorTests
+{
+    public static TheoryData<string, string, string> BrokenLevels => new()
+    {
+        { "spawner without templates", "Level/Spawner", "at least one client template" },
+        { "machine without destinations", "Level/Machine", "at least one destination" },
+        { "zone without target", "Level/Zone", "needs a target" },
+        { "provider without template", "Level/Shelf", "needs an item template" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLevels))]
+    public void Bad_level_data_fails_at_start_up_naming_the_object(string broken, string objectPath, string reason)
+    {
+        var world = new World();
+        var root = world.CreateObject("Level");
+        root.SetActive(false);
+        var o = world.CreateObject(objectPath.Split('/')[1], root.Transform);
+        switch (broken)
+        {
+            case "spawner without templates":
+                o.AddComponent<ClientSpawner>(s => s.destinationPoint = o.Transform);
+                break;
+            case "machine without destinations":
+                o.AddComponent<Simulator>(s => { s.container = o.Transform; s.duration = 4; });
+                break;
+            case "zone without target":
+                o.AddComponent<BuyRect>(z => { z.label = o.AddComponent<WorldText>(); z.state = new BuyRect.State { Price = 10 }; });
+                break;
+            case "provider without template":
+                o.AddComponent<ItemFreightProvider>();
+                break;
+        }
+
+        var error = Assert.Throws<LevelDataException>(() => LevelValidator.Check(root));
+
+        Assert.Equal(objectPath, error.ObjectName);
+        Assert.Contains(reason, error.Message);
+        Assert.Contains(objectPath, error.Message);
+    }
+
+    [Fact]
+    public void The_standard_gym_passes_its_own_checks()
+    {
+        var world = new World();
+        var gym = StandardGym.Build(world, new GymOptions { FullGym = true, Trainers = 1 });
+        LevelValidator.Check(gym.Root);
+    }
+
+    [Fact]
+    public void A_zone_laid_out_without_a_price_is_refused()
+    {
+        var world = new World();
+        var layers = new GymLayers(world.Physics.Layers);
+        var target = world.CreateObject("Machine");
+        var error = Assert.Throws<LevelDataException>(() =>
+            ZoneBuilder.Zone(world, layers, target.Transform, "Free machine", Vector3.Zero, Vector2.One, 0, target, bought: false));
+        Assert.Contains("Free machine", error.Message);
+    }
+}
