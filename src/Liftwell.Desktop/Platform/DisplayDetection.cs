@@ -1,0 +1,36 @@
+namespace Liftwell.Desktop.Platform;
+
+/// <summary>Whether a window can be opened, and why not.</summary>
+public readonly record struct DisplayStatus(bool Available, string Reason);
+
+/// <summary>
+/// Tells before the window opens whether there is a display to open it on. On Linux and the BSDs that means
+/// an X11 (<c>DISPLAY</c>) or Wayland (<c>WAYLAND_DISPLAY</c>) session; without one, raylib's window
+/// creation crashes the process instead of failing, so the program must not try.
+/// </summary>
+public static class DisplayDetection
+{
+    public static DisplayStatus CheckCurrent() =>
+        Check(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS());
+
+    /// <param name="getVariable">Reads an environment variable (null when unset).</param>
+    /// <param name="platformAlwaysHasDisplay">Windows and macOS have a desktop whenever a user runs the program.</param>
+    public static DisplayStatus Check(Func<string, string?> getVariable, bool platformAlwaysHasDisplay)
+    {
+        if (platformAlwaysHasDisplay) return new DisplayStatus(true, "desktop session");
+        var x11 = getVariable("DISPLAY");
+        if (!string.IsNullOrWhiteSpace(x11)) return new DisplayStatus(true, $"X11 display {x11.Trim()}");
+        var wayland = getVariable("WAYLAND_DISPLAY");
+        if (!string.IsNullOrWhiteSpace(wayland)) return new DisplayStatus(true, $"Wayland display {wayland.Trim()}");
+        return new DisplayStatus(false,
+            "No display to open the window on: neither DISPLAY (X11) nor WAYLAND_DISPLAY is set. " +
+            "Run it inside a desktop session, or under a virtual screen: xvfb-run -a -s \"-screen 0 1280x720x24\" <command>.");
+    }
+}
+
+/// <summary>The window could not be opened (no display, or the platform refused).</summary>
+public sealed class DisplayUnavailableException(string message) : Exception(message)
+{
+    /// <summary>Exit code the program uses for this failure.</summary>
+    public const int ExitCode = 2;
+}

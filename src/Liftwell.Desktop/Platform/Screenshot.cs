@@ -1,0 +1,34 @@
+using Raylib_cs;
+
+namespace Liftwell.Desktop.Platform;
+
+/// <summary>Saves what has been drawn so far this frame as an image file (PNG by the file's extension).</summary>
+public static class Screenshot
+{
+    /// <summary>
+    /// Reads the frame being drawn (call before EndDrawing, after the last draw) and writes it to
+    /// <paramref name="path"/>, creating its folder. Throws <see cref="IOException"/> naming the file on failure.
+    /// </summary>
+    public static void SaveCurrentFrame(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("Screenshot path is empty.", nameof(path));
+        var full = Path.GetFullPath(path);
+        var extension = Path.GetExtension(full).ToLowerInvariant();
+        if (extension is not (".png" or ".bmp" or ".tga" or ".qoi"))
+            throw new ArgumentException($"Screenshot '{path}' must end in .png, .bmp, .tga or .qoi.", nameof(path));
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Width == 0 || image.Height == 0) throw new IOException($"Screenshot '{full}': the screen could not be read.");
+            if (!Raylib.ExportImage(image, full)) throw new IOException($"Screenshot '{full}' could not be written.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Raylib_cs;
+using RayColor = Raylib_cs.Color;
+
+namespace Liftwell.Desktop.Rendering.Icons;
+
+/// <summary>
+/// Draws the game's icons by name from raylib's 2D shapes, so they are sharp at any size: "cash" (a green
+/// banknote), "coin", "follower" (a heart), "star", "xp", "lock", "arrow" (pointing up; turn it with the
+/// rotation), "water", "protein", "belt", "mat" and "dumbbell". Names ignore case. An unknown name draws a
+/// plain grey disc and reports false. Each icon is drawn in a unit square (y down) scaled to its size.
+/// </summary>
+public sealed partial class IconPainter
+{
+    private enum Icon { Missing, Cash, Coin, Follower, Star, Xp, Lock, Arrow, Water, Protein, Belt, Mat, Dumbbell }
+
+    private static readonly Dictionary<string, Icon> IconsByName = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["cash"] = Icon.Cash, ["money"] = Icon.Cash,
+        ["coin"] = Icon.Coin, ["coins"] = Icon.Coin,
+        ["follower"] = Icon.Follower, ["followers"] = Icon.Follower, ["heart"] = Icon.Follower,
+        ["star"] = Icon.Star,
+        ["xp"] = Icon.Xp, ["experience"] = Icon.Xp,
+        ["lock"] = Icon.Lock,
+        ["arrow"] = Icon.Arrow,
+        ["water"] = Icon.Water,
+        ["protein"] = Icon.Protein,
+        ["belt"] = Icon.Belt,
+        ["mat"] = Icon.Mat,
+        ["dumbbell"] = Icon.Dumbbell,
+    };
+
+    private static readonly Dictionary<string, Icon>.AlternateLookup<ReadOnlySpan<char>> BySpan =
+        IconsByName.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    private RayColor tint;
+    private int segments;
+
+    /// <summary>The names this painter draws.</summary>
+    public static IEnumerable<string> Names => IconsByName.Keys;
+
+    public static bool IsKnown(ReadOnlySpan<char> name) => BySpan.ContainsKey(name);
+
+    /// <summary>
+    /// Draws icon <paramref name="name"/> centred on <paramref name="centre"/> in a square of
+    /// <paramref name="size"/> pixels, its colours multiplied by <paramref name="tintColor"/>. Returns false
+    /// (after drawing the missing-icon disc) when the name is unknown.
+    /// </summary>
+    public bool Draw(ReadOnlySpan<char> name, Vector2 centre, float size, RayColor tintColor, float rotationDegrees = 0f)
+    {
+        bool known = BySpan.TryGetValue(name, out var icon);
+        if (!known) icon = Icon.Missing;
+        if (size <= 0.5f || tintColor.A == 0) return known;
+        tint = tintColor;
+        segments = Math.Clamp((int)(size * 0.6f), 12, 48);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0);
+        if (rotationDegrees != 0f) Rlgl.Rotatef(rotationDegrees, 0, 0, 1);
+        Rlgl.Scalef(size, size, 1);
+        switch (icon)
+        {
+            case Icon.Cash: DrawCash(); break;
+            case Icon.Coin: DrawCoin(); break;
+            case Icon.Follower: DrawHeart(); break;
+            case Icon.Star: DrawStar(new RayColor(255, 208, 51, 255), new RayColor(214, 120, 18, 255)); break;
+            case Icon.Xp: DrawStar(new RayColor(110, 196, 255, 255), new RayColor(38, 96, 196, 255)); break;
+            case Icon.Lock: DrawLock(); break;
+            case Icon.Arrow: DrawArrow(); break;
+            case Icon.Water: DrawWater(); break;
+            case Icon.Protein: DrawProtein(); break;
+            case Icon.Belt: DrawBelt(); break;
+            case Icon.Mat: DrawMat(); break;
+            case Icon.Dumbbell: DrawDumbbell(); break;
+            default: DrawMissing(); break;
+        }
+        Rlgl.PopMatrix();
+        return known;
+    }
+
+    // Unit-square drawing helpers; every colour goes through the tint.
+
+    private RayColor C(byte r, byte g, byte b, byte a = 255) => ColorConvert.Multiply(new RayColor(r, g, b, a), tint);
+
+    private void Circle(float x, float y, float radius, RayColor color) =>
+        Raylib.DrawCircleSector(new Vector2(x, y), radius, 0, 360, segments, color);
+
+    private void Ring(float x, float y, float inner, float outer, float startDeg, float endDeg, RayColor color) =>
+        Raylib.DrawRing(new Vector2(x, y), inner, outer, startDeg, endDeg, segments, color);
+
+    private static void Rect(float x0, float y0, float x1, float y1, RayColor color) =>
+        Raylib.DrawRectangleRec(new Rectangle(x0, y0, x1 - x0, y1 - y0), color);
+
+    private void RoundRect(float x0, float y0, float x1, float y1, float roundness, RayColor color) =>
+        Raylib.DrawRectangleRounded(new Rectangle(x0, y0, x1 - x0, y1 - y0), roundness, Math.Max(segments / 4, 4), color);
+
+    private void RoundRectLines(float x0, float y0, float x1, float y1, float roundness, float thickness, RayColor color) =>
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x0, y0, x1 - x0, y1 - y0), roundness, Math.Max(segments / 4, 4), thickness, color);
+
+    /// <summary>A filled triangle in any corner order (2D drawing is not culled, but keep raylib's order anyway).</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RayColor color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, color);
+    }
+}

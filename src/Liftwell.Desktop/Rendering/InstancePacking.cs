@@ -1,0 +1,49 @@
+using System.Numerics;
+using Liftwell.Engine.Rendering;
+
+namespace Liftwell.Desktop.Rendering;
+
+/// <summary>
+/// Packs one instance (its world matrix and colour) into the matrix raylib uploads per instance.
+/// <para>
+/// raylib's matrices are the transpose of System.Numerics ones (column vectors), so the packed matrix is the
+/// transposed world matrix. Its bottom row, which is always (0, 0, 0, 1) for an affine transform, carries the
+/// colour instead: the lit shader reads it and puts (0, 0, 0, 1) back before transforming vertices. That keeps
+/// colour in the one instance attribute, so a whole mesh kind draws in one call with no per-instance uniforms.
+/// </para>
+/// </summary>
+public static class InstancePacking
+{
+    public static Matrix4x4 Pack(in Matrix4x4 world, Color color)
+    {
+        var m = Matrix4x4.Transpose(world);
+        m.M41 = color.R;
+        m.M42 = color.G;
+        m.M43 = color.B;
+        m.M44 = color.A;
+        return m;
+    }
+
+    /// <summary>The world matrix (System.Numerics convention) a packed matrix stands for.</summary>
+    public static Matrix4x4 UnpackWorld(in Matrix4x4 packed)
+    {
+        var m = packed;
+        m.M41 = 0;
+        m.M42 = 0;
+        m.M43 = 0;
+        m.M44 = 1;
+        return Matrix4x4.Transpose(m);
+    }
+
+    public static Color UnpackColor(in Matrix4x4 packed) => new(packed.M41, packed.M42, packed.M43, packed.M44);
+
+    /// <summary>Centre and radius of a sphere holding a unit-cube shape drawn with <paramref name="world"/>.</summary>
+    public static void BoundingSphere(in Matrix4x4 world, out Vector3 centre, out float radius)
+    {
+        centre = new Vector3(world.M41, world.M42, world.M43);
+        float sx = world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13;
+        float sy = world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23;
+        float sz = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
+        radius = 0.5f * MathF.Sqrt(sx + sy + sz);
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Liftwell.Engine.Rendering;
+
+namespace Liftwell.Desktop.Rendering.Meshes;
+
+/// <summary>
+/// Hand-made low-poly meshes for every <see cref="MeshShape"/>, each centred on its origin and fitting the
+/// unit cube. Boxes are flat-shaded; round shapes have smooth normals on their curved faces and flat caps.
+/// Counts are kept small because the software renderer pays per triangle.
+/// </summary>
+public static class PrimitiveMeshes
+{
+    public const int RoundSegments = 10;
+    public const int SphereSegments = 10;
+    public const int SphereRings = 6;
+    public const int CapsuleSegments = 8;
+    public const int CapsuleHemisphereRings = 2;
+    public const int DiscSegments = 24;
+    public const int RingSegments = 32;
+
+    /// <summary>Inner diameter of <see cref="MeshShape.Ring"/> (outer diameter 1).</summary>
+    public const float RingInnerDiameter = 0.8f;
+
+    /// <summary>The mesh of a shape; capsules here are the round-ended unit capsule (height = diameter).</summary>
+    public static MeshData Create(MeshShape shape) => shape switch
+    {
+        MeshShape.Box => Box(),
+        MeshShape.Sphere => Sphere(SphereSegments, SphereRings),
+        MeshShape.Cylinder => Cylinder(RoundSegments),
+        MeshShape.Capsule => Capsule(1f),
+        MeshShape.Cone => Cone(RoundSegments),
+        MeshShape.Plane => Plane(),
+        MeshShape.Disc => Disc(DiscSegments),
+        MeshShape.Ring => Ring(RingSegments, RingInnerDiameter),
+        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Unknown mesh shape."),
+    };
+
+    public static MeshData Box()
+    {
+        var b = new MeshBuilder();
+        // Each face: normal n and two tangents u, v with u × v = n, so the corners below wind outward.
+        Face(b, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
+        Face(b, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(b, Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
+        Face(b, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(b, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(b, -Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
+        return b.Build("box");
+
+        static void Face(MeshBuilder b, Vector3 n, Vector3 u, Vector3 v)
+        {
+            var c = n * 0.5f;
+            u *= 0.5f;
+            v *= 0.5f;
+            b.AddFlatQuad(c - u - v, c + u - v, c + u + v, c - u + v);
+        }
+    }
+
+    public static MeshData Sphere(int segments, int rings)
+    {
+        var b = new MeshBuilder();
+        int top = b.AddVertex(new Vector3(0, 0.5f, 0), Vector3.UnitY);
+        var ringStart = new int[rings - 1];
+        for (int i = 1; i < rings; i++)
+        {
+            float theta = MathF.PI * i / rings;
+            ringStart[i - 1] = b.VertexCount;
+            for (int j = 0; j < segments; j++)
+            {
+                var n = SpherePoint(theta, 2 * MathF.PI * j / segments);
+                b.AddVertex(n * 0.5f, n);
+            }
+        }
+        int bottom = b.AddVertex(new Vector3(0, -0.5f, 0), -Vector3.UnitY);
+        StitchCap(b, top, ringStart[0], segments);
+        for (int r = 0; r + 1 < ringStart.Length; r++) StitchBand(b, ringStart[r], ringStart[r + 1], segments);
+        StitchCap(b, bottom, ringStart[^1], segments);
+        return b.Build("sphere");
+    }
+
+    /// <summary>
+    /// A capsule of total height 1 along y whose diameter is 1 / <paramref name="aspect"/> (aspect = height over
+    /// diameter, at least 1). Drawing code picks the variant nearest to an instance's proportions so that the
+    /// ends stay round under the instance's scale.
+    /// </summary>
+    public static MeshData Capsule(float aspect) => Capsule(aspect, CapsuleSegments, CapsuleHemisphereRings);
+
+    public static MeshData Capsule(float aspect, int segments, int hemisphereRings)
+    {
+        if (!(aspect >= 1f)) throw new ArgumentOutOfRangeException(nameof(aspect), aspect, "A capsule's height must be at least its diameter.");
+        float radius = 0.5f / aspect;
+        float halfStraight = 0.5f - radius;
+        bool hasStraight = halfStraight > 1e-4f;
+        var b = new MeshBuilder();
+        int top = b.AddVertex(new Vector3(0, 0.5f, 0), Vector3.UnitY);
+        var rings = new List<int>();
+        // Upper hemisphere down to its equator, then (after the straight part) the lower one.
+        for (int i = 1; i <= hemisphereRings; i++)
+            rings.Add(AddRing(b, MathF.PI * 0.5f * i / hemisphereRings, radius, halfStraight, segments));
+        int lowerFirst = hasStraight ? 0 : 1;
+        for (int i = lowerFirst; i < hemisphereRings; i++)
+            rings.Add(AddRing(b, MathF.PI * 0.5f + MathF.PI * 0.5f * i / hemisphereRings, radius, -halfStraight, segments));
+        int bottom = b.AddVertex(new Vector3(0, -0.5f, 0), -Vector3.UnitY);
+        StitchCap(b, top, rings[0], segments);
+        for (int r = 0; r + 1 < rings.Count; r++) StitchBand(b, rings[r], rings[r + 1], segments);
+        StitchCap(b, bottom, rings[^1], segments);
+        return b.Build($"capsule {aspect:0.##}");
+
+        static int AddRing(MeshBuilder b, float theta, float radius, float yShift, int segments)
+        {
+            int start = b.VertexCount;
+            for (int j = 0; j < segments; j++)
+            {
+                var n = SpherePoint(theta, 2 * MathF.PI * j / segments);
+                b.AddVertex(n * radius + new Vector3(0, yShift, 0), n);
+            }
+            return start;
+        }
+    }
+
+    public static MeshData Cylinder(int segments)
+    {
+        var b = new MeshBuilder();
+        int sideTop = b.VertexCount;
+        for (int j = 0; j < segments; j++)
+        {
+            var n = Radial(j, segments);
+            b.AddVertex(n * 0.5f + new Vector3(0, 0.5f, 0), n);
+        }
+        int sideBottom = b.VertexCount;
+        for (int j = 0; j < segments; j++)
+        {
+            var n = Radial(j, segments);
+            b.AddVertex(n * 0.5f - new Vector3(0, 0.5f, 0), n);
+        }
+        StitchBand(b, sideTop, sideBottom, segments);
+        AddCapFan(b, 0.5f, Vector3.UnitY, segments);
+        AddCapFan(b, -0.5f, -Vector3.UnitY, segments);
+        return b.Build("cylinder");
+    }
+
+    public static MeshData Cone(int segments)
+    {
+        var b = new MeshBuilder();
+        var tip = new Vector3(0, 0.5f, 0);
+        // Slant normals of a cone of height 1 and radius 0.5: (cos, r/h, sin), one tip vertex per face.
+        int baseStart = b.VertexCount;
+        for (int j = 0; j < segments; j++)
+        {
+            var r = Radial(j, segments);
+            b.AddVertex(r * 0.5f - new Vector3(0, 0.5f, 0), new Vector3(r.X, 0.5f, r.Z));
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            float mid = 2 * MathF.PI * (j + 0.5f) / segments;
+            int t = b.AddVertex(tip, new Vector3(MathF.Cos(mid), 0.5f, MathF.Sin(mid)));
+            int a = baseStart + j, c = baseStart + (j + 1) % segments;
+            b.AddTriangleFacing(a, c, t, new Vector3(MathF.Cos(mid), 0.5f, MathF.Sin(mid)));
+        }
+        AddCapFan(b, -0.5f, -Vector3.UnitY, segments);
+        return b.Build("cone");
+    }
+
+    public static MeshData Plane()
+    {
+        var b = new MeshBuilder();
+        int a = b.AddVertex(new Vector3(-0.5f, 0, -0.5f), Vector3.UnitY);
+        int c = b.AddVertex(new Vector3(0.5f, 0, -0.5f), Vector3.UnitY);
+        int d = b.AddVertex(new Vector3(0.5f, 0, 0.5f), Vector3.UnitY);
+        int e = b.AddVertex(new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY);
+        b.AddQuadFacing(a, c, d, e, Vector3.UnitY);
+        return b.Build("plane");
+    }
+
+    public static MeshData Disc(int segments)
+    {
+        var b = new MeshBuilder();
+        AddCapFan(b, 0f, Vector3.UnitY, segments);
+        return b.Build("disc");
+    }
+
+    public static MeshData Ring(int segments, float innerDiameter)
+    {
+        if (!(innerDiameter > 0f && innerDiameter < 1f)) throw new ArgumentOutOfRangeException(nameof(innerDiameter), innerDiameter, "A ring's inner diameter lies between 0 and 1.");
+        var b = new MeshBuilder();
+        int outer = b.VertexCount;
+        for (int j = 0; j < segments; j++) b.AddVertex(Radial(j, segments) * 0.5f, Vector3.UnitY);
+        int inner = b.VertexCount;
+        for (int j = 0; j < segments; j++) b.AddVertex(Radial(j, segments) * (innerDiameter * 0.5f), Vector3.UnitY);
+        for (int j = 0; j < segments; j++)
+        {
+            int k = (j + 1) % segments;
+            b.AddQuadFacing(outer + j, outer + k, inner + k, inner + j, Vector3.UnitY);
+        }
+        return b.Build("ring");
+    }
+
+    private static Vector3 SpherePoint(float theta, float phi) =>
+        new(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+
+    private static Vector3 Radial(int j, int segments)
+    {
+        float phi = 2 * MathF.PI * j / segments;
+        return new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+    }
+
+    /// <summary>Triangles from a pole vertex to a ring, facing away from the shape's centre.</summary>
+    private static void StitchCap(MeshBuilder b, int pole, int ring, int segments)
+    {
+        for (int j = 0; j < segments; j++)
+        {
+            int a = ring + j, c = ring + (j + 1) % segments;
+            var outward = b.PositionOf(pole) + b.PositionOf(a) + b.PositionOf(c);
+            b.AddTriangleFacing(pole, a, c, outward);
+        }
+    }
+
+    /// <summary>Quads between two rings of equal size, facing away from the y axis.</summary>
+    private static void StitchBand(MeshBuilder b, int upper, int lower, int segments)
+    {
+        for (int j = 0; j < segments; j++)
+        {
+            int k = (j + 1) % segments;
+            var mid = b.PositionOf(upper + j) + b.PositionOf(upper + k) + b.PositionOf(lower + j) + b.PositionOf(lower + k);
+            // Bands may lie on a sphere or a cylinder: outward is away from the axis, tilted by height.
+            var outward = new Vector3(mid.X, 0, mid.Z) + new Vector3(0, mid.Y * 0.25f, 0);
+            b.AddQuadFacing(upper + j, upper + k, lower + k, lower + j, outward);
+        }
+    }
+
+    /// <summary>A flat disc cap of radius 0.5 at height y, facing <paramref name="normal"/>.</summary>
+    private static void AddCapFan(MeshBuilder b, float y, Vector3 normal, int segments)
+    {
+        int centre = b.AddVertex(new Vector3(0, y, 0), normal);
+        int rim = b.VertexCount;
+        for (int j = 0; j < segments; j++) b.AddVertex(Radial(j, segments) * 0.5f + new Vector3(0, y, 0), normal);
+        for (int j = 0; j < segments; j++) b.AddTriangleFacing(centre, rim + j, rim + (j + 1) % segments, normal);
+    }
+}

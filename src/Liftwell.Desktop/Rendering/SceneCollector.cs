@@ -1,0 +1,177 @@
+using System.Numerics;
+using Liftwell.Desktop.Rendering.Meshes;
+using Liftwell.Engine.Rendering;
+using Liftwell.Engine.Scene;
+
+namespace Liftwell.Desktop.Rendering;
+
+/// <summary>Counts of one collected frame.</summary>
+public struct SceneFrameStats
+{
+    public int Instances;
+    public int Culled;
+    public int Transparent;
+    public int Shadows;
+}
+
+/// <summary>
+/// Walks a world's live renderers once per frame and sorts what the camera can see into instance batches:
+/// opaque and transparent batches per mesh kind, and one batch of blob shadows on the floor. Needs no GPU,
+/// so it is tested headless; <see cref="SceneRenderer"/> draws the batches.
+/// </summary>
+public sealed class SceneCollector
+{
+    /// <summary>Shadows lie this far above the floor so they never fight with it for depth.</summary>
+    public const float ShadowLift = 0.015f;
+
+    /// <summary>Shadows are this much wider than the footprint of what casts them.</summary>
+    public const float ShadowSpread = 1.15f;
+
+    private readonly HashSet<Renderer> warned = new();
+    private int shapeCount = Enum.GetValues<MeshShape>().Length;
+
+    public SceneCollector()
+    {
+        Opaque = new InstanceBatch[MeshKinds.Count];
+        Transparent = new InstanceBatch[MeshKinds.Count];
+        for (int i = 0; i < Opaque.Length; i++)
+        {
+            Opaque[i] = new InstanceBatch();
+            Transparent[i] = new InstanceBatch(8);
+        }
+    }
+
+    public InstanceBatch[] Opaque { get; }
+    public InstanceBatch[] Transparent { get; }
+    public InstanceBatch Shadows { get; } = new();
+    public SceneFrameStats Stats;
+
+    public void Collect(World world, in ViewProjection view, SceneLighting lighting)
+    {
+        for (int i = 0; i < Opaque.Length; i++)
+        {
+            Opaque[i].Clear();
+            Transparent[i].Clear();
+        }
+        Shadows.Clear();
+        Stats = default;
+        var frustum = Frustum.FromViewProjection(view.ViewProjectionMatrix);
+        var renderers = world.Rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsAlive()) continue;
+            if (r is MeshRenderer mesh) CollectMesh(mesh, frustum, lighting);
+            else if (r is SkinnedMeshRenderer skinned) CollectSkinned(skinned, frustum, lighting);
+        }
+    }
+
+    private void CollectMesh(MeshRenderer r, in Frustum frustum, SceneLighting lighting)
+    {
+        if ((uint)r.Shape >= (uint)shapeCount)
+        {
+            Warn(r, $"Renderer '{r.Name}' has an unknown shape {(int)r.Shape}; it is not drawn.");
+            return;
+        }
+        var world = r.WorldMatrix;
+        var color = r.BaseColor;
+        if (color.A <= 0.004f) return;
+        var footprint = Footprint.Empty;
+        AddInstance(r.Shape, world, color, frustum, ref footprint);
+        if (r.CastShadow) AddShadow(footprint, color.A, frustum, lighting);
+    }
+
+    private void CollectSkinned(SkinnedMeshRenderer r, in Frustum frustum, SceneLighting lighting)
+    {
+        var parts = r.Parts;
+        int materialCount = r.MaterialCount;
+        var footprint = Footprint.Empty;
+        float alpha = 0f;
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var part = parts[p];
+            if (part is null) continue;
+            if ((uint)part.Shape >= (uint)shapeCount)
+            {
+                Warn(r, $"Skinned renderer '{r.Name}' has a part with an unknown shape {(int)part.Shape}; that part is not drawn.");
+                continue;
+            }
+            Color color;
+            if ((uint)part.MaterialSlot < (uint)materialCount) color = r.GetMaterial(part.MaterialSlot).BaseColor;
+            else
+            {
+                Warn(r, $"Skinned renderer '{r.Name}' has a part on material slot {part.MaterialSlot} but only {materialCount} materials; it draws white.");
+                color = Color.White;
+            }
+            if (color.A <= 0.004f) continue;
+            alpha = MathF.Max(alpha, color.A);
+            AddInstance(part.Shape, r.PartMatrix(part), color, frustum, ref footprint);
+        }
+        if (r.CastShadow) AddShadow(footprint, alpha, frustum, lighting);
+    }
+
+    private void AddInstance(MeshShape shape, in Matrix4x4 world, Color color, in Frustum frustum, ref Footprint footprint)
+    {
+        footprint.Include(world);
+        InstancePacking.BoundingSphere(world, out var centre, out float radius);
+        if (!frustum.IntersectsSphere(centre, radius))
+        {
+            Stats.Culled++;
+            return;
+        }
+        int kind = MeshKinds.For(shape, world, out var drawMatrix);
+        if (color.A < 0.999f)
+        {
+            Transparent[kind].Add(drawMatrix, color);
+            Stats.Transparent++;
+        }
+        else Opaque[kind].Add(drawMatrix, color);
+        Stats.Instances++;
+    }
+
+    private void AddShadow(in Footprint footprint, float alpha, in Frustum frustum, SceneLighting lighting)
+    {
+        if (footprint.IsEmpty) return;
+        float height = MathF.Max(footprint.MinY - lighting.FloorHeight, 0f);
+        float fade = lighting.ShadowFadeHeight > 0f ? Math.Clamp(height / lighting.ShadowFadeHeight, 0f, 1f) : 0f;
+        float strength = lighting.ShadowColor.A * alpha * (1f - fade);
+        if (strength <= 0.004f) return;
+        var centre = footprint.Centre;
+        float diameter = footprint.Diameter * ShadowSpread * (1f - 0.35f * fade);
+        var floorPoint = new Vector3(centre.X, lighting.FloorHeight + ShadowLift, centre.Y);
+        if (!frustum.IntersectsSphere(floorPoint, diameter * 0.5f)) return;
+        var matrix = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(floorPoint);
+        Shadows.Add(matrix, lighting.ShadowColor with { A = strength });
+        Stats.Shadows++;
+    }
+
+    private void Warn(Renderer r, string message)
+    {
+        if (warned.Add(r)) r.World.Log.Warning(message);
+    }
+
+    /// <summary>Floor-plane bounds (x, z) and lowest point of the shapes of one renderer.</summary>
+    private struct Footprint
+    {
+        public float MinX, MaxX, MinZ, MaxZ, MinY;
+
+        public static Footprint Empty => new() { MinX = float.MaxValue, MaxX = float.MinValue, MinZ = float.MaxValue, MaxZ = float.MinValue, MinY = float.MaxValue };
+
+        public readonly bool IsEmpty => MinX > MaxX;
+        public readonly Vector2 Centre => new((MinX + MaxX) * 0.5f, (MinZ + MaxZ) * 0.5f);
+        public readonly float Diameter => MathF.Max(MaxX - MinX, MaxZ - MinZ);
+
+        /// <summary>Grows by the axis-aligned box of a unit-cube shape drawn with <paramref name="m"/>.</summary>
+        public void Include(in Matrix4x4 m)
+        {
+            float ex = 0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31));
+            float ey = 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
+            float ez = 0.5f * (MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
+            MinX = MathF.Min(MinX, m.M41 - ex);
+            MaxX = MathF.Max(MaxX, m.M41 + ex);
+            MinZ = MathF.Min(MinZ, m.M43 - ez);
+            MaxZ = MathF.Max(MaxZ, m.M43 + ez);
+            MinY = MathF.Min(MinY, m.M42 - ey);
+        }
+    }
+}
