@@ -6,7 +6,7 @@ namespace Liftwell.Desktop;
 
 /// <summary>
 /// Entry point. For now it offers the renderer's demo and benchmark:
-/// <c>--render-demo [--follow] [--frames N] [--screenshot FILE]</c> and <c>--bench-render [--frames N]</c>.
+/// <c>--render-demo [--view overview|follow|close] [--frames N] [--screenshot FILE]</c> and <c>--bench-render [--frames N]</c>.
 /// </summary>
 public static class Program
 {
@@ -22,11 +22,14 @@ public static class Program
             }
             if (args.Length == 0 || Has(args, "--render-demo"))
             {
-                RenderDemo.Run(frames, StringOption(args, "--screenshot"), Has(args, "--follow"));
+                var view = StringOption(args, "--view") ?? "overview";
+                if (!Enum.TryParse<RenderDemo.View>(view, ignoreCase: true, out var startView))
+                    throw new ArgumentException($"--view is overview, follow or close, not '{view}'.");
+                RenderDemo.Run(frames, StringOption(args, "--screenshot"), startView);
                 return 0;
             }
             Console.Error.WriteLine($"Unknown arguments: {string.Join(' ', args)}");
-            Console.Error.WriteLine("Usage: Liftwell.Desktop --render-demo [--follow] [--frames N] [--screenshot FILE] | --bench-render [--frames N]");
+            Console.Error.WriteLine("Usage: Liftwell.Desktop --render-demo [--view overview|follow|close] [--frames N] [--screenshot FILE] | --bench-render [--frames N]");
             return 1;
         }
         catch (DisplayUnavailableException e)

@@ -22,11 +22,9 @@ public static class RenderBenchmark
     {
         if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), frames, "A benchmark needs at least one frame.");
         output ??= Console.Out;
-        width = int.Parse(Environment.GetEnvironmentVariable("XW") ?? width.ToString()); height = int.Parse(Environment.GetEnvironmentVariable("XH") ?? height.ToString());
         using var host = WindowHost.Open(new WindowOptions { Width = width, Height = height, Title = "Liftwell render benchmark", Resizable = false, TargetFps = 0 });
         var world = new World(seed: 7);
-        var gym = SyntheticGym.Build(world, int.Parse(Environment.GetEnvironmentVariable("XC") ?? "200"), int.Parse(Environment.GetEnvironmentVariable("XM") ?? "100"), int.Parse(Environment.GetEnvironmentVariable("XN") ?? "500"), int.Parse(Environment.GetEnvironmentVariable("XL") ?? "20"));
-        if (Environment.GetEnvironmentVariable("XS") == "0") host.Scene.Lighting.ShadowColor = default;
+        var gym = SyntheticGym.Build(world);
         var overlay = new FrameInfoOverlay();
 
         const float dt = 1f / 60f;

@@ -6,15 +6,17 @@ namespace Liftwell.Desktop.Diagnostics;
 
 /// <summary>
 /// Shows the synthetic gym in a window: characters walking, labels, the icon gallery. Runs until the window
-/// closes or for a number of frames, and can save the last frame. F11 toggles full screen, Tab switches
-/// between the overview and a follow-camera view.
+/// closes or for a number of frames, and can save the last frame. F11 toggles full screen, Tab cycles
+/// through the views.
 /// </summary>
 public static class RenderDemo
 {
+    public enum View { Overview, Follow, Close }
+
     /// <param name="frames">Frames to draw; 0 runs until the window is closed.</param>
     /// <param name="screenshotPath">Where to save the last frame (needs a frame count).</param>
-    /// <param name="followView">Start in the follow-camera view instead of the overview.</param>
-    public static void Run(int frames, string? screenshotPath, bool followView, WindowOptions? options = null)
+    /// <param name="view">Where the camera starts.</param>
+    public static void Run(int frames, string? screenshotPath, View view, WindowOptions? options = null)
     {
         if (frames < 0) throw new ArgumentOutOfRangeException(nameof(frames), frames, "Frame count cannot be negative.");
         if (screenshotPath is not null && frames == 0) throw new ArgumentException("A screenshot needs a frame count (--frames N).");
@@ -22,17 +24,21 @@ public static class RenderDemo
         var world = new World(seed: 3);
         var gym = SyntheticGym.Build(world);
         var overlay = new ShowcaseOverlay();
-        bool follow = followView;
+
         float time = 0f;
         for (int frame = 1; frames == 0 || frame <= frames; frame++)
         {
             if (host.ShouldClose) break;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) host.ToggleFullscreen();
-            if (Raylib.IsKeyPressed(KeyboardKey.Tab)) follow = !follow;
+            if (Raylib.IsKeyPressed(KeyboardKey.Tab)) view = (View)(((int)view + 1) % 3);
             time += 1f / 60f;
             gym.Animate(time);
-            if (follow) gym.UseFollowView(new System.Numerics.Vector3(0, 0, -3f));
-            else gym.UseOverview();
+            switch (view)
+            {
+                case View.Follow: gym.UseFollowView(new System.Numerics.Vector3(0, 0, -3f)); break;
+                case View.Close: gym.UseFollowView(new System.Numerics.Vector3(-2.6f, 0.6f, -7f), distance: 5f, pitchDegrees: 35f); break;
+                default: gym.UseOverview(); break;
+            }
             host.DrawFrame(world, gym.Camera, overlay, frame == frames ? screenshotPath : null);
         }
     }

@@ -39,8 +39,8 @@ public sealed class SyntheticGym
     public void UseOverview()
     {
         var t = Camera.Transform;
-        t.Position = new Vector3(0, 25f, -31f);
-        t.LookAt(new Vector3(0, 0, -1.5f));
+        t.Position = new Vector3(0, 23f, -26f);
+        t.LookAt(new Vector3(0, 0, 0.5f));
     }
 
     /// <summary>Puts the camera where the game's follow camera would be: above and behind a point, looking down.</summary>
@@ -70,8 +70,6 @@ public sealed class SyntheticGym
             float x = -HallWidth / 2 + 1f + i * 2f;
             Shape(hall.Transform, "Board", MeshShape.Plane, new Vector3(x, 0.002f, 0), new Vector3(0.9f, 1, HallDepth), Color.FromHex("#BE8D5B"));
         }
-        // Rubber mats under the machine rows.
-        Shape(hall.Transform, "Mat", MeshShape.Box, new Vector3(0, 0.01f, 1.5f), new Vector3(34f, 0.02f, 22f), Color.FromHex("#5E5A57"));
 
         var wall = Color.FromHex("#F1E6D4");
         var trim = Color.FromHex("#8F5E3B");

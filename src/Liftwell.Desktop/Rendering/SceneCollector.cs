@@ -25,10 +25,19 @@ public sealed class SceneCollector
     public const float ShadowLift = 0.015f;
 
     /// <summary>Shadows are this much wider than the footprint of what casts them.</summary>
-    public const float ShadowSpread = 1.15f;
+    public const float ShadowSpread = 1.5f;
+
+    /// <summary>Round shapes whose bounding sphere covers fewer pixels of radius than this draw in low detail.</summary>
+    public const float LowDetailBelowPixels = 12f;
+
+    /// <summary>Shapes smaller on screen than this radius in pixels are not drawn at all.</summary>
+    public const float MinPixelRadius = 0.5f;
 
     private readonly HashSet<Renderer> warned = new();
-    private int shapeCount = Enum.GetValues<MeshShape>().Length;
+    private static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
+    private Frustum frustum;
+    private Vector3 eye, forward;
+    private float pixelScale;
 
     public SceneCollector()
     {
@@ -55,20 +64,23 @@ public sealed class SceneCollector
         }
         Shadows.Clear();
         Stats = default;
-        var frustum = Frustum.FromViewProjection(view.ViewProjectionMatrix);
+        frustum = Frustum.FromViewProjection(view.ViewProjectionMatrix);
+        eye = view.Position;
+        forward = view.Forward;
+        pixelScale = view.PixelsPerMetre(1f);
         var renderers = world.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.IsAlive()) continue;
-            if (r is MeshRenderer mesh) CollectMesh(mesh, frustum, lighting);
-            else if (r is SkinnedMeshRenderer skinned) CollectSkinned(skinned, frustum, lighting);
+            if (r is MeshRenderer mesh) CollectMesh(mesh, lighting);
+            else if (r is SkinnedMeshRenderer skinned) CollectSkinned(skinned, lighting);
         }
     }
 
-    private void CollectMesh(MeshRenderer r, in Frustum frustum, SceneLighting lighting)
+    private void CollectMesh(MeshRenderer r, SceneLighting lighting)
     {
-        if ((uint)r.Shape >= (uint)shapeCount)
+        if ((uint)r.Shape >= (uint)ShapeCount)
         {
             Warn(r, $"Renderer '{r.Name}' has an unknown shape {(int)r.Shape}; it is not drawn.");
             return;
@@ -77,11 +89,11 @@ public sealed class SceneCollector
         var color = r.BaseColor;
         if (color.A <= 0.004f) return;
         var footprint = Footprint.Empty;
-        AddInstance(r.Shape, world, color, frustum, ref footprint);
-        if (r.CastShadow) AddShadow(footprint, color.A, frustum, lighting);
+        AddInstance(r.Shape, world, color, ref footprint);
+        if (r.CastShadow) AddShadow(footprint, color.A, lighting);
     }
 
-    private void CollectSkinned(SkinnedMeshRenderer r, in Frustum frustum, SceneLighting lighting)
+    private void CollectSkinned(SkinnedMeshRenderer r, SceneLighting lighting)
     {
         var parts = r.Parts;
         int materialCount = r.MaterialCount;
@@ -91,7 +103,7 @@ public sealed class SceneCollector
         {
             var part = parts[p];
             if (part is null) continue;
-            if ((uint)part.Shape >= (uint)shapeCount)
+            if ((uint)part.Shape >= (uint)ShapeCount)
             {
                 Warn(r, $"Skinned renderer '{r.Name}' has a part with an unknown shape {(int)part.Shape}; that part is not drawn.");
                 continue;
@@ -105,21 +117,25 @@ public sealed class SceneCollector
             }
             if (color.A <= 0.004f) continue;
             alpha = MathF.Max(alpha, color.A);
-            AddInstance(part.Shape, r.PartMatrix(part), color, frustum, ref footprint);
+            AddInstance(part.Shape, r.PartMatrix(part), color, ref footprint);
         }
-        if (r.CastShadow) AddShadow(footprint, alpha, frustum, lighting);
+        if (r.CastShadow) AddShadow(footprint, alpha, lighting);
     }
 
-    private void AddInstance(MeshShape shape, in Matrix4x4 world, Color color, in Frustum frustum, ref Footprint footprint)
+    private void AddInstance(MeshShape shape, in Matrix4x4 world, Color color, ref Footprint footprint)
     {
         footprint.Include(world);
         InstancePacking.BoundingSphere(world, out var centre, out float radius);
-        if (!frustum.IntersectsSphere(centre, radius))
+        float depth = Vector3.Dot(centre - eye, forward);
+        // Inside the sphere the camera sees it up close; otherwise its size on screen picks the detail.
+        float pixels = depth > radius ? radius * pixelScale / depth : float.MaxValue;
+        if (pixels < MinPixelRadius || !frustum.IntersectsSphere(centre, radius))
         {
             Stats.Culled++;
             return;
         }
-        int kind = MeshKinds.For(shape, world, out var drawMatrix);
+        var detail = pixels < LowDetailBelowPixels ? MeshDetail.Low : MeshDetail.High;
+        int kind = MeshKinds.For(shape, detail, world, out var drawMatrix);
         if (color.A < 0.999f)
         {
             Transparent[kind].Add(drawMatrix, color);
@@ -129,7 +145,7 @@ public sealed class SceneCollector
         Stats.Instances++;
     }
 
-    private void AddShadow(in Footprint footprint, float alpha, in Frustum frustum, SceneLighting lighting)
+    private void AddShadow(in Footprint footprint, float alpha, SceneLighting lighting)
     {
         if (footprint.IsEmpty) return;
         float height = MathF.Max(footprint.MinY - lighting.FloorHeight, 0f);

@@ -31,7 +31,7 @@ public sealed class SceneLighting
     public float HazeAmount = 0.45f;
 
     /// <summary>Colour and strength (alpha at the centre) of blob shadows.</summary>
-    public Color ShadowColor = new(0.16f, 0.10f, 0.08f, 0.42f);
+    public Color ShadowColor = new(0.20f, 0.11f, 0.05f, 0.65f);
 
     /// <summary>Height of the floor the blob shadows lie on.</summary>
     public float FloorHeight = 0f;

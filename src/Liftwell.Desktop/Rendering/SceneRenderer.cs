@@ -91,7 +91,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
 
         Rlgl.DisableDepthMask();
-        DrawRuns(collector.Shadows, meshes[MeshShape.Disc], shadow);
+        DrawRuns(collector.Shadows, meshes[MeshKinds.ShadowDisc], shadow);
         for (int kind = 0; kind < collector.Transparent.Length; kind++) DrawRuns(collector.Transparent[kind], meshes[kind], lit);
         Rlgl.EnableDepthMask();
 

@@ -2,13 +2,27 @@ namespace Liftwell.Desktop.Rendering;
 
 /// <summary>
 /// GLSL 330 sources. Meshes are drawn as runs of copies (see <see cref="Meshes.GpuMesh"/>); each vertex
-/// finds its instance's packed matrix in the instance texture by its copy number plus the draw's instance
-/// base (see <see cref="InstanceTexture"/>); the matrix's bottom row is the colour (<see cref="InstancePacking"/>).
+/// finds its instance's packed matrix in a uniform array by its copy number; the matrix's bottom row is the
+/// colour (see <see cref="InstancePacking"/>).
 /// </summary>
 internal static class ShaderSources
 {
+    /// <summary>Looks up the vertex's instance: copy number = index into the uniform array of packed matrices.</summary>
+    private static readonly string InstanceFetch = $$"""
+                uniform vec4 instances[{{InstancedShader.MaxInstancesPerDraw * 4}}];  // four rows per instance; the fourth is the colour
+
+                void fetchInstance(out mat4 rows)
+                {
+                    int at = int(vertexTexCoord.x + 0.5) * 4;
+                    rows[0] = instances[at];
+                    rows[1] = instances[at + 1];
+                    rows[2] = instances[at + 2];
+                    rows[3] = instances[at + 3];
+                }
+        """;
+
     /// <summary>Per-vertex Lambert with a directional light and a sky/ground ambient.</summary>
-    public const string LitVertex = """
+    public static readonly string LitVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -23,19 +37,9 @@ internal static class ShaderSources
         uniform vec2 contactShade;   // strength, height
         uniform vec3 haze;           // start depth, 1 / (end - start), amount
 
+        uniform vec3 hazeColor;
         out vec4 fragColor;
-        out float hazeFactor;
-        uniform vec4 instances[1024];  // four rows per instance; the fourth is the colour
-
-        void fetchInstance(out mat4 rows)
-        {
-            int at = int(vertexTexCoord.x + 0.5) * 4;
-            rows[0] = instances[at];
-            rows[1] = instances[at + 1];
-            rows[2] = instances[at + 2];
-            rows[3] = instances[at + 3];
-        }
-
+        {{InstanceFetch}}
         void main()
         {
             mat4 rows;
@@ -54,10 +58,11 @@ internal static class ShaderSources
             // Sides of things darken a little towards the floor, which grounds them.
             float side = 1.0 - abs(n.y);
             float contact = 1.0 - contactShade.x * side * (1.0 - clamp(world.y / contactShade.y, 0.0, 1.0));
-            fragColor = vec4(tint.rgb * (ambient + lightColor * diffuse) * contact, tint.a);
-
+            vec3 lit = tint.rgb * (ambient + lightColor * diffuse) * contact;
+            // Haze by view depth; depth is linear across a triangle, so per vertex is exact enough.
             float depth = (matView * world).z;
-            hazeFactor = clamp((depth - haze.x) * haze.y, 0.0, 1.0) * haze.z;
+            float hazeFactor = clamp((depth - haze.x) * haze.y, 0.0, 1.0) * haze.z;
+            fragColor = vec4(mix(lit, hazeColor, hazeFactor), tint.a);
             gl_Position = mvp * world;
         }
         """;
@@ -65,35 +70,23 @@ internal static class ShaderSources
     public const string LitFragment = """
         #version 330
         in vec4 fragColor;
-        in float hazeFactor;
-        uniform vec3 hazeColor;
         out vec4 finalColor;
 
         void main()
         {
-            finalColor = vec4(mix(fragColor.rgb, hazeColor, hazeFactor), fragColor.a);
+            finalColor = fragColor;
         }
         """;
 
     /// <summary>Soft blob shadow: a disc whose alpha falls off from the centre to the rim.</summary>
-    public const string ShadowVertex = """
+    public static readonly string ShadowVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         uniform mat4 mvp;
         out vec4 shadowColor;
         out float rimDistance;
-        uniform vec4 instances[1024];  // four rows per instance; the fourth is the colour
-
-        void fetchInstance(out mat4 rows)
-        {
-            int at = int(vertexTexCoord.x + 0.5) * 4;
-            rows[0] = instances[at];
-            rows[1] = instances[at + 1];
-            rows[2] = instances[at + 2];
-            rows[3] = instances[at + 3];
-        }
-
+        {{InstanceFetch}}
         void main()
         {
             mat4 rows;
@@ -113,7 +106,8 @@ internal static class ShaderSources
 
         void main()
         {
-            float falloff = 1.0 - smoothstep(0.25, 1.0, rimDistance);
+            // A soft blob: nearly full strength in the middle, fading out over the outer part.
+            float falloff = 1.0 - smoothstep(0.2, 1.0, rimDistance);
             finalColor = vec4(shadowColor.rgb, shadowColor.a * falloff);
         }
         """;

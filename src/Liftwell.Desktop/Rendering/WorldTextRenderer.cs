@@ -10,6 +10,11 @@ namespace Liftwell.Desktop.Rendering;
 /// projection of the object's position plus the label's offset, sized as if it were
 /// <see cref="MetresPerFontPixel"/> × FontSize metres tall at that depth, far labels first.
 /// Call after the 3D scene, with the view it was drawn with.
+/// <para>
+/// The labels of the world (active or not) are looked up again whenever the world's object count changes
+/// and every <see cref="RescanFrames"/> frames, so a label added to an existing object shows within that
+/// many frames; switching labels on and off shows at once.
+/// </para>
 /// </summary>
 public sealed class WorldTextRenderer
 {
@@ -17,9 +22,14 @@ public sealed class WorldTextRenderer
     public const float MetresPerFontPixel = 0.018f;
 
     /// <summary>Labels smaller than this on screen are skipped; larger ones are capped.</summary>
-    public const float MinPixels = 6f, MaxPixels = 160f;
+    public const float MinPixels = 6f, MaxPixels = 110f;
+
+    public const int RescanFrames = 30;
 
     private readonly List<WorldText> labels = new();
+    private World? scannedWorld;
+    private int scannedObjectCount = -1;
+    private int framesSinceScan;
     private readonly HashSet<WorldText> reported = new();
     private Entry[] visible = new Entry[16];
     private int visibleCount;
@@ -28,13 +38,19 @@ public sealed class WorldTextRenderer
 
     public void Draw(World world, in ViewProjection view, TextDrawer text)
     {
-        labels.Clear();
-        world.FindAll(labels);
+        if (world != scannedWorld || world.ObjectCount != scannedObjectCount || ++framesSinceScan >= RescanFrames)
+        {
+            labels.Clear();
+            world.FindAll(labels, includeInactive: true);
+            scannedWorld = world;
+            scannedObjectCount = world.ObjectCount;
+            framesSinceScan = 0;
+        }
         visibleCount = 0;
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
-            if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0.004f) continue;
+            if (!label.IsAlive() || !label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0.004f) continue;
             var screen = view.WorldToScreen(label.Transform.Position + label.Offset);
             if (screen.Z <= view.Near) continue;
             float pixels = label.FontSize * MetresPerFontPixel * view.PixelsPerMetre(screen.Z);
@@ -65,13 +81,10 @@ public sealed class WorldTextRenderer
         label.World.Log.Warning($"World text '{label.Name}' (\"{label.Text}\"): {what}.");
     }
 
-    private static void SortFarFirst(Entry[] items, int count) => Array.Sort(items, 0, count, FarFirst.Instance);
+    // A cached delegate: sorting through an IComparer would allocate a delegate on every call.
+    private static readonly Comparison<Entry> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
-    private sealed class FarFirst : IComparer<Entry>
-    {
-        public static readonly FarFirst Instance = new();
-        public int Compare(Entry a, Entry b) => b.Depth.CompareTo(a.Depth);
-    }
+    private static void SortFarFirst(Entry[] items, int count) => items.AsSpan(0, count).Sort(FarFirst);
 
     private readonly record struct Entry(WorldText Label, Vector2 Screen, float Depth, float Pixels);
 }

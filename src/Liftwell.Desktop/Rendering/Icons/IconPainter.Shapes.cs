@@ -17,7 +17,8 @@ public sealed partial class IconPainter
 
         RoundRect(-0.48f, -0.22f, 0.48f, 0.32f, 0.22f, C(34, 120, 52));
         RoundRect(-0.45f, -0.19f, 0.45f, 0.29f, 0.2f, C(92, 190, 96));
-        RoundRectLines(-0.38f, -0.13f, 0.38f, 0.23f, 0.3f, 0.028f, C(168, 226, 160));
+        RoundRect(-0.38f, -0.13f, 0.38f, 0.23f, 0.3f, C(168, 226, 160));
+        RoundRect(-0.35f, -0.1f, 0.35f, 0.2f, 0.3f, C(92, 190, 96));
         Circle(0f, 0.05f, 0.13f, C(40, 132, 60));
         Circle(0f, 0.05f, 0.085f, C(120, 206, 118));
         Rect(-0.014f, -0.07f, 0.014f, 0.17f, C(40, 132, 60));

@@ -34,7 +34,7 @@ public sealed partial class IconPainter
         IconsByName.GetAlternateLookup<ReadOnlySpan<char>>();
 
     private RayColor tint;
-    private int segments;
+    private int segments, cornerSegments;
 
     /// <summary>The names this painter draws.</summary>
     public static IEnumerable<string> Names => IconsByName.Keys;
@@ -52,7 +52,10 @@ public sealed partial class IconPainter
         if (!known) icon = Icon.Missing;
         if (size <= 0.5f || tintColor.A == 0) return known;
         tint = tintColor;
-        segments = Math.Clamp((int)(size * 0.6f), 12, 48);
+        // Enough segments to look round at this size, no more: every one is a quad for the software renderer.
+        segments = Math.Clamp((int)(size * 0.3f), 8, 40);
+        // raylib works out its own corner count below 4 segments, which goes wrong in unit coordinates.
+        cornerSegments = Math.Clamp((int)(size / 12f), 4, 8);
         Rlgl.PushMatrix();
         Rlgl.Translatef(centre.X, centre.Y, 0);
         if (rotationDegrees != 0f) Rlgl.Rotatef(rotationDegrees, 0, 0, 1);
@@ -91,16 +94,29 @@ public sealed partial class IconPainter
         Raylib.DrawRectangleRec(new Rectangle(x0, y0, x1 - x0, y1 - y0), color);
 
     private void RoundRect(float x0, float y0, float x1, float y1, float roundness, RayColor color) =>
-        Raylib.DrawRectangleRounded(new Rectangle(x0, y0, x1 - x0, y1 - y0), roundness, Math.Max(segments / 4, 4), color);
+        Raylib.DrawRectangleRounded(new Rectangle(x0, y0, x1 - x0, y1 - y0), roundness, cornerSegments, color);
 
-    private void RoundRectLines(float x0, float y0, float x1, float y1, float roundness, float thickness, RayColor color) =>
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x0, y0, x1 - x0, y1 - y0), roundness, Math.Max(segments / 4, 4), thickness, color);
-
-    /// <summary>A filled triangle in any corner order (2D drawing is not culled, but keep raylib's order anyway).</summary>
+    /// <summary>
+    /// A filled triangle, drawn as a quad with a repeated corner through the shapes texture like raylib's other
+    /// shapes: raylib's own triangles switch the batch to another primitive mode, and every switch is one more
+    /// draw call. Corners may come in any order (2D drawing is not culled).
+    /// </summary>
     private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RayColor color)
     {
-        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross > 0) (b, c) = (c, b);
-        Raylib.DrawTriangle(a, b, c, color);
+        var texture = Raylib.GetShapesTexture();
+        var r = Raylib.GetShapesTextureRectangle();
+        float u = (r.X + r.Width * 0.5f) / texture.Width, v = (r.Y + r.Height * 0.5f) / texture.Height;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
     }
 }

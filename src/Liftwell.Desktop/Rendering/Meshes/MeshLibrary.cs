@@ -4,32 +4,36 @@ using Liftwell.Engine.Rendering;
 namespace Liftwell.Desktop.Rendering.Meshes;
 
 /// <summary>
-/// Numbers every drawable mesh kind: one per <see cref="MeshShape"/> and one per capsule variant. A kind
-/// is what one instanced draw call covers.
+/// Numbers every drawable mesh kind: each <see cref="MeshShape"/> and each capsule variant, in high and low
+/// detail (shapes without a coarser mesh use their one mesh for both). A kind is what one run of draw calls
+/// covers. The last kind is the blob shadow disc.
 /// </summary>
 public static class MeshKinds
 {
     private static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
+    private static readonly int PerDetail = ShapeCount + CapsuleVariants.Aspects.Length;
 
-    public static int Count => ShapeCount + CapsuleVariants.Aspects.Length;
+    public static int Count => 2 * PerDetail + 1;
+
+    public static int ShadowDisc => 2 * PerDetail;
 
     /// <summary>The kind to draw a shape with, and the matrix to draw it with (capsules pick a variant).</summary>
-    public static int For(MeshShape shape, in Matrix4x4 world, out Matrix4x4 drawMatrix)
+    public static int For(MeshShape shape, MeshDetail detail, in Matrix4x4 world, out Matrix4x4 drawMatrix)
     {
-        if (shape == MeshShape.Capsule) return ShapeCount + CapsuleVariants.Choose(world, out drawMatrix);
+        int offset = detail == MeshDetail.Low && PrimitiveMeshes.HasLowDetail(shape) ? PerDetail : 0;
+        if (shape == MeshShape.Capsule) return offset + ShapeCount + CapsuleVariants.Choose(world, out drawMatrix);
         drawMatrix = world;
-        return (int)shape;
+        return offset + (int)shape;
     }
 
     public static MeshData Create(int kind)
     {
         if (kind < 0 || kind >= Count) throw new ArgumentOutOfRangeException(nameof(kind), kind, $"Mesh kinds are 0..{Count - 1}.");
-        if (kind < ShapeCount)
-        {
-            var shape = (MeshShape)kind;
-            return PrimitiveMeshes.Create(shape);
-        }
-        return PrimitiveMeshes.Capsule(CapsuleVariants.Aspects[kind - ShapeCount]);
+        if (kind == ShadowDisc) return PrimitiveMeshes.ShadowDisc();
+        var detail = kind >= PerDetail ? MeshDetail.Low : MeshDetail.High;
+        int k = kind % PerDetail;
+        if (k < ShapeCount) return PrimitiveMeshes.Create((MeshShape)k, detail);
+        return PrimitiveMeshes.Capsule(CapsuleVariants.Aspects[k - ShapeCount], detail);
     }
 }
 
@@ -41,17 +45,23 @@ public sealed class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         meshes = new GpuMesh[MeshKinds.Count];
-        for (int i = 0; i < meshes.Length; i++) meshes[i] = new GpuMesh(MeshKinds.Create(i));
+        try
+        {
+            for (int i = 0; i < meshes.Length; i++) meshes[i] = new GpuMesh(MeshKinds.Create(i));
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public GpuMesh this[int kind] => meshes[kind];
-
-    public GpuMesh this[MeshShape shape] => meshes[(int)shape];
 
     public int Count => meshes.Length;
 
     public void Dispose()
     {
-        foreach (var m in meshes) m.Dispose();
+        foreach (var m in meshes) m?.Dispose();
     }
 }

@@ -3,37 +3,48 @@ using Liftwell.Engine.Rendering;
 
 namespace Liftwell.Desktop.Rendering.Meshes;
 
+/// <summary>How finely a round shape is cut: near things get <see cref="High"/>, small things on screen <see cref="Low"/>.</summary>
+public enum MeshDetail { High, Low }
+
 /// <summary>
 /// Hand-made low-poly meshes for every <see cref="MeshShape"/>, each centred on its origin and fitting the
 /// unit cube. Boxes are flat-shaded; round shapes have smooth normals on their curved faces and flat caps.
-/// Counts are kept small because the software renderer pays per triangle.
+/// Counts are kept small because the software renderer pays per triangle (about a tenth of a microsecond
+/// each), and round shapes come in two levels of detail.
 /// </summary>
 public static class PrimitiveMeshes
 {
-    public const int RoundSegments = 10;
-    public const int SphereSegments = 10;
-    public const int SphereRings = 6;
-    public const int CapsuleSegments = 8;
-    public const int CapsuleHemisphereRings = 2;
-    public const int DiscSegments = 24;
-    public const int RingSegments = 32;
-
     /// <summary>Inner diameter of <see cref="MeshShape.Ring"/> (outer diameter 1).</summary>
     public const float RingInnerDiameter = 0.8f;
 
+    /// <summary>Segments around round shapes (cylinders, cones, discs, rings) per detail.</summary>
+    public static int RoundSegments(MeshDetail d) => d == MeshDetail.High ? 10 : 6;
+    public static int SphereSegments(MeshDetail d) => d == MeshDetail.High ? 10 : 6;
+    public static int SphereRings(MeshDetail d) => d == MeshDetail.High ? 6 : 3;
+    public static int CapsuleSegments(MeshDetail d) => d == MeshDetail.High ? 8 : 5;
+    public static int CapsuleHemisphereRings(MeshDetail d) => d == MeshDetail.High ? 2 : 1;
+    public static int DiscSegments(MeshDetail d) => d == MeshDetail.High ? 24 : 12;
+    public static int RingSegments(MeshDetail d) => d == MeshDetail.High ? 32 : 16;
+
     /// <summary>The mesh of a shape; capsules here are the round-ended unit capsule (height = diameter).</summary>
-    public static MeshData Create(MeshShape shape) => shape switch
+    public static MeshData Create(MeshShape shape, MeshDetail detail = MeshDetail.High) => shape switch
     {
         MeshShape.Box => Box(),
-        MeshShape.Sphere => Sphere(SphereSegments, SphereRings),
-        MeshShape.Cylinder => Cylinder(RoundSegments),
-        MeshShape.Capsule => Capsule(1f),
-        MeshShape.Cone => Cone(RoundSegments),
+        MeshShape.Sphere => Sphere(SphereSegments(detail), SphereRings(detail)),
+        MeshShape.Cylinder => Cylinder(RoundSegments(detail)),
+        MeshShape.Capsule => Capsule(1f, detail),
+        MeshShape.Cone => Cone(RoundSegments(detail)),
         MeshShape.Plane => Plane(),
-        MeshShape.Disc => Disc(DiscSegments),
-        MeshShape.Ring => Ring(RingSegments, RingInnerDiameter),
+        MeshShape.Disc => Disc(DiscSegments(detail)),
+        MeshShape.Ring => Ring(RingSegments(detail), RingInnerDiameter),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Unknown mesh shape."),
     };
+
+    /// <summary>Whether a shape has a coarser mesh for small sizes on screen.</summary>
+    public static bool HasLowDetail(MeshShape shape) => shape is not (MeshShape.Box or MeshShape.Plane);
+
+    /// <summary>The disc blob shadows are drawn with: their soft rim hides a coarse outline.</summary>
+    public static MeshData ShadowDisc() => Disc(10);
 
     public static MeshData Box()
     {
@@ -83,11 +94,13 @@ public static class PrimitiveMeshes
     /// diameter, at least 1). Drawing code picks the variant nearest to an instance's proportions so that the
     /// ends stay round under the instance's scale.
     /// </summary>
-    public static MeshData Capsule(float aspect) => Capsule(aspect, CapsuleSegments, CapsuleHemisphereRings);
+    public static MeshData Capsule(float aspect, MeshDetail detail = MeshDetail.High) =>
+        Capsule(aspect, CapsuleSegments(detail), CapsuleHemisphereRings(detail));
 
     public static MeshData Capsule(float aspect, int segments, int hemisphereRings)
     {
         if (!(aspect >= 1f)) throw new ArgumentOutOfRangeException(nameof(aspect), aspect, "A capsule's height must be at least its diameter.");
+        if (hemisphereRings < 1) throw new ArgumentOutOfRangeException(nameof(hemisphereRings), hemisphereRings, "A capsule needs at least one ring per end.");
         float radius = 0.5f / aspect;
         float halfStraight = 0.5f - radius;
         bool hasStraight = halfStraight > 1e-4f;

@@ -35,6 +35,41 @@ public sealed class FontFace : IGlyphMetrics, IDisposable
         fallback = question;
         for (int c = 0; c < latin.Length; c++)
             if (latin[c] == 0 && c >= 32) latin[c] = fallback;
+        FindWhiteTexel();
+    }
+
+    /// <summary>
+    /// raylib leaves a 3 × 3 white block in the bottom-right corner of a font atlas. Drawing shapes through it
+    /// (<see cref="UseForShapes"/>) keeps text and icons in one draw call instead of switching textures.
+    /// </summary>
+    private void FindWhiteTexel()
+    {
+        var image = Raylib.LoadImageFromTexture(Font.Texture);
+        try
+        {
+            int w = image.Width, h = image.Height;
+            if (w < 3 || h < 3) return;
+            for (int y = h - 3; y < h; y++)
+                for (int x = w - 3; x < w; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R < 250 || c.G < 250 || c.B < 250 || c.A < 250) return;
+                }
+            WhiteTexel = new Rectangle(w - 2, h - 2, 1, 1);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The atlas's white texel, or an empty rectangle when the atlas has none.</summary>
+    public Rectangle WhiteTexel { get; private set; }
+
+    /// <summary>Makes raylib's shape drawing sample this atlas's white texel (no-op when there is none).</summary>
+    public void UseForShapes()
+    {
+        if (WhiteTexel.Width > 0) Raylib.SetShapesTexture(Font.Texture, WhiteTexel);
     }
 
     public Font Font { get; }

@@ -67,6 +67,8 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
+        // Shapes may be drawing through one of these atlases; give raylib its own white texture back.
+        Raylib_cs.Raylib.SetShapesTexture(default, default);
         regular.Dispose();
         regularSmall.Dispose();
         bold.Dispose();

@@ -67,6 +67,7 @@ public sealed class TextDrawer
         LastHadUnknownIcon = false;
         if (style.Size < 1f || style.Color.A == 0) return Vector2.Zero;
         var face = Fonts.Pick(style.Size, style.Bold);
+        face.UseForShapes();
         var size = LabelLayout.Layout(labelRuns, face, style.Size, style.Alignment, placed);
         var origin = new Vector2(MathF.Round(anchor.X - size.X * pivot.X), MathF.Round(anchor.Y - size.Y * pivot.Y));
 
