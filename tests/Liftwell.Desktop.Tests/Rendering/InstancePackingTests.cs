@@ -1,0 +1,92 @@
+using System.Numerics;
+using Liftwell.Desktop.Rendering;
+using Liftwell.Desktop.Rendering.Meshes;
+using Liftwell.Engine.Rendering;
+
+namespace Liftwell.Desktop.Tests.Rendering;
+
+public class InstancePackingTests
+{
+    private static readonly Matrix4x4 World =
+        Matrix4x4.CreateScale(0.4f, 1.2f, 0.7f) * Matrix4x4.CreateFromYawPitchRoll(0.6f, -0.3f, 0.2f) * Matrix4x4.CreateTranslation(3f, 1f, -5f);
+
+    [Fact]
+    public void Packed_matrix_is_the_transposed_world_matrix_with_the_colour_in_its_last_row()
+    {
+        var color = new Color(0.25f, 0.5f, 0.75f, 0.9f);
+        var packed = InstancePacking.Pack(World, color);
+
+        Assert.Equal(color, InstancePacking.UnpackColor(packed));
+        Assert.Equal(World, InstancePacking.UnpackWorld(packed));
+        // raylib reads rows as columns: the translation sits in the last column, as the shader expects.
+        Assert.Equal(new Vector3(3f, 1f, -5f), new Vector3(packed.M14, packed.M24, packed.M34));
+    }
+
+    [Fact]
+    public void The_shaders_row_arithmetic_gives_the_same_points_as_System_Numerics()
+    {
+        var packed = InstancePacking.Pack(World, Color.White);
+        var p = new Vector3(0.5f, -0.5f, 0.25f);
+        var row0 = new Vector4(packed.M11, packed.M12, packed.M13, packed.M14);
+        var row1 = new Vector4(packed.M21, packed.M22, packed.M23, packed.M24);
+        var row2 = new Vector4(packed.M31, packed.M32, packed.M33, packed.M34);
+        var h = new Vector4(p, 1f);
+
+        var shader = new Vector3(Vector4.Dot(row0, h), Vector4.Dot(row1, h), Vector4.Dot(row2, h));
+
+        var expected = Vector3.Transform(p, World);
+        Assert.True(Vector3.Distance(expected, shader) < 1e-5f, $"{shader} != {expected}");
+    }
+
+    [Fact]
+    public void Bounding_sphere_holds_every_corner_of_the_shape()
+    {
+        InstancePacking.BoundingSphere(World, out var centre, out float radius);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+            Assert.True(Vector3.Distance(Vector3.Transform(corner, World), centre) <= radius + 1e-5f);
+        }
+    }
+
+    [Fact]
+    public void Batches_reuse_their_array_and_keep_what_was_added()
+    {
+        var batch = new InstanceBatch(2);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            batch.Clear();
+            for (int i = 0; i < 5; i++) batch.Add(Matrix4x4.CreateTranslation(i, 0, 0), new Color(i / 10f, 0, 0));
+            Assert.Equal(5, batch.Count);
+            Assert.Equal(4f, InstancePacking.UnpackWorld(batch.Instances[4]).M41);
+            Assert.Equal(0.3f, InstancePacking.UnpackColor(batch.Instances[3]).R, 5);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0.2f, 1f)]     // a ball
+    [InlineData(0.11f, 0.56f, 5f)]   // an arm
+    [InlineData(0.42f, 0.62f, 1.5f)] // a torso
+    [InlineData(0.1f, 3f, 8f)]       // a long pole: the longest variant
+    public void Capsules_pick_the_variant_nearest_their_proportions_and_keep_their_size(float diameter, float height, float expectedAspect)
+    {
+        var world = Matrix4x4.CreateScale(diameter, height, diameter) * Matrix4x4.CreateRotationZ(0.4f) * Matrix4x4.CreateTranslation(1, 2, 3);
+
+        int kind = MeshKinds.For(MeshShape.Capsule, MeshDetail.High, world, out var draw);
+
+        var mesh = MeshKinds.Create(kind);
+        Assert.Equal("capsule " + expectedAspect.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), mesh.Name);
+        // The variant drawn with the adjusted matrix spans the asked height exactly; its width is the asked diameter.
+        float top = float.MinValue, bottom = float.MaxValue, widest = 0;
+        var inverse = Matrix4x4.CreateTranslation(-1, -2, -3) * Matrix4x4.CreateRotationZ(-0.4f);
+        foreach (var p in mesh.Positions)
+        {
+            var local = Vector3.Transform(Vector3.Transform(p, draw), inverse);
+            top = MathF.Max(top, local.Y);
+            bottom = MathF.Min(bottom, local.Y);
+            widest = MathF.Max(widest, MathF.Abs(local.X));
+        }
+        Assert.Equal(height, top - bottom, 3);
+        Assert.Equal(diameter, widest * 2f, 3);
+    }
+}

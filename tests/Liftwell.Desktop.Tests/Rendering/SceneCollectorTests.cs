@@ -1,0 +1,162 @@
+using System.Numerics;
+using Liftwell.Desktop.Rendering;
+using Liftwell.Desktop.Rendering.Meshes;
+using Liftwell.Engine.Rendering;
+using Liftwell.Engine.Scene;
+
+namespace Liftwell.Desktop.Tests.Rendering;
+
+/// <summary>What the renderer would draw for small scenes, seen by a camera at the south looking north.</summary>
+public class SceneCollectorTests
+{
+    private readonly World world = new();
+    private readonly SceneCollector collector = new();
+    private readonly SceneLighting lighting = new();
+
+    private static ViewProjection View() =>
+        new(new Vector3(0, 6, -12), Rotations.LookRotation(new Vector3(0, -6, 12)), 50f, 0.3f, 100f, new Vector2(1280, 720));
+
+    private MeshRenderer Shape(string name, MeshShape shape, Vector3 position, Color color, bool shadow = false, Vector3? size = null)
+    {
+        var go = world.CreateObject(name);
+        go.Transform.Position = position;
+        return go.AddComponent<MeshRenderer>(r =>
+        {
+            r.Shape = shape;
+            r.Size = size ?? Vector3.One;
+            r.CastShadow = shadow;
+            r.SetSharedMaterials(new Material(name, color));
+        });
+    }
+
+    private int Count(InstanceBatch[] batches)
+    {
+        int n = 0;
+        foreach (var b in batches) n += b.Count;
+        return n;
+    }
+
+    [Fact]
+    public void Shapes_in_view_are_drawn_and_shapes_out_of_view_are_culled()
+    {
+        Shape("in front", MeshShape.Box, new Vector3(0, 0.5f, 0), Color.Red);
+        Shape("behind", MeshShape.Box, new Vector3(0, 0.5f, -30), Color.Red);
+        Shape("far east", MeshShape.Sphere, new Vector3(80, 0.5f, 0), Color.Red);
+
+        collector.Collect(world, View(), lighting);
+
+        Assert.Equal(1, collector.Stats.Instances);
+        Assert.Equal(2, collector.Stats.Culled);
+        var box = collector.Opaque[MeshKinds.For(MeshShape.Box, MeshDetail.High, Matrix4x4.Identity, out _)];
+        Assert.Equal(1, box.Count);
+        Assert.Equal(Color.Red, InstancePacking.UnpackColor(box.Instances[0]));
+        Assert.Equal(0.5f, InstancePacking.UnpackWorld(box.Instances[0]).M42, 4);
+    }
+
+    [Fact]
+    public void See_through_shapes_go_to_the_blended_batches_and_invisible_ones_nowhere()
+    {
+        Shape("glass", MeshShape.Box, new Vector3(0, 0.5f, 0), Color.White.WithAlpha(0.5f));
+        Shape("gone", MeshShape.Box, new Vector3(1, 0.5f, 0), Color.White.WithAlpha(0f));
+
+        collector.Collect(world, View(), lighting);
+
+        Assert.Equal(0, Count(collector.Opaque));
+        Assert.Equal(1, Count(collector.Transparent));
+        Assert.Equal(1, collector.Stats.Transparent);
+    }
+
+    [Fact]
+    public void Disabled_renderers_and_inactive_objects_are_not_drawn()
+    {
+        Shape("off", MeshShape.Box, new Vector3(0, 0.5f, 0), Color.Red).Enabled = false;
+        Shape("hidden", MeshShape.Box, new Vector3(1, 0.5f, 0), Color.Red).GameObject.SetActive(false);
+
+        collector.Collect(world, View(), lighting);
+
+        Assert.Equal(0, collector.Stats.Instances);
+    }
+
+    [Fact]
+    public void Small_things_far_away_draw_in_low_detail()
+    {
+        Shape("near ball", MeshShape.Sphere, new Vector3(0, 1, -4), Color.Red);
+        Shape("far ball", MeshShape.Sphere, new Vector3(0, 0.2f, 60), Color.Red, size: new Vector3(0.3f));
+
+        collector.Collect(world, View(), lighting);
+
+        Assert.Equal(1, collector.Opaque[MeshKinds.For(MeshShape.Sphere, MeshDetail.High, Matrix4x4.Identity, out _)].Count);
+        Assert.Equal(1, collector.Opaque[MeshKinds.For(MeshShape.Sphere, MeshDetail.Low, Matrix4x4.Identity, out _)].Count);
+    }
+
+    [Fact]
+    public void Only_shadow_casters_get_a_blob_on_the_floor_fading_with_height()
+    {
+        Shape("crate", MeshShape.Box, new Vector3(0, 0.5f, 0), Color.Red, shadow: true);
+        Shape("flat", MeshShape.Box, new Vector3(2, 0.5f, 0), Color.Red, shadow: false);
+        Shape("floating", MeshShape.Box, new Vector3(-2, 2.5f, 0), Color.Red, shadow: true);
+
+        collector.Collect(world, View(), lighting);
+
+        Assert.Equal(2, collector.Shadows.Count);
+        var onFloor = InstancePacking.UnpackWorld(collector.Shadows.Instances[0]);
+        Assert.Equal(SceneCollector.ShadowLift, onFloor.M42, 4);
+        Assert.Equal(SceneCollector.ShadowSpread, onFloor.M11, 3);
+        float groundedAlpha = InstancePacking.UnpackColor(collector.Shadows.Instances[0]).A;
+        float floatingAlpha = InstancePacking.UnpackColor(collector.Shadows.Instances[1]).A;
+        Assert.Equal(lighting.ShadowColor.A, groundedAlpha, 3);
+        Assert.True(floatingAlpha < groundedAlpha * 0.7f, $"a box 2 m up casts {floatingAlpha}, one on the floor {groundedAlpha}");
+    }
+
+    [Fact]
+    public void Skinned_parts_follow_their_bones_and_take_their_material_slot()
+    {
+        var body = world.CreateObject("body");
+        var arm = world.CreateObject("arm", body.Transform);
+        arm.Transform.LocalPosition = new Vector3(0.3f, 1.4f, 0);
+        var skin = Color.FromHex("#E2B48E");
+        var shirt = Color.FromHex("#3D8BD9");
+        body.AddComponent<SkinnedMeshRenderer>(r =>
+        {
+            r.CastShadow = true;
+            r.SetSharedMaterials(new Material("shirt", shirt), new Material("skin", skin));
+            r.Parts.Add(new SkinPart { Bone = null, Shape = MeshShape.Box, Offset = new Vector3(0, 1, 0), Size = new Vector3(0.4f, 0.6f, 0.3f), MaterialSlot = 0 });
+            r.Parts.Add(new SkinPart { Bone = arm.Transform, Shape = MeshShape.Capsule, Offset = new Vector3(0, -0.25f, 0), Size = new Vector3(0.1f, 0.5f, 0.1f), MaterialSlot = 1 });
+        });
+
+        collector.Collect(world, View(), lighting);
+
+        Assert.Equal(2, collector.Stats.Instances);
+        var armKind = MeshKinds.For(MeshShape.Capsule, MeshDetail.High, Matrix4x4.CreateScale(0.1f, 0.5f, 0.1f), out _);
+        var armBatch = collector.Opaque[armKind];
+        Assert.Equal(1, armBatch.Count);
+        Assert.Equal(skin, InstancePacking.UnpackColor(armBatch.Instances[0]));
+        var armCentre = InstancePacking.UnpackWorld(armBatch.Instances[0]).Translation;
+        Assert.True(Vector3.Distance(new Vector3(0.3f, 1.15f, 0), armCentre) < 1e-4f, armCentre.ToString());
+        Assert.Equal(1, collector.Shadows.Count);
+
+        arm.Transform.LocalPosition = new Vector3(-0.3f, 1.4f, 0);
+        collector.Collect(world, View(), lighting);
+        Assert.Equal(-0.3f, InstancePacking.UnpackWorld(collector.Opaque[armKind].Instances[0]).M41, 4);
+    }
+
+    [Fact]
+    public void A_part_on_a_missing_material_slot_draws_white_and_is_reported_once()
+    {
+        var body = world.CreateObject("Broken body");
+        body.AddComponent<SkinnedMeshRenderer>(r =>
+        {
+            r.SetSharedMaterials(new Material("shirt", Color.Red));
+            r.Parts.Add(new SkinPart { Shape = MeshShape.Box, Offset = new Vector3(0, 1, 0), MaterialSlot = 2 });
+        });
+
+        collector.Collect(world, View(), lighting);
+        collector.Collect(world, View(), lighting);
+
+        var box = collector.Opaque[MeshKinds.For(MeshShape.Box, MeshDetail.High, Matrix4x4.Identity, out _)];
+        Assert.Equal(Color.White, InstancePacking.UnpackColor(box.Instances[0]));
+        var warning = Assert.Single(world.Log.Entries, e => e.Level == Liftwell.Engine.Logging.LogLevel.Warning);
+        Assert.Contains("Broken body", warning.Message);
+        Assert.Contains("slot 2", warning.Message);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Liftwell.Desktop.Rendering;
+using Liftwell.Engine.Scene;
+
+namespace Liftwell.Desktop.Tests.Rendering;
+
+public class ViewProjectionTests
+{
+    private static readonly Vector2 Screen = new(1280, 720);
+
+    /// <summary>A camera 10 m south of the origin, 5 m up, looking at the origin (north and down).</summary>
+    private static ViewProjection SouthCamera()
+    {
+        var position = new Vector3(0, 5, -10);
+        var rotation = Rotations.LookRotation(-position);
+        return new ViewProjection(position, rotation, 50f, 0.3f, 100f, Screen);
+    }
+
+    [Fact]
+    public void Looking_north_east_is_on_the_right_and_up_is_up()
+    {
+        var view = SouthCamera();
+        var centre = view.WorldToScreen(Vector3.Zero);
+        var east = view.WorldToScreen(new Vector3(2, 0, 0));
+        var above = view.WorldToScreen(new Vector3(0, 2, 0));
+
+        Assert.Equal(640f, centre.X, 2);
+        Assert.Equal(360f, centre.Y, 2);
+        Assert.True(east.X > centre.X + 10, "east should be to the right");
+        Assert.True(above.Y < centre.Y - 10, "up should be higher on the screen (smaller y)");
+        Assert.Equal(new Vector3(0, 5, -10).Length(), centre.Z, 3);
+    }
+
+    [Fact]
+    public void Points_behind_the_camera_have_negative_depth()
+    {
+        var view = SouthCamera();
+        Assert.True(view.WorldToScreen(new Vector3(0, 5, -20)).Z < 0);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0.5f, true)]       // in the middle of the view
+    [InlineData(0f, 5f, -15f, 0.5f, false)]    // behind the camera
+    [InlineData(60f, 0f, 0f, 0.5f, false)]     // far off to the east
+    [InlineData(0f, 0f, 200f, 0.5f, false)]    // beyond the far plane
+    [InlineData(0f, 5f, -10.5f, 1f, true)]     // behind, but big enough to reach in front
+    public void The_frustum_keeps_what_the_camera_can_see(float x, float y, float z, float radius, bool visible)
+    {
+        var view = SouthCamera();
+        var frustum = Frustum.FromViewProjection(view.ViewProjectionMatrix);
+        Assert.Equal(visible, frustum.IntersectsSphere(new Vector3(x, y, z), radius));
+    }
+
+    [Fact]
+    public void A_metre_covers_fewer_pixels_further_away()
+    {
+        var view = SouthCamera();
+        float near = view.PixelsPerMetre(5f), far = view.PixelsPerMetre(20f);
+        Assert.Equal(4f, near / far, 3);
+        // 50° vertical field of view: at 10 m the screen height spans 2·10·tan 25° ≈ 9.33 m.
+        Assert.Equal(720f / 9.326f, view.PixelsPerMetre(10f), 1);
+    }
+
+    [Theory]
+    [InlineData(0f, 100f)]
+    [InlineData(1f, 0.5f)]
+    public void Bad_clip_planes_are_refused(float near, float far) =>
+        Assert.Throws<ArgumentException>(() => new ViewProjection(Vector3.Zero, Quaternion.Identity, 50f, near, far, Screen));
+}

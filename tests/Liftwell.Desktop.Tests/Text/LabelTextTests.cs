@@ -1,0 +1,103 @@
+using System.Numerics;
+using Liftwell.Desktop.Rendering.Text;
+using Liftwell.Engine.Interface;
+
+namespace Liftwell.Desktop.Tests.Text;
+
+public class LabelTextTests
+{
+    /// <summary>Every glyph half a font size wide, except 'W' which is a whole one.</summary>
+    private sealed class FixedMetrics : IGlyphMetrics
+    {
+        public float Advance(int codepoint) => codepoint == 'W' ? 1f : 0.5f;
+    }
+
+    private static readonly List<Sprite> CashSheet = new() { new Sprite("cash"), new Sprite("coin") };
+
+    private static string Describe(List<LabelRun> runs) => string.Join(" | ", runs.Select(r => r.ToString()));
+
+    [Theory]
+    [InlineData("250 <sprite index=0>", "text \"250 \" | icon cash")]
+    [InlineData("<sprite=1>x2", "icon coin | text \"x2\"")]
+    [InlineData("<sprite index=\"1\">", "icon coin")]
+    [InlineData("Buy <sprite name=\"lock\"> now", "text \"Buy \" | icon lock | text \" now\"")]
+    [InlineData("<SPRITE name=arrow>", "icon arrow")]
+    [InlineData("LEVEL 3\nnext", "text \"LEVEL 3\" | line break | text \"next\"")]
+    [InlineData("a < b > c", "text \"a < b > c\"")]
+    [InlineData("<sprite>", "text \"<sprite>\"")]
+    [InlineData("<sprite index=x>", "text \"<sprite index=x>\"")]
+    [InlineData("<sprite colour=red>", "text \"<sprite colour=red>\"")]
+    [InlineData("<sprite index=0", "text \"<sprite index=0\"")]
+    [InlineData("", "")]
+    public void Labels_split_into_text_icons_and_line_breaks(string text, string expected)
+    {
+        var runs = new List<LabelRun>();
+        var problem = LabelParser.Parse(text, CashSheet, runs);
+        Assert.False(problem.Any);
+        Assert.Equal(expected, Describe(runs));
+    }
+
+    [Fact]
+    public void A_sprite_index_outside_the_sheet_draws_the_missing_icon_and_is_reported()
+    {
+        var runs = new List<LabelRun>();
+        var problem = LabelParser.Parse("<sprite index=0> and <sprite index=5>", new List<Sprite>(), runs);
+
+        Assert.True(problem.Any);
+        Assert.Equal(0, problem.SpriteIndex);
+        Assert.Equal("sprite index 0 is outside its sprite sheet (0 sprites)", problem.Describe(0));
+        Assert.Equal(2, runs.Count(r => r.Kind == LabelRunKind.Icon && r.Chars.Length == 0));
+    }
+
+    [Fact]
+    public void Reused_buffers_parse_without_strings()
+    {
+        var buffer = new TextBuffer(4);
+        buffer.Clear().Append(1234).Append(" <sprite index=0>");
+        var runs = new List<LabelRun>();
+        LabelParser.Parse(buffer.Memory, CashSheet, runs);
+        Assert.Equal("text \"1234 \" | icon cash", Describe(runs));
+        Assert.Equal("12.5", new TextBuffer().Append(12.46, "0.0").ToString());
+    }
+
+    [Fact]
+    public void Icons_take_a_padded_square_and_text_its_glyph_advances()
+    {
+        var runs = new List<LabelRun>();
+        LabelParser.Parse("WW <sprite index=0>", CashSheet, runs);
+        var placed = new List<PlacedRun>();
+
+        var size = LabelLayout.Layout(runs, new FixedMetrics(), 20f, TextAlignment.Left, placed);
+
+        float text = (1f + 1f + 0.5f) * 20f;
+        Assert.Equal(text, placed[0].Width, 3);
+        Assert.Equal(new Vector2(text, 0), placed[1].Position);
+        Assert.Equal(LabelLayout.IconAdvance(20f), placed[1].Width, 3);
+        Assert.Equal(new Vector2(text + LabelLayout.IconAdvance(20f), 20f), size);
+    }
+
+    [Theory]
+    [InlineData(TextAlignment.Left, 0f)]
+    [InlineData(TextAlignment.Center, 5f)]
+    [InlineData(TextAlignment.Right, 10f)]
+    public void Shorter_lines_align_within_the_widest(TextAlignment alignment, float secondLineX)
+    {
+        var runs = new List<LabelRun>();
+        LabelParser.Parse("aaaa\naa", null, runs);
+        var placed = new List<PlacedRun>();
+
+        var size = LabelLayout.Layout(runs, new FixedMetrics(), 10f, alignment, placed);
+
+        Assert.Equal(20f, size.X, 3);
+        Assert.Equal(10f + 10f * LabelLayout.LineSpacing, size.Y, 3);
+        Assert.Equal(0f, placed[0].Position.X, 3); // the widest line sets the box
+        Assert.Equal(secondLineX, placed[1].Position.X, 3);
+        Assert.Equal(10f * LabelLayout.LineSpacing, placed[1].Position.Y, 3);
+    }
+
+    [Fact]
+    public void Surrogate_pairs_measure_as_one_glyph()
+    {
+        Assert.Equal(0.5f, LabelLayout.MeasureText("\U0001F600", new FixedMetrics()), 5);
+    }
+}
