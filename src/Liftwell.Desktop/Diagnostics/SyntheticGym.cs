@@ -138,7 +138,7 @@ public sealed class SyntheticGym
                 label.AddComponent<WorldText>(w =>
                 {
                     w.Text = $"{(i + 1) * 50} <sprite index=0>";
-                    w.FontSize = 30f;
+                    w.FontSize = 26f;
                     w.SpriteSheet.Add(cash);
                 });
             }

@@ -67,3 +67,29 @@ public class ViewProjectionTests
     public void Bad_clip_planes_are_refused(float near, float far) =>
         Assert.Throws<ArgumentException>(() => new ViewProjection(Vector3.Zero, Quaternion.Identity, 50f, near, far, Screen));
 }
+
+public class ViewProjectionAgreesWithTheEngineCameraTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(3f, 1.5f, 2f)]
+    [InlineData(-6f, 0f, 8f)]
+    [InlineData(2f, 4f, -3f)]
+    public void Drawn_pixels_line_up_with_the_cameras_world_to_screen_mapping(float x, float y, float z)
+    {
+        // The HUD places bars and price labels with the engine camera's mapping; the 3D picture must agree.
+        var world = new World();
+        world.Interface.ScreenSize = new Vector2(1280, 720);
+        var go = world.CreateObject("Main Camera");
+        var camera = go.AddComponent<Liftwell.Engine.Interface.Camera>(c => { c.FieldOfView = 45f; c.NearClip = 0.3f; c.FarClip = 120f; });
+        go.Transform.Position = new Vector3(1, 11, -12);
+        go.Transform.LookAt(new Vector3(0, 0, 1));
+
+        var view = SceneRenderer.ViewOf(camera, world.Interface.ScreenSize);
+        var point = new Vector3(x, y, z);
+        var ours = view.WorldToScreen(point);
+        var engine = camera.WorldToScreenPoint(point);
+
+        Assert.True(Vector3.Distance(ours, engine) < 0.05f, $"renderer {ours}, camera {engine}");
+    }
+}

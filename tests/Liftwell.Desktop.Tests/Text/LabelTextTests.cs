@@ -38,7 +38,7 @@ public class LabelTextTests
     }
 
     [Fact]
-    public void A_sprite_index_outside_the_sheet_draws_the_missing_icon_and_is_reported()
+    public void A_sprite_index_outside_the_sheet_draws_nothing_and_is_reported()
     {
         var runs = new List<LabelRun>();
         var problem = LabelParser.Parse("<sprite index=0> and <sprite index=5>", new List<Sprite>(), runs);
@@ -46,7 +46,7 @@ public class LabelTextTests
         Assert.True(problem.Any);
         Assert.Equal(0, problem.SpriteIndex);
         Assert.Equal("sprite index 0 is outside its sprite sheet (0 sprites)", problem.Describe(0));
-        Assert.Equal(2, runs.Count(r => r.Kind == LabelRunKind.Icon && r.Chars.Length == 0));
+        Assert.Equal("text \" and \"", Describe(runs));
     }
 
     [Fact]

@@ -12,10 +12,11 @@ public readonly record struct LabelProblem(bool Any, int SpriteIndex)
 }
 
 /// <summary>
-/// Splits label text into runs of text, inline icons and line breaks. Icon tags:
-/// <c>&lt;sprite index=N&gt;</c> and <c>&lt;sprite=N&gt;</c> (the N-th sprite of the label's sheet) and
-/// <c>&lt;sprite name="cash"&gt;</c> (an icon by name). Anything else, a lone '&lt;' included, is text.
-/// Allocates nothing: runs point into the text and the sprites' names.
+/// Splits label text drawn by the program itself (the engine parses its own labels' text) into runs of text,
+/// inline icons and line breaks. Icon tags: <c>&lt;sprite index=N&gt;</c> and <c>&lt;sprite=N&gt;</c> (the
+/// N-th sprite of the label's sheet; outside the sheet nothing is drawn and the problem is returned, as the
+/// engine does for its labels) and <c>&lt;sprite name="cash"&gt;</c> (an icon by name). Anything else, a
+/// lone '&lt;' included, is text. Allocates nothing: runs point into the text and the sprites' names.
 /// </summary>
 public static class LabelParser
 {
@@ -44,7 +45,8 @@ public static class LabelParser
             if (c == '<' && TryParseSpriteTag(text, i, out int end, out var tag))
             {
                 FlushText(memory, textStart, i, runs);
-                runs.Add(Resolve(tag, memory, sheet, ref problem));
+                var icon = Resolve(tag, memory, sheet, ref problem);
+                if (icon.Kind == LabelRunKind.Icon && icon.Chars.Length > 0) runs.Add(icon);
                 i = end;
                 textStart = i;
                 continue;
@@ -67,7 +69,7 @@ public static class LabelParser
         if (tag.Index >= 0 && tag.Index < count && sheet![tag.Index] is { } sprite)
             return new LabelRun(LabelRunKind.Icon, sprite.Name.AsMemory());
         if (!problem.Any) problem = new LabelProblem(true, tag.Index);
-        return new LabelRun(LabelRunKind.Icon, ReadOnlyMemory<char>.Empty);
+        return default;
     }
 
     private readonly record struct SpriteTag(int Index, int NameStart, int NameLength);

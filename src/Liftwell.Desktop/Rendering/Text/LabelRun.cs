@@ -4,7 +4,7 @@ public enum LabelRunKind
 {
     /// <summary>A stretch of characters with no line break inside.</summary>
     Text,
-    /// <summary>An inline icon named by <see cref="LabelRun.Chars"/>; an empty name draws the missing-icon mark.</summary>
+    /// <summary>An inline icon named by <see cref="LabelRun.Chars"/>.</summary>
     Icon,
     LineBreak,
 }
