@@ -9,6 +9,7 @@ namespace AI
             var carrier = trainer!;
             var brainNow = brain!;
             carrier.LockedInteractive = GameObject;
+            reachedTarget = null; // every job waits its own time within reach
 
             var needHelp = FindNeedHelpSimulator();
             if (needHelp is not null)
