@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Reflection;
+using Liftwell.Engine.Scene;
+
+namespace Liftwell.Bench.WorkingLoop;
+
+/// <summary>
+/// Steps a world the way <see cref="World.Step(float)"/> does, phase by phase, and adds up the time and the
+/// bytes allocated of every phase, and of the update and late-update hooks by behaviour type. A diagnostic
+/// for finding what a frame allocates (<c>--profile</c>); it follows the frame order of World.Step and must
+/// be kept in step with it. Its own bookkeeping allocates nothing once every type has been seen.
+/// </summary>
+public sealed class FrameProfiler
+{
+    private static readonly string[] PhaseNames =
+        { "begin", "time+input", "physics", "starts", "updates", "routines", "tasks", "tweens", "navigation", "animation", "late updates", "destroys", "end" };
+
+    private readonly World world;
+    private readonly Lifecycle lifecycle;
+    private readonly List<Behaviour?> updaters, lateUpdaters;
+    private readonly Action flushPending;
+    private readonly Action<Behaviour> update, lateUpdate;
+    private readonly long[] phaseBytes = new long[PhaseNames.Length];
+    private readonly long[] phaseTicks = new long[PhaseNames.Length];
+    private readonly Dictionary<Type, Tally> updateByType = new(), lateByType = new();
+    private int frames;
+    private readonly List<(int frame, string where, long bytes)> events = new(64);
+
+    private sealed class Tally { public long Bytes, Ticks; public int Calls; }
+
+    public FrameProfiler(World world)
+    {
+        this.world = world;
+        lifecycle = world.Lifecycle;
+        const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+        updaters = (List<Behaviour?>)typeof(Lifecycle).GetField("updaters", Private)!.GetValue(lifecycle)!;
+        lateUpdaters = (List<Behaviour?>)typeof(Lifecycle).GetField("lateUpdaters", Private)!.GetValue(lifecycle)!;
+        flushPending = typeof(Lifecycle).GetMethod("FlushPending", Private)!.CreateDelegate<Action>(lifecycle);
+        update = static b => b.Update();
+        lateUpdate = static b => b.LateUpdate();
+    }
+
+    public void Step(float dt)
+    {
+        var previousContext = SynchronizationContext.Current;
+        long bytes = GC.GetAllocatedBytesForCurrentThread(), ticks = Stopwatch.GetTimestamp();
+        int phase = 0;
+        void Mark()
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp();
+            phaseBytes[phase] += b - bytes;
+            if (b != bytes && events.Count < events.Capacity) events.Add((frames, PhaseNames[phase], b - bytes));
+            phaseTicks[phase] += t - ticks;
+            bytes = b; ticks = t; phase++;
+        }
+        try
+        {
+            world.Tasks.BeginFrame();
+            lifecycle.BeginFrame();
+            Mark();
+            world.Time.Advance(dt);
+            world.Input.Step();
+            world.Interface.DispatchPointer();
+            Mark();
+            world.Physics.Step(); Mark();
+            lifecycle.RunStarts(); Mark();
+            RunList(updaters, updateByType, update); Mark();
+            world.Routines.Step(); Mark();
+            world.Tasks.Step(); Mark();
+            world.Tweens.Step(); Mark();
+            world.Navigation.Step(); Mark();
+            world.Animation.Step(); Mark();
+            RunList(lateUpdaters, lateByType, lateUpdate); Mark();
+            lifecycle.RunDestroys(); Mark();
+            world.Tasks.EndFrame();
+            world.Interface.EndFrame();
+            Mark();
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(previousContext); }
+        frames++;
+    }
+
+    // Lifecycle.RunList with a tally around each hook; the list is left to the lifecycle to compact.
+    private void RunList(List<Behaviour?> list, Dictionary<Type, Tally> byType, Action<Behaviour> hook)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || b.IsDestroyed || !b.Started || !b.IsActiveAndEnabled) continue;
+            if (!byType.TryGetValue(b.GetType(), out var tally)) byType[b.GetType()] = tally = new Tally();
+            long before = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
+            try { hook(b); }
+            catch (Exception e) { world.Log.Exception(e, $"{b.GetType().Name} on '{b.Name}'"); }
+            tally.Ticks += Stopwatch.GetTimestamp() - t0;
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            tally.Bytes += made;
+            if (made != 0 && events.Count < events.Capacity) events.Add((frames, b.GetType().Name, made));
+            tally.Calls++;
+        }
+        flushPending();
+    }
+
+    public void Print()
+    {
+        double msPer(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+        Console.WriteLine($"  by phase over {frames} frames (ms/frame, B/frame):");
+        for (int i = 0; i < PhaseNames.Length; i++)
+            Console.WriteLine($"    {PhaseNames[i],-13} {msPer(phaseTicks[i]),8:0.000} ms {phaseBytes[i] / (double)frames,10:0.0} B");
+        PrintTypes("update hooks", updateByType, msPer);
+        PrintTypes("late-update hooks", lateByType, msPer);
+        Console.WriteLine($"  first allocations (frame: where bytes):");
+        foreach (var (frame, where, bytes) in events) Console.WriteLine($"    {frame,6}: {where} {bytes}");
+    }
+
+    private void PrintTypes(string title, Dictionary<Type, Tally> byType, Func<long, double> msPer)
+    {
+        Console.WriteLine($"  {title} by type (ms/frame, bytes in all, calls/frame):");
+        foreach (var (type, t) in byType.OrderByDescending(kv => kv.Value.Ticks))
+            Console.WriteLine($"    {type.Name,-24} {msPer(t.Ticks),8:0.000} ms {t.Bytes,10} B {t.Calls / (double)frames,8:0.0}");
+    }
+}

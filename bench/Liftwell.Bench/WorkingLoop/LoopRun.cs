@@ -1,0 +1,67 @@
+using Liftwell.Engine.Scene;
+
+namespace Liftwell.Bench.WorkingLoop;
+
+/// <summary>Options shared by the working-loop benchmarks.</summary>
+public sealed class LoopOptions
+{
+    public readonly int Clients, Notes, Copies, Frames, Warmup, Seed;
+    public readonly bool Profile;
+
+    public LoopOptions(string[] args)
+    {
+        Clients = Int(args, "--clients", 300);
+        Notes = Int(args, "--notes", 2000);
+        Copies = Int(args, "--copies", 5);
+        Frames = Int(args, "--frames", 3000);
+        Warmup = Int(args, "--warmup", 1200);
+        Seed = Int(args, "--seed", 7);
+        Profile = Array.IndexOf(args, "--profile") >= 0;
+    }
+
+    private static int Int(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        if (i < 0) return fallback;
+        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int value) || value < 0)
+            throw new ArgumentException($"Option {name} needs a whole number of at least 0.");
+        return value;
+    }
+}
+
+/// <summary>Measures a built working-loop scene and prints the report.</summary>
+public static class LoopRun
+{
+    public static int Report(string name, LoopScene scene, LoopOptions o)
+    {
+        var world = scene.World;
+        world.Step(LoopMeter.Frame, o.Warmup);
+        int errorsBefore = world.Log.ErrorCount, warningsBefore = world.Log.WarningCount, entriesBefore = world.Log.Entries.Count;
+        int cashBefore = Cash.Instance(world).Count, roundsBefore = scene.Pilot.Rounds, skippedBefore = scene.Pilot.Skipped;
+
+        var m = LoopMeter.Measure(world, o.Frames);
+
+        Console.WriteLine($"{name}: {scene.Census()}");
+        m.Print("steady frame");
+        Console.WriteLine($"  during the run: wallet {cashBefore} -> {Cash.Instance(world).Count}, player rounds {scene.Pilot.Rounds - roundsBefore} "
+            + $"(waypoints missed {scene.Pilot.Skipped - skippedBefore}), errors {world.Log.ErrorCount - errorsBefore}, warnings {world.Log.WarningCount - warningsBefore}");
+        for (int i = entriesBefore; i < world.Log.Entries.Count; i++)
+            if (world.Log.Entries[i].Level != Liftwell.Engine.Logging.LogLevel.Info) Console.WriteLine($"    [{world.Log.Entries[i].Level}] {world.Log.Entries[i].Message}");
+        if (o.Profile) Profile(world, o.Frames);
+        bool ok = m.Bytes == 0;
+        Console.WriteLine(ok ? "  goal met: no allocations in steady play" : "  GOAL MISSED: steady play allocates");
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>Steps as many frames again through the phase profiler, with the allocation sampler listening.</summary>
+    private static void Profile(World world, int frames)
+    {
+        var profiler = new FrameProfiler(world);
+        using var sampler = new AllocationSampler();
+        sampler.Start();
+        for (int i = 0; i < frames; i++) profiler.Step(LoopMeter.Frame);
+        sampler.Stop();
+        profiler.Print();
+        sampler.Print();
+    }
+}
