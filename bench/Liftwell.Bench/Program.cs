@@ -14,6 +14,7 @@ var benchmarks = new Dictionary<string, (string Description, Func<string[], int>
     ["gym"] = ("the standard gym fully bought with 5 trainers running itself: time and bytes per frame (goal 0 in frames that create nothing)", Liftwell.Bench.Gym.GymBenchmark.Run),
     ["headless-speed"] = ("headless play of the standard gym by the scripted player: speed vs real time (goal 1000x), frame time, bytes", Liftwell.Bench.Gym.HeadlessSpeedBenchmark.Run),
     ["loop"] = ("working loop: 5 full gyms (50 machines), 300 clients, 2,000 notes, players walking: time and bytes per frame", Liftwell.Bench.WorkingLoop.WorkingLoopBenchmark.Run),
+    ["loop-staff"] = ("working loop run by 30 hired trainers in 5 full gyms, 300 clients, 2,000 notes: time and bytes per frame", Liftwell.Bench.WorkingLoop.StaffLoopBenchmark.Run),
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var chosen))

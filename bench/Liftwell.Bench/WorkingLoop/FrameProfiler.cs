@@ -13,18 +13,22 @@ namespace Liftwell.Bench.WorkingLoop;
 public sealed class FrameProfiler
 {
     private static readonly string[] PhaseNames =
-        { "begin", "time+input", "physics", "starts", "updates", "routines", "tasks", "tweens", "navigation", "animation", "late updates", "destroys", "end" };
+        { "begin", "time+input", "physics sync", "physics pairs", "physics compare", "physics deliver", "starts", "updates", "routines", "tasks", "tweens", "navigation", "animation", "late updates", "destroys", "end" };
 
     private readonly World world;
     private readonly Lifecycle lifecycle;
     private readonly List<Behaviour?> updaters, lateUpdaters;
-    private readonly Action flushPending;
+    private readonly Action flushPending, findPairs, compare, deliver;
     private readonly Action<Behaviour> update, lateUpdate;
     private readonly long[] phaseBytes = new long[PhaseNames.Length];
     private readonly long[] phaseTicks = new long[PhaseNames.Length];
     private readonly Dictionary<Type, Tally> updateByType = new(), lateByType = new();
     private int frames;
-    private readonly List<(int frame, string where, long bytes)> events = new(64);
+    private readonly CreationCounter counter = new();
+    // Allocations of the frame being stepped, kept when the frame turns out to have created nothing.
+    private readonly List<(int frame, string where, long bytes)> frameEvents = new(64);
+    private readonly List<(int frame, string where, long bytes)> events = new(40);
+    private readonly Dictionary<string, (int count, long bytes)> quietByWhere = new();
 
     private sealed class Tally { public long Bytes, Ticks; public int Calls; }
 
@@ -36,6 +40,12 @@ public sealed class FrameProfiler
         updaters = (List<Behaviour?>)typeof(Lifecycle).GetField("updaters", Private)!.GetValue(lifecycle)!;
         lateUpdaters = (List<Behaviour?>)typeof(Lifecycle).GetField("lateUpdaters", Private)!.GetValue(lifecycle)!;
         flushPending = typeof(Lifecycle).GetMethod("FlushPending", Private)!.CreateDelegate<Action>(lifecycle);
+        world.AddInitializer(counter);
+        Action PhysicsPart(string name) =>
+            typeof(Liftwell.Engine.Physics.PhysicsWorld).GetMethod(name, Private, Type.EmptyTypes)!.CreateDelegate<Action>(world.Physics);
+        findPairs = PhysicsPart("FindTriggerPairs");
+        compare = PhysicsPart("CompareWithLastPass");
+        deliver = PhysicsPart("Deliver");
         update = static b => b.Update();
         lateUpdate = static b => b.LateUpdate();
     }
@@ -43,13 +53,15 @@ public sealed class FrameProfiler
     public void Step(float dt)
     {
         var previousContext = SynchronizationContext.Current;
+        long created = counter.Created;
+        frameEvents.Clear();
         long bytes = GC.GetAllocatedBytesForCurrentThread(), ticks = Stopwatch.GetTimestamp();
         int phase = 0;
         void Mark()
         {
             long b = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp();
             phaseBytes[phase] += b - bytes;
-            if (b != bytes && events.Count < events.Capacity) events.Add((frames, PhaseNames[phase], b - bytes));
+            if (b != bytes && frameEvents.Count < frameEvents.Capacity) frameEvents.Add((frames, PhaseNames[phase], b - bytes));
             phaseTicks[phase] += t - ticks;
             bytes = b; ticks = t; phase++;
         }
@@ -62,7 +74,11 @@ public sealed class FrameProfiler
             world.Input.Step();
             world.Interface.DispatchPointer();
             Mark();
-            world.Physics.Step(); Mark();
+            // PhysicsWorld.Step, part by part.
+            world.Physics.SyncTransforms(); Mark();
+            findPairs(); Mark();
+            compare(); Mark();
+            deliver(); Mark();
             lifecycle.RunStarts(); Mark();
             RunList(updaters, updateByType, update); Mark();
             world.Routines.Step(); Mark();
@@ -77,6 +93,14 @@ public sealed class FrameProfiler
             Mark();
         }
         finally { SynchronizationContext.SetSynchronizationContext(previousContext); }
+        if (counter.Created == created)
+            for (int i = 0; i < frameEvents.Count; i++)
+            {
+                var e = frameEvents[i];
+                if (events.Count < events.Capacity) events.Add(e);
+                quietByWhere.TryGetValue(e.where, out var sum);
+                quietByWhere[e.where] = (sum.count + 1, sum.bytes + e.bytes);
+            }
         frames++;
     }
 
@@ -95,7 +119,7 @@ public sealed class FrameProfiler
             tally.Ticks += Stopwatch.GetTimestamp() - t0;
             long made = GC.GetAllocatedBytesForCurrentThread() - before;
             tally.Bytes += made;
-            if (made != 0 && events.Count < events.Capacity) events.Add((frames, b.GetType().Name, made));
+            if (made != 0 && frameEvents.Count < frameEvents.Capacity) frameEvents.Add((frames, b.GetType().Name, made));
             tally.Calls++;
         }
         flushPending();
@@ -109,8 +133,11 @@ public sealed class FrameProfiler
             Console.WriteLine($"    {PhaseNames[i],-13} {msPer(phaseTicks[i]),8:0.000} ms {phaseBytes[i] / (double)frames,10:0.0} B");
         PrintTypes("update hooks", updateByType, msPer);
         PrintTypes("late-update hooks", lateByType, msPer);
-        Console.WriteLine($"  first allocations (frame: where bytes):");
+        Console.WriteLine($"  first allocations in frames that created nothing (frame: where bytes; hooks are listed before their phase):");
         foreach (var (frame, where, bytes) in events) Console.WriteLine($"    {frame,6}: {where} {bytes}");
+        Console.WriteLine($"  allocations in frames that created nothing, by where (times, bytes in all; a phase's bytes include its hooks'):");
+        foreach (var (where, (count, bytes)) in quietByWhere.OrderByDescending(kv => kv.Value.bytes))
+            Console.WriteLine($"    {where,-24} {count,6} {bytes,10} B");
     }
 
     private void PrintTypes(string title, Dictionary<Type, Tally> byType, Func<long, double> msPer)

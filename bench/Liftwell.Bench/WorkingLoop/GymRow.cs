@@ -2,6 +2,7 @@ using System.Numerics;
 using Liftwell.Engine.Navigation;
 using Liftwell.Engine.Scene;
 using Liftwell.Game.Level;
+using StandardGymCopy = Liftwell.Game.Level.Gym;
 
 namespace Liftwell.Bench.WorkingLoop;
 
@@ -16,11 +17,11 @@ public sealed class GymRow
     public const float Spacing = 45f;
 
     public required World World { get; init; }
-    public required IReadOnlyList<Gym> Gyms { get; init; }
+    public required IReadOnlyList<StandardGymCopy> Gyms { get; init; }
 
     public static GymRow Build(World world, int copies, int trainersPerCopy)
     {
-        var gyms = new List<Gym>(copies);
+        var gyms = new List<StandardGymCopy>(copies);
         for (int i = 0; i < copies; i++)
             gyms.Add(StandardGym.Build(world, new GymOptions { FullGym = true, Trainers = trainersPerCopy, Origin = OriginOf(i) }));
 

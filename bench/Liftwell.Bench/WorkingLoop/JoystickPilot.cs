@@ -22,6 +22,9 @@ public sealed class JoystickPilot : Behaviour
     /// <summary>Waypoints given up on because the player did not reach them in time.</summary>
     public int Skipped { get; private set; }
 
+    /// <summary>The waypoint last given up on, or −1.</summary>
+    public int LastMissed { get; private set; } = -1;
+
     /// <summary>Rounds completed.</summary>
     public int Rounds { get; private set; }
 
@@ -45,7 +48,7 @@ public sealed class JoystickPilot : Behaviour
         bool late = World.Time.Time - headingSince > GiveUpSeconds;
         if (d.LengthSquared() < ArrivedDistance * ArrivedDistance || late)
         {
-            if (late) Skipped++;
+            if (late) { Skipped++; LastMissed = next; }
             next = (next + 1) % round.Length;
             if (next == 0) Rounds++;
             headingSince = World.Time.Time;

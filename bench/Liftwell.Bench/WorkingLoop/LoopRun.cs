@@ -7,9 +7,12 @@ public sealed class LoopOptions
 {
     public readonly int Clients, Notes, Copies, Frames, Warmup, Seed;
     public readonly bool Profile;
+    /// <summary>The goal counts only frames that created nothing (clients, items and bodies are made from templates).</summary>
+    public readonly bool QuietGoal;
 
-    public LoopOptions(string[] args)
+    public LoopOptions(string[] args, bool quietGoal = false)
     {
+        QuietGoal = quietGoal;
         Clients = Int(args, "--clients", 300);
         Notes = Int(args, "--notes", 2000);
         Copies = Int(args, "--copies", 5);
@@ -42,14 +45,15 @@ public static class LoopRun
         var m = LoopMeter.Measure(world, o.Frames);
 
         Console.WriteLine($"{name}: {scene.Census()}");
-        m.Print("steady frame");
+        m.Print();
         Console.WriteLine($"  during the run: wallet {cashBefore} -> {Cash.Instance(world).Count}, player rounds {scene.Pilot.Rounds - roundsBefore} "
-            + $"(waypoints missed {scene.Pilot.Skipped - skippedBefore}), errors {world.Log.ErrorCount - errorsBefore}, warnings {world.Log.WarningCount - warningsBefore}");
+            + $"(waypoints missed {scene.Pilot.Skipped - skippedBefore}, last {scene.Pilot.LastMissed}), errors {world.Log.ErrorCount - errorsBefore}, warnings {world.Log.WarningCount - warningsBefore}");
         for (int i = entriesBefore; i < world.Log.Entries.Count; i++)
             if (world.Log.Entries[i].Level != Liftwell.Engine.Logging.LogLevel.Info) Console.WriteLine($"    [{world.Log.Entries[i].Level}] {world.Log.Entries[i].Message}");
         if (o.Profile) Profile(world, o.Frames);
-        bool ok = m.Bytes == 0;
-        Console.WriteLine(ok ? "  goal met: no allocations in steady play" : "  GOAL MISSED: steady play allocates");
+        bool ok = o.QuietGoal ? m.QuietBytes == 0 : m.Bytes == 0;
+        string goal = o.QuietGoal ? "in frames that create nothing" : "in steady play";
+        Console.WriteLine(ok ? $"  goal met: no allocations {goal}" : $"  GOAL MISSED: allocations {goal}");
         return ok ? 0 : 1;
     }
 

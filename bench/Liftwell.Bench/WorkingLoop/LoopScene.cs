@@ -12,8 +12,9 @@ namespace Liftwell.Bench.WorkingLoop;
 public sealed class LoopScene
 {
     // Where the extra clients walk, in a copy's frame (min x, min z, max x, max z): the grounds outside the
-    // entrance (past the spawners and the note heaps) and the south of the hall (reception, lobby, bench).
-    private static readonly (float, float, float, float)[] WalkBoxes = { (-12f, -7.5f, 12f, -1f), (-9.5f, 1f, 10f, 7.5f) };
+    // entrance (past the spawners and the note heaps) and the south of the hall (lobby, reception, bench),
+    // short of the players' rounds and the trainers' corner.
+    private static readonly (float, float, float, float)[] WalkBoxes = { (-12f, -7.5f, 12f, -1f), (-9.5f, 1f, 7f, 6.5f) };
 
     // Note heaps outside the entrance, in a copy's frame: away from the players' rounds.
     private static readonly Vector3[] Heaps =

@@ -42,12 +42,26 @@ internal sealed class SpatialGrid
     }
 
     private readonly CellTable lookup = new();
-    // Cells in use are in the lookup; emptied ones wait in the free stack with their arrays, so things
-    // moving from cell to cell allocate nothing.
+    // Cells in use are in the lookup; emptied ones wait with their arrays in a free stack per array size
+    // (size class k holds arrays of InitialCellCapacity << k), so things moving from cell to cell allocate
+    // nothing. A new cell takes the smallest array on hand; a cell that outgrows its array swaps it for a
+    // bigger one left by an emptied cell, and one left at a quarter of its array swaps it back for a
+    // smaller one, so arrays are only made when more crowded cells stand at once than ever before.
     private CellList[] cells = Array.Empty<CellList>();
     private int cellsMade;
-    private int[] freeCells = Array.Empty<int>();
-    private int freeCount;
+    private FreeStack[] free = { new FreeStack() };
+
+    private sealed class FreeStack
+    {
+        public int[] Items = Array.Empty<int>();
+        public int Count;
+
+        public void Push(int cell)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Math.Max(64, Items.Length * 2));
+            Items[Count++] = cell;
+        }
+    }
     private int[] oversized = new int[8];
     private int oversizedCount;
     private float width, inverseWidth, height, inverseHeight, floorShift;
@@ -73,11 +87,11 @@ internal sealed class SpatialGrid
     public void Clear()
     {
         lookup.Clear();
-        freeCount = 0;
+        for (int k = 0; k < free.Length; k++) free[k].Count = 0;
         for (int i = cellsMade - 1; i >= 0; i--)
         {
             cells[i].Count = 0;
-            freeCells[freeCount++] = i;
+            Free(i);
         }
         oversizedCount = 0;
     }
@@ -136,7 +150,7 @@ internal sealed class SpatialGrid
         for (int z = r.MinZ; z <= r.MaxZ; z++)
         {
             ref var cell = ref GetOrCreate(Key(x, y, z));
-            if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Items.Length * 2);
+            if (cell.Count == cell.Items.Length) Grow(ref cell);
             cell.Items[cell.Count++] = slot;
         }
     }
@@ -167,9 +181,13 @@ internal sealed class SpatialGrid
                 cell.Items[i] = cell.Items[--cell.Count];
                 break;
             }
-            if (cell.Count > 0) continue;
+            if (cell.Count > 0)
+            {
+                if (cell.Count <= cell.Items.Length / 4 && cell.Items.Length > InitialCellCapacity) Shrink(ref cell);
+                continue;
+            }
             lookup.Remove(key);
-            freeCells[freeCount++] = index;
+            Free(index);
         }
     }
 
@@ -184,8 +202,14 @@ internal sealed class SpatialGrid
     private ref CellList GetOrCreate(long key)
     {
         if (lookup.TryGetValue(key, out int index)) return ref cells[index];
-        if (freeCount == 0) MakeSpareCells();
-        index = freeCells[--freeCount];
+        int k = 0;
+        while (k < free.Length && free[k].Count == 0) k++;
+        if (k == free.Length)
+        {
+            MakeSpareCells();
+            k = 0;
+        }
+        index = free[k].Items[--free[k].Count];
         cells[index].Count = 0;
         lookup.Add(key, index);
         return ref cells[index];
@@ -196,19 +220,67 @@ internal sealed class SpatialGrid
     {
         int batch = Math.Max(64, cellsMade / 4);
         int total = cellsMade + batch;
-        if (total > cells.Length)
-        {
-            Array.Resize(ref cells, Math.Max(cells.Length * 2, total));
-            Array.Resize(ref freeCells, cells.Length);
-        }
+        if (total > cells.Length) Array.Resize(ref cells, Math.Max(cells.Length * 2, total));
         for (int i = total - 1; i >= cellsMade; i--)
         {
             cells[i].Items = new int[InitialCellCapacity];
-            freeCells[freeCount++] = i;
+            free[0].Push(i);
         }
         cellsMade = total;
         lookup.EnsureCapacity(total);
     }
+
+    /// <summary>Gives a full cell a bigger array: one of an emptied cell when there is one (the two swap), else a new one.</summary>
+    private void Grow(ref CellList cell)
+    {
+        int k = SizeClass(cell.Items.Length) + 1;
+        while (k < free.Length && free[k].Count == 0) k++;
+        if (k >= free.Length)
+        {
+            Array.Resize(ref cell.Items, cell.Items.Length * 2);
+            return;
+        }
+        int spare = free[k].Items[--free[k].Count];
+        var bigger = cells[spare].Items;
+        Array.Copy(cell.Items, bigger, cell.Count);
+        cells[spare].Items = cell.Items;
+        cell.Items = bigger;
+        Free(spare);
+    }
+
+    /// <summary>
+    /// Gives a cell that a crowd has left a smaller array from an emptied cell (the two swap), so its big one
+    /// waits on the free stacks for the next crowd instead of sitting idle here.
+    /// </summary>
+    private void Shrink(ref CellList cell)
+    {
+        // The smallest array on hand that leaves the cell room to double, up to half of its present one.
+        int top = Math.Min(SizeClass(cell.Items.Length) - 1, free.Length - 1);
+        int k = 0;
+        while (k <= top && (free[k].Count == 0 || InitialCellCapacity << k < 2 * cell.Count)) k++;
+        if (k > top) return;
+        int spare = free[k].Items[--free[k].Count];
+        var smaller = cells[spare].Items;
+        Array.Copy(cell.Items, smaller, cell.Count);
+        cells[spare].Items = cell.Items;
+        cell.Items = smaller;
+        Free(spare);
+    }
+
+    /// <summary>Puts an empty cell on the free stack of its array's size.</summary>
+    private void Free(int index)
+    {
+        int k = SizeClass(cells[index].Items.Length);
+        if (k >= free.Length)
+        {
+            int old = free.Length;
+            Array.Resize(ref free, k + 1);
+            for (int i = old; i < free.Length; i++) free[i] = new FreeStack();
+        }
+        free[k].Push(index);
+    }
+
+    private static int SizeClass(int length) => BitOperations.Log2((uint)(length / InitialCellCapacity));
 
     private static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
