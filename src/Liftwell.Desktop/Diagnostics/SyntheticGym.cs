@@ -64,12 +64,6 @@ public sealed class SyntheticGym
     {
         var hall = World.CreateObject("Hall");
         Shape(hall.Transform, "Floor", MeshShape.Plane, Vector3.Zero, new Vector3(HallWidth, 1, HallDepth), Color.FromHex("#C99A66"));
-        // Boards: slightly darker strips across the floor.
-        for (int i = 0; i < 20; i++)
-        {
-            float x = -HallWidth / 2 + 1f + i * 2f;
-            Shape(hall.Transform, "Board", MeshShape.Plane, new Vector3(x, 0.002f, 0), new Vector3(0.9f, 1, HallDepth), Color.FromHex("#BE8D5B"));
-        }
 
         var wall = Color.FromHex("#F1E6D4");
         var trim = Color.FromHex("#8F5E3B");

@@ -46,4 +46,13 @@ public static class InstancePacking
         float sz = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
         radius = 0.5f * MathF.Sqrt(sx + sy + sz);
     }
+
+    /// <summary>The middle one of the three axis lengths of <paramref name="world"/> (how thick a limb or pole looks).</summary>
+    public static float MiddleAxisLength(in Matrix4x4 world)
+    {
+        float a = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13);
+        float b = MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23);
+        float c = MathF.Sqrt(world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33);
+        return MathF.Max(MathF.Min(a, b), MathF.Min(MathF.Max(a, b), c));
+    }
 }

@@ -27,8 +27,11 @@ public sealed class SceneCollector
     /// <summary>Shadows are this much wider than the footprint of what casts them.</summary>
     public const float ShadowSpread = 1.5f;
 
-    /// <summary>Round shapes whose bounding sphere covers fewer pixels of radius than this draw in low detail.</summary>
-    public const float LowDetailBelowPixels = 12f;
+    /// <summary>
+    /// Round shapes draw in low detail when they look thinner than this many pixels (their middle axis, the
+    /// width of a limb or a pole, the diameter of a ball), and in tiny detail below <see cref="TinyDetailBelowPixels"/>.
+    /// </summary>
+    public const float LowDetailBelowPixels = 22f, TinyDetailBelowPixels = 7f;
 
     /// <summary>Shapes smaller on screen than this radius in pixels are not drawn at all.</summary>
     public const float MinPixelRadius = 0.5f;
@@ -134,7 +137,12 @@ public sealed class SceneCollector
             Stats.Culled++;
             return;
         }
-        var detail = pixels < LowDetailBelowPixels ? MeshDetail.Low : MeshDetail.High;
+        var detail = MeshDetail.High;
+        if (depth > radius)
+        {
+            float thickness = InstancePacking.MiddleAxisLength(world) * pixelScale / depth;
+            detail = thickness < TinyDetailBelowPixels ? MeshDetail.Tiny : thickness < LowDetailBelowPixels ? MeshDetail.Low : MeshDetail.High;
+        }
         int kind = MeshKinds.For(shape, detail, world, out var drawMatrix);
         if (color.A < 0.999f)
         {

@@ -60,12 +60,14 @@ public class PrimitiveMeshesTests
     [InlineData(MeshShape.Cylinder)]
     [InlineData(MeshShape.Capsule)]
     [InlineData(MeshShape.Cone)]
-    public void Round_shapes_are_low_poly_and_coarser_at_low_detail(MeshShape shape)
+    public void Round_shapes_are_low_poly_and_coarser_at_each_lower_detail(MeshShape shape)
     {
         var high = PrimitiveMeshes.Create(shape, MeshDetail.High);
         var low = PrimitiveMeshes.Create(shape, MeshDetail.Low);
+        var tiny = PrimitiveMeshes.Create(shape, MeshDetail.Tiny);
         Assert.InRange(high.TriangleCount, 8, 120);
         Assert.True(low.TriangleCount < high.TriangleCount, $"{shape}: low detail has {low.TriangleCount} triangles, high {high.TriangleCount}");
+        Assert.True(tiny.TriangleCount < low.TriangleCount, $"{shape}: tiny detail has {tiny.TriangleCount} triangles, low {low.TriangleCount}");
     }
 
     [Fact]

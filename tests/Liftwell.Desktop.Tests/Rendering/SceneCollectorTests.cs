@@ -77,16 +77,21 @@ public class SceneCollectorTests
         Assert.Equal(0, collector.Stats.Instances);
     }
 
-    [Fact]
-    public void Small_things_far_away_draw_in_low_detail()
+    [Theory]
+    [InlineData(MeshShape.Sphere, 0f, 1f, -4f, 1f, 1f, MeshDetail.High)]     // a ball near the camera
+    [InlineData(MeshShape.Sphere, 0f, 1f, 30f, 1f, 1f, MeshDetail.Low)]      // the same ball across the hall
+    [InlineData(MeshShape.Sphere, 0f, 0.2f, 60f, 0.3f, 0.3f, MeshDetail.Tiny)] // a small ball far away
+    [InlineData(MeshShape.Cylinder, 0f, 2f, 0f, 0.06f, 4f, MeshDetail.Tiny)] // a long thin pole: thin is what counts
+    [InlineData(MeshShape.Box, 0f, 0.2f, 60f, 0.3f, 0.3f, MeshDetail.High)]  // boxes have one mesh
+    public void Round_shapes_get_coarser_as_they_look_thinner(MeshShape shape, float x, float y, float z, float width, float height, MeshDetail expected)
     {
-        Shape("near ball", MeshShape.Sphere, new Vector3(0, 1, -4), Color.Red);
-        Shape("far ball", MeshShape.Sphere, new Vector3(0, 0.2f, 60), Color.Red, size: new Vector3(0.3f));
+        Shape("thing", shape, new Vector3(x, y, z), Color.Red, size: new Vector3(width, height, width));
 
         collector.Collect(world, View(), lighting);
 
-        Assert.Equal(1, collector.Opaque[MeshKinds.For(MeshShape.Sphere, MeshDetail.High, Matrix4x4.Identity, out _)].Count);
-        Assert.Equal(1, collector.Opaque[MeshKinds.For(MeshShape.Sphere, MeshDetail.Low, Matrix4x4.Identity, out _)].Count);
+        var kind = MeshKinds.For(shape, expected, Matrix4x4.Identity, out _);
+        Assert.Equal(1, collector.Opaque[kind].Count);
+        Assert.Equal(1, Count(collector.Opaque));
     }
 
     [Fact]
@@ -127,17 +132,29 @@ public class SceneCollectorTests
         collector.Collect(world, View(), lighting);
 
         Assert.Equal(2, collector.Stats.Instances);
-        var armKind = MeshKinds.For(MeshShape.Capsule, MeshDetail.High, Matrix4x4.CreateScale(0.1f, 0.5f, 0.1f), out _);
-        var armBatch = collector.Opaque[armKind];
-        Assert.Equal(1, armBatch.Count);
-        Assert.Equal(skin, InstancePacking.UnpackColor(armBatch.Instances[0]));
-        var armCentre = InstancePacking.UnpackWorld(armBatch.Instances[0]).Translation;
+        var armCentre = InstancePacking.UnpackWorld(Single(skin)).Translation;
         Assert.True(Vector3.Distance(new Vector3(0.3f, 1.15f, 0), armCentre) < 1e-4f, armCentre.ToString());
+        Assert.Equal(shirt, InstancePacking.UnpackColor(collector.Opaque[MeshKinds.For(MeshShape.Box, MeshDetail.High, Matrix4x4.Identity, out _)].Instances[0]));
         Assert.Equal(1, collector.Shadows.Count);
 
         arm.Transform.LocalPosition = new Vector3(-0.3f, 1.4f, 0);
         collector.Collect(world, View(), lighting);
-        Assert.Equal(-0.3f, InstancePacking.UnpackWorld(collector.Opaque[armKind].Instances[0]).M41, 4);
+        Assert.Equal(-0.3f, InstancePacking.UnpackWorld(Single(skin)).M41, 4);
+    }
+
+    /// <summary>The one collected instance of <paramref name="color"/>, whatever mesh kind it went to.</summary>
+    private Matrix4x4 Single(Color color)
+    {
+        Matrix4x4? found = null;
+        foreach (var batch in collector.Opaque)
+            foreach (var m in batch.Instances)
+                if (InstancePacking.UnpackColor(m) == color)
+                {
+                    Assert.Null(found);
+                    found = m;
+                }
+        Assert.NotNull(found);
+        return found.Value;
     }
 
     [Fact]

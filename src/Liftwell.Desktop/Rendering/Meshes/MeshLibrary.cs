@@ -4,23 +4,25 @@ using Liftwell.Engine.Rendering;
 namespace Liftwell.Desktop.Rendering.Meshes;
 
 /// <summary>
-/// Numbers every drawable mesh kind: each <see cref="MeshShape"/> and each capsule variant, in high and low
-/// detail (shapes without a coarser mesh use their one mesh for both). A kind is what one run of draw calls
-/// covers. The last kind is the blob shadow disc.
+/// Numbers every drawable mesh kind: each <see cref="MeshShape"/> and each capsule variant, in each
+/// <see cref="MeshDetail"/> (shapes without coarser meshes always use their high-detail one). A kind is what
+/// one run of draw calls covers. The last kind is the blob shadow disc.
 /// </summary>
 public static class MeshKinds
 {
     private static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
     private static readonly int PerDetail = ShapeCount + CapsuleVariants.Aspects.Length;
 
-    public static int Count => 2 * PerDetail + 1;
+    private static readonly int DetailCount = Enum.GetValues<MeshDetail>().Length;
 
-    public static int ShadowDisc => 2 * PerDetail;
+    public static int Count => DetailCount * PerDetail + 1;
+
+    public static int ShadowDisc => DetailCount * PerDetail;
 
     /// <summary>The kind to draw a shape with, and the matrix to draw it with (capsules pick a variant).</summary>
     public static int For(MeshShape shape, MeshDetail detail, in Matrix4x4 world, out Matrix4x4 drawMatrix)
     {
-        int offset = detail == MeshDetail.Low && PrimitiveMeshes.HasLowDetail(shape) ? PerDetail : 0;
+        int offset = PrimitiveMeshes.HasLowDetail(shape) ? (int)detail * PerDetail : 0;
         if (shape == MeshShape.Capsule) return offset + ShapeCount + CapsuleVariants.Choose(world, out drawMatrix);
         drawMatrix = world;
         return offset + (int)shape;
@@ -30,7 +32,7 @@ public static class MeshKinds
     {
         if (kind < 0 || kind >= Count) throw new ArgumentOutOfRangeException(nameof(kind), kind, $"Mesh kinds are 0..{Count - 1}.");
         if (kind == ShadowDisc) return PrimitiveMeshes.ShadowDisc();
-        var detail = kind >= PerDetail ? MeshDetail.Low : MeshDetail.High;
+        var detail = (MeshDetail)(kind / PerDetail);
         int k = kind % PerDetail;
         if (k < ShapeCount) return PrimitiveMeshes.Create((MeshShape)k, detail);
         return PrimitiveMeshes.Capsule(CapsuleVariants.Aspects[k - ShapeCount], detail);

@@ -3,8 +3,8 @@ using Liftwell.Engine.Rendering;
 
 namespace Liftwell.Desktop.Rendering.Meshes;
 
-/// <summary>How finely a round shape is cut: near things get <see cref="High"/>, small things on screen <see cref="Low"/>.</summary>
-public enum MeshDetail { High, Low }
+/// <summary>How finely a round shape is cut, by how thick it looks on screen: near things get <see cref="High"/>.</summary>
+public enum MeshDetail { High, Low, Tiny }
 
 /// <summary>
 /// Hand-made low-poly meshes for every <see cref="MeshShape"/>, each centred on its origin and fitting the
@@ -18,13 +18,13 @@ public static class PrimitiveMeshes
     public const float RingInnerDiameter = 0.8f;
 
     /// <summary>Segments around round shapes (cylinders, cones, discs, rings) per detail.</summary>
-    public static int RoundSegments(MeshDetail d) => d == MeshDetail.High ? 10 : 6;
-    public static int SphereSegments(MeshDetail d) => d == MeshDetail.High ? 10 : 6;
-    public static int SphereRings(MeshDetail d) => d == MeshDetail.High ? 6 : 3;
-    public static int CapsuleSegments(MeshDetail d) => d == MeshDetail.High ? 8 : 5;
+    public static int RoundSegments(MeshDetail d) => d switch { MeshDetail.High => 10, MeshDetail.Low => 6, _ => 4 };
+    public static int SphereSegments(MeshDetail d) => d switch { MeshDetail.High => 10, MeshDetail.Low => 6, _ => 5 };
+    public static int SphereRings(MeshDetail d) => d switch { MeshDetail.High => 6, MeshDetail.Low => 3, _ => 2 };
+    public static int CapsuleSegments(MeshDetail d) => d switch { MeshDetail.High => 8, MeshDetail.Low => 5, _ => 4 };
     public static int CapsuleHemisphereRings(MeshDetail d) => d == MeshDetail.High ? 2 : 1;
-    public static int DiscSegments(MeshDetail d) => d == MeshDetail.High ? 24 : 12;
-    public static int RingSegments(MeshDetail d) => d == MeshDetail.High ? 32 : 16;
+    public static int DiscSegments(MeshDetail d) => d switch { MeshDetail.High => 24, MeshDetail.Low => 12, _ => 8 };
+    public static int RingSegments(MeshDetail d) => d switch { MeshDetail.High => 32, MeshDetail.Low => 16, _ => 10 };
 
     /// <summary>The mesh of a shape; capsules here are the round-ended unit capsule (height = diameter).</summary>
     public static MeshData Create(MeshShape shape, MeshDetail detail = MeshDetail.High) => shape switch
@@ -40,7 +40,7 @@ public static class PrimitiveMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Unknown mesh shape."),
     };
 
-    /// <summary>Whether a shape has a coarser mesh for small sizes on screen.</summary>
+    /// <summary>Whether a shape has coarser meshes for small sizes on screen.</summary>
     public static bool HasLowDetail(MeshShape shape) => shape is not (MeshShape.Box or MeshShape.Plane);
 
     /// <summary>The disc blob shadows are drawn with: their soft rim hides a coarse outline.</summary>
