@@ -1,64 +1,73 @@
+using Liftwell.Desktop.Cli;
 using Liftwell.Desktop.Diagnostics;
+using Liftwell.Desktop.Game;
 using Liftwell.Desktop.Platform;
 using Liftwell.Desktop.Rendering;
 
 namespace Liftwell.Desktop;
 
 /// <summary>
-/// Entry point. For now it offers the renderer's demo and benchmark:
-/// <c>--render-demo [--view overview|follow|close] [--frames N] [--screenshot FILE]</c> and <c>--bench-render [--frames N]</c>.
+/// The game's entry point: reads the command line and plays the game in its window, runs the render
+/// benchmark, or hands the command line to the headless runner. Failures end with a one-line message and an
+/// exit code (see <see cref="HelpText"/>), never a crash.
 /// </summary>
 public static class Program
 {
+    public const int FailureExitCode = 1;
+
     public static int Main(string[] args)
     {
+        if (CommandLine.IsHeadless(args)) return HeadlessDispatch.Run(args);
+        GameOptions options;
         try
         {
-            int frames = IntOption(args, "--frames", 0);
-            if (Has(args, "--bench-render"))
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"liftwell: {e.Message}");
+            return CommandLineException.ExitCode;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HelpText.Text);
+            return 0;
+        }
+
+        try
+        {
+            if (options.BenchRender) return GymRenderBenchmark.Run(options, Console.Out);
+            if (options.BenchSynthetic)
             {
-                RenderBenchmark.Run(frames > 0 ? frames : RenderBenchmark.DefaultFrames);
+                RenderBenchmark.Run(options.Frames > 0 ? options.Frames : RenderBenchmark.DefaultFrames, options.Width, options.Height);
                 return 0;
             }
-            if (args.Length == 0 || Has(args, "--render-demo"))
+            if (options.RenderDemo)
             {
-                var view = StringOption(args, "--view") ?? "overview";
-                if (!Enum.TryParse<RenderDemo.View>(view, ignoreCase: true, out var startView))
-                    throw new ArgumentException($"--view is overview, follow or close, not '{view}'.");
-                RenderDemo.Run(frames, StringOption(args, "--screenshot"), startView);
+                RenderDemo.Run(options.Frames, options.Screenshot, options.DemoView);
                 return 0;
             }
-            Console.Error.WriteLine($"Unknown arguments: {string.Join(' ', args)}");
-            Console.Error.WriteLine("Usage: Liftwell.Desktop --render-demo [--view overview|follow|close] [--frames N] [--screenshot FILE] | --bench-render [--frames N]");
-            return 1;
+            return GameHost.Run(options, Console.Out, Console.Error);
         }
         catch (DisplayUnavailableException e)
         {
             Console.Error.WriteLine($"liftwell: {e.Message}");
             return DisplayUnavailableException.ExitCode;
         }
-        catch (Exception e) when (e is ShaderLoadException or IOException or ArgumentException or InvalidDataException)
+        catch (ShaderLoadException e)
         {
             Console.Error.WriteLine($"liftwell: {e.Message}");
-            return 1;
+            return FailureExitCode;
         }
-    }
-
-    private static bool Has(string[] args, string name) => Array.IndexOf(args, name) >= 0;
-
-    private static string? StringOption(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        if (i < 0) return null;
-        if (i + 1 >= args.Length) throw new ArgumentException($"{name} needs a value.");
-        return args[i + 1];
-    }
-
-    private static int IntOption(string[] args, string name, int fallback)
-    {
-        var value = StringOption(args, name);
-        if (value is null) return fallback;
-        if (!int.TryParse(value, out int n) || n < 0) throw new ArgumentException($"{name} needs a whole number of at least 0, not '{value}'.");
-        return n;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Liftwell.Game.Level.LevelDataException)
+        {
+            Console.Error.WriteLine($"liftwell: {e.Message}");
+            return FailureExitCode;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"liftwell: the game stopped on an unexpected error: {e}");
+            return FailureExitCode;
+        }
     }
 }

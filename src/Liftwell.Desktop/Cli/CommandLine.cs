@@ -1,0 +1,141 @@
+using System.Globalization;
+
+namespace Liftwell.Desktop.Cli;
+
+/// <summary>A command line that cannot be followed; the message says which option and why.</summary>
+public sealed class CommandLineException(string message) : Exception(message)
+{
+    /// <summary>Exit code for a command line the program does not understand.</summary>
+    public const int ExitCode = 64;
+}
+
+/// <summary>
+/// Reads the game's command line into <see cref="GameOptions"/>. Options take their value as the next
+/// argument or after '=' (<c>--seed 7</c>, <c>--seed=7</c>). <c>--headless</c> is not read here: the program
+/// hands the whole command line to the headless runner.
+/// </summary>
+public static class CommandLine
+{
+    public const string HeadlessFlag = "--headless";
+
+    /// <summary>True when the command line asks for a run without a window.</summary>
+    public static bool IsHeadless(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+            if (args[i] == HeadlessFlag) return true;
+        return false;
+    }
+
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{name} needs a value (see --help).");
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline is not null) throw new CommandLineException($"{name} takes no value, but was given '{inline}'.");
+            }
+
+            switch (name)
+            {
+                case "-h" or "--help": NoValue(); o = o with { Help = true }; break;
+                case "--seed": o = o with { Seed = Int(name, Value(), int.MinValue) }; break;
+                case "--windowed":
+                    var (w, h) = Size(name, Value());
+                    o = o with { Width = w, Height = h, Fullscreen = false };
+                    break;
+                case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
+                case "--frames": o = o with { Frames = Int(name, Value(), 1) }; break;
+                case "--screenshot": o = o with { Screenshot = ScreenshotPath(name, Value()) }; break;
+                case "--script": o = o with { Script = ScriptText(name, Value()) }; break;
+                case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
+                case "--render-demo": NoValue(); o = o with { RenderDemo = true }; break;
+                case "--view":
+                    var view = Value();
+                    if (!Enum.TryParse<Diagnostics.RenderDemo.View>(view, ignoreCase: true, out var demoView) || int.TryParse(view, out _))
+                        throw new CommandLineException($"--view is overview, follow or close, not '{view}'.");
+                    o = o with { DemoView = demoView };
+                    break;
+                case "--bench-synthetic": NoValue(); o = o with { BenchSynthetic = true }; break;
+                case "--dev": NoValue(); o = o with { Dev = true }; break;
+                case "--full-gym": NoValue(); o = o with { FullGym = true }; break;
+                case "--trainers": o = o with { Trainers = Int(name, Value(), 0, Liftwell.Game.Level.StaffBuilder.TrainerPrices.Length) }; break;
+                case "--cash": o = o with { Cash = Int(name, Value(), 0) }; break;
+                case "--save-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) throw new CommandLineException("--save-dir needs a folder, not an empty value.");
+                    o = o with { SaveDirectory = dir };
+                    break;
+                case "--new-game": NoValue(); o = o with { NewGame = true }; break;
+                case HeadlessFlag: throw new CommandLineException("--headless runs without a window; the program hands it to the headless runner before reading the rest.");
+                default:
+                    throw new CommandLineException(arg.StartsWith('-')
+                        ? $"Unknown option '{name}' (see --help)."
+                        : $"Unexpected argument '{arg}': the game takes options only (see --help).");
+            }
+        }
+        if (o.Screenshot is not null && o.Frames == 0)
+            throw new CommandLineException("--screenshot saves the last of a fixed number of frames: give --frames N as well.");
+        return o;
+    }
+
+    private static int Int(string name, string value, int min, int max = int.MaxValue)
+    {
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+            throw new CommandLineException($"{name} needs a whole number, not '{value}'.");
+        if (n < min || n > max)
+            throw new CommandLineException(max == int.MaxValue
+                ? $"{name} needs a whole number of at least {min}, not {n}."
+                : $"{name} needs a whole number from {min} to {max}, not {n}.");
+        return n;
+    }
+
+    private static (int, int) Size(string name, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            throw new CommandLineException($"{name} needs a size as WIDTHxHEIGHT (such as 1280x720), not '{value}'.");
+        if (w < 320 || h < 240 || w > 16384 || h > 16384)
+            throw new CommandLineException($"{name} {w}x{h} is out of range: from 320x240 up to 16384x16384.");
+        return (w, h);
+    }
+
+    private static string ScreenshotPath(string name, string value)
+    {
+        var extension = Path.GetExtension(value).ToLowerInvariant();
+        if (extension is not (".png" or ".bmp" or ".tga" or ".qoi"))
+            throw new CommandLineException($"{name} '{value}' must end in .png, .bmp, .tga or .qoi.");
+        return value;
+    }
+
+    private static string ScriptText(string name, string value)
+    {
+        try
+        {
+            Game.InputScript.Parse(value);
+        }
+        catch (FormatException e)
+        {
+            throw new CommandLineException($"{name}: {e.Message}");
+        }
+        return value;
+    }
+}

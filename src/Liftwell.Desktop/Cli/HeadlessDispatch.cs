@@ -1,0 +1,11 @@
+namespace Liftwell.Desktop.Cli;
+
+/// <summary>Where <c>--headless</c> goes: the headless runner reads the whole command line itself.</summary>
+public static class HeadlessDispatch
+{
+    public static int Run(string[] args)
+    {
+        Console.Error.WriteLine("liftwell: --headless is not part of this build yet.");
+        return 1;
+    }
+}

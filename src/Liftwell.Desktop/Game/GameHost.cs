@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Numerics;
+using Liftwell.Desktop.Cli;
+using Liftwell.Desktop.Hud;
+using Liftwell.Desktop.Input;
+using Liftwell.Desktop.Platform;
+using Liftwell.Desktop.Saving;
+using Liftwell.Engine.Input;
+using Liftwell.Engine.Logging;
+using Liftwell.Engine.Saving;
+using RayColor = Raylib_cs.Color;
+
+namespace Liftwell.Desktop.Game;
+
+/// <summary>
+/// The game in its window. Each frame: the screen size goes to the interface layer (so the camera and the
+/// HUD follow resizes), F11 and Esc are handled, then — unless paused — the devices (or the script) feed the
+/// world's input and the world steps; then the frame is drawn with the HUD on top. The game is saved every
+/// <see cref="Autosave.DefaultInterval"/> seconds of play, when it pauses and when it ends (window closed,
+/// Quit, Ctrl+C or SIGTERM).
+/// </summary>
+public sealed class GameHost
+{
+    /// <summary>Longest step the world takes in one frame; a slower frame runs the game slower rather than skipping.</summary>
+    public const float MaxStep = 1f / 20f;
+    public const float FixedStep = 1f / 60f;
+
+    private static readonly RayColor ProblemColor = new(196, 64, 52, 235);
+    private static readonly RayColor WarningColor = new(214, 128, 30, 235);
+
+    private readonly GameOptions options;
+    private readonly TextWriter output;
+    private readonly TextWriter errors;
+    private readonly SaveSlot slot;
+    private readonly ExitSignal exit;
+    private readonly RaylibDevices devices = new();
+    private readonly InputRouter router = new();
+    private readonly PauseMenu pause = new();
+    private readonly Banner banner = new();
+    private readonly Autosave autosave = new();
+    private readonly GameOverlay overlay;
+    private GameSession session = null!;
+
+    private GameHost(GameOptions options, TextWriter output, TextWriter errors, ExitSignal exit)
+    {
+        this.options = options;
+        this.output = output;
+        this.errors = errors;
+        this.exit = exit;
+        slot = new SaveSlot(SaveLocation.Directory(options.SaveDirectory));
+        overlay = new GameOverlay(router, pause, banner);
+    }
+
+    /// <summary>Plays the game; returns the exit code (0, or 1 when the last save could not be written).</summary>
+    public static int Run(GameOptions options, TextWriter output, TextWriter errors)
+    {
+        using var exit = new ExitSignal();
+        var host = new GameHost(options, output, errors, exit);
+        using var window = WindowHost.Open(new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+        });
+        return host.Play(window);
+    }
+
+    private int Play(WindowHost window)
+    {
+        if (options.NewGame) KeepOldSave("--new-game");
+        StartSession();
+        output.WriteLine(Invariant($"player start {session.PlayerStart.X:0.00},{session.PlayerStart.Z:0.00}"));
+
+        var script = options.Script is null ? null : new ScriptedPlayer(InputScript.Parse(options.Script));
+        bool fixedStep = options.Frames > 0 || script is not null;
+        int frame = 0;
+        bool faulted = true;
+        try
+        {
+            while (!exit.Requested)
+            {
+                if (window.ShouldClose)
+                {
+                    exit.Request("window closed");
+                    break;
+                }
+                var screen = window.ScreenSize;
+                float scale = GameOverlay.ScaleFor(screen);
+                var world = session.World;
+                world.Interface.ScreenSize = screen;
+                float real = window.FrameTime;
+                banner.Tick(real);
+
+                if (devices.WasKeyPressed(Key.F11)) window.ToggleFullscreen();
+                bool escape = devices.WasKeyPressed(Key.Escape) || devices.GamepadStartPressed;
+                if (pause.IsOpen) HandlePause(pause.Update(screen, scale, devices.PointerPosition, devices.PointerDown, escape));
+                else if (escape) Pause();
+                else
+                {
+                    float dt = fixedStep || real <= 0f ? FixedStep : MathF.Min(real, MaxStep);
+                    var scripted = script?.Next(dt, session.PlayerPosition, session.Gym.Camera.Transform.Rotation) ?? default;
+                    router.Feed(world, devices, scripted, screen);
+                    world.Step(dt);
+                    if (autosave.Tick(dt)) Save("autosave");
+                }
+
+                frame++;
+                bool last = options.Frames > 0 && frame >= options.Frames;
+                window.DrawFrame(session.World, session.Gym.Camera, overlay, last ? options.Screenshot : null);
+                if (last) break;
+            }
+            faulted = false;
+        }
+        finally
+        {
+            // A world that threw out of its frame may be half way through a change: its save would be worse than the last one.
+            if (faulted) errors.WriteLine($"liftwell: the game stopped on an error; the last save ('{slot.FilePath}') is left as it was.");
+        }
+
+        var end = session.PlayerPosition;
+        output.WriteLine(Invariant($"player end {end.X:0.00},{end.Z:0.00}"));
+        output.WriteLine(Invariant($"played {frame} frames, {session.World.Time.Time:0.0} s of game time; cash {session.Gym.Wallet.Count}"));
+        if (exit.Reason is { } reason) output.WriteLine($"leaving: {reason}");
+        var saved = Save("exit");
+        if (options.Screenshot is not null) output.WriteLine($"screenshot: {Path.GetFullPath(options.Screenshot)}");
+        return saved.Succeeded ? 0 : 1;
+    }
+
+    private void StartSession()
+    {
+        int seed = options.Seed ?? Environment.TickCount;
+        session = GameSession.Start(options, seed, slot, WriteLog);
+        autosave.Saved();
+        router.Release(session.World);
+        ReportLoad(session.LoadReport!);
+    }
+
+    private void ReportLoad(SaveLoadReport report)
+    {
+        switch (report.Status)
+        {
+            case SaveLoadStatus.Loaded:
+                output.WriteLine($"save: loaded '{report.Path}'");
+                break;
+            case SaveLoadStatus.Missing:
+                output.WriteLine($"save: none yet, a new game (it will be written to '{report.Path}')");
+                break;
+            case SaveLoadStatus.RecoveredFromBackup:
+                banner.Show($"Your save was damaged, so the one before it was loaded. The damaged file was kept as {Path.GetFileName(report.KeptAsidePath)}.", WarningColor);
+                break;
+            default:
+                var aside = report.KeptAsidePath is null ? "" : $" It was kept as {Path.GetFileName(report.KeptAsidePath)}.";
+                banner.Show($"Your save could not be read, so a new game has started.{aside}", ProblemColor);
+                break;
+        }
+    }
+
+    private void Pause()
+    {
+        router.Release(session.World);
+        var saved = Save("pause");
+        pause.Open(saved.Succeeded ? "Your gym is saved." : "Saving failed: see the log.", !saved.Succeeded);
+    }
+
+    private void HandlePause(PauseAction action)
+    {
+        switch (action)
+        {
+            case PauseAction.Resume:
+                pause.Close();
+                break;
+            case PauseAction.Quit:
+                exit.Request("quit from the menu");
+                break;
+            case PauseAction.NewGame:
+                pause.Close();
+                KeepOldSave("new game");
+                StartSession();
+                break;
+        }
+    }
+
+    /// <summary>Moves the save aside before a new game; the game goes on even if that fails (the failure is shown).</summary>
+    private void KeepOldSave(string why)
+    {
+        try
+        {
+            var backup = slot.BackUpForNewGame(DateTime.UtcNow);
+            if (backup is not null) output.WriteLine($"save: {why}, the old save is kept as '{backup}'");
+        }
+        catch (IOException e)
+        {
+            errors.WriteLine($"liftwell: {e.Message}");
+            banner.Show("The old save could not be kept aside; it will be overwritten when the game saves.", ProblemColor);
+        }
+    }
+
+    private SaveWriteReport Save(string why)
+    {
+        var report = slot.Save(session.World);
+        autosave.Saved();
+        if (!report.Succeeded)
+        {
+            errors.WriteLine($"liftwell: {why} save failed: {report.Problem}");
+            banner.Show($"The game could not be saved: {report.Problem}", ProblemColor);
+        }
+        else if (why == "exit") output.WriteLine($"save: written to '{report.Path}'");
+        return report;
+    }
+
+    private void WriteLog(LogEntry entry)
+    {
+        var level = entry.Level switch { LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" };
+        var writer = entry.Level == LogLevel.Info ? output : errors;
+        writer.WriteLine($"[{level}] {entry.Message}");
+    }
+
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Liftwell.Desktop.Rendering;
+using Liftwell.Desktop.Rendering.Icons;
+using Liftwell.Desktop.Rendering.Text;
+using Liftwell.Engine.Interface;
+using Liftwell.Engine.Scene;
+using Raylib_cs;
+using Image = Liftwell.Engine.Interface.Image;
+using RayColor = Raylib_cs.Color;
+
+namespace Liftwell.Desktop.Hud;
+
+/// <summary>
+/// Draws the interface layer of a world in its draw order: images as rounded panels, raised buttons, pill
+/// bars or icons by their sprite's name, with their fill amounts (horizontal, vertical, radial), and text labels
+/// with their inline icons, everything faded by its canvas groups. Buttons that cannot be pressed now (and
+/// what is drawn on them) are greyed out. Reuses its lists, so steady drawing allocates nothing.
+/// </summary>
+public sealed class HudRenderer
+{
+    /// <summary>Corner radius of panels, in canvas units.</summary>
+    public const float PanelRadius = 14f;
+
+    private readonly List<InterfaceDrawItem> items = new();
+    private readonly HashSet<Component> reported = new();
+
+    /// <summary>Number of graphics the last frame drew.</summary>
+    public int LastDrawn => items.Count;
+
+    public void Draw(World world, TextDrawer text, IconPainter icons)
+    {
+        world.Interface.CollectDrawList(items);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Image is { } image) DrawImage(image, item, icons);
+            else if (item.Label is { } label) DrawLabel(label, item, text);
+        }
+    }
+
+    private void DrawImage(Image image, in InterfaceDrawItem item, IconPainter icons)
+    {
+        var color = ColorConvert.ToRay(image.Color, item.Alpha);
+        if (color.A == 0 || item.Size.X < 0.5f || item.Size.Y < 0.5f) return;
+        bool disabled = IsOnDisabledButton(image);
+        if (disabled) color = UiShapes.Disabled(color);
+        float scale = MathF.Min(item.Scale.X, item.Scale.Y);
+        var kind = SpriteKinds.Of(image.Sprite);
+        var (topLeft, size) = image.FilledRect(item.TopLeft, item.Size);
+
+        switch (kind)
+        {
+            case SpriteKind.Plain:
+                if (image.Fill == FillMethod.Radial) DrawRadial(image, item, color);
+                else Raylib.DrawRectangleRec(new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y), color);
+                return;
+            case SpriteKind.Panel:
+                if (image.Fill == FillMethod.Radial) DrawRadial(image, item, color);
+                else UiShapes.Panel(topLeft, size, PanelRadius * scale, color, scale);
+                return;
+            case SpriteKind.Button:
+                UiShapes.Button(topLeft, size, PanelRadius * 0.8f * scale, color, scale);
+                return;
+            case SpriteKind.Bar:
+                if (image.Fill == FillMethod.Radial) DrawRadial(image, item, color);
+                else if (size.X >= 1f && size.Y >= 1f) UiShapes.RoundedRect(topLeft, size, MathF.Min(item.Size.X, item.Size.Y) * 0.5f, color);
+                return;
+            default:
+                DrawIcon(image, item, color, icons);
+                return;
+        }
+    }
+
+    private void DrawIcon(Image image, in InterfaceDrawItem item, RayColor color, IconPainter icons)
+    {
+        var name = image.Sprite!.Name;
+        var centre = item.TopLeft + item.Size * 0.5f;
+        float size = MathF.Min(item.Size.X, item.Size.Y);
+        float degrees = ScreenDegrees(image.Transform.Rotation);
+        bool clipped = image.Fill is FillMethod.Horizontal or FillMethod.Vertical && image.FillAmount < 1f;
+        if (image.Fill == FillMethod.Radial && image.FillAmount < 1f)
+        {
+            // The rest of a radial fill shows as a faint disc behind the growing pie.
+            UiShapes.Pie(centre, size * 0.5f, 1f, UiShapes.ColorWithAlpha(new RayColor(0, 0, 0, 255), 0.25f * color.A / 255f));
+            UiShapes.Pie(centre, size * 0.5f, image.FillAmount, UiShapes.ColorWithAlpha(color, 0.55f * color.A / 255f));
+        }
+        if (clipped)
+        {
+            var (topLeft, shown) = image.FilledRect(item.TopLeft, item.Size);
+            if (shown.X < 0.5f || shown.Y < 0.5f) return;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(shown.X), (int)MathF.Ceiling(shown.Y));
+        }
+        if (!icons.Draw(name, centre, size, color, degrees)) Report(image, $"Image '{image.Name}' names the icon \"{name}\", which the game cannot draw.");
+        if (clipped)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private static void DrawRadial(Image image, in InterfaceDrawItem item, RayColor color)
+    {
+        var centre = item.TopLeft + item.Size * 0.5f;
+        UiShapes.Pie(centre, MathF.Min(item.Size.X, item.Size.Y) * 0.5f, image.FillAmount, color);
+    }
+
+    private void DrawLabel(TextLabel label, in InterfaceDrawItem item, TextDrawer text)
+    {
+        if (string.IsNullOrEmpty(label.Text)) return;
+        var color = ColorConvert.ToRay(label.Color, item.Alpha);
+        if (color.A == 0) return;
+        if (IsOnDisabledButton(label)) color = UiShapes.Disabled(color);
+        float pixels = label.FontSize * item.Scale.Y;
+        if (pixels < 4f) return;
+        float x, pivotX;
+        switch (label.Alignment)
+        {
+            case TextAlignment.Left: x = item.TopLeft.X; pivotX = 0f; break;
+            case TextAlignment.Right: x = item.TopLeft.X + item.Size.X; pivotX = 1f; break;
+            default: x = item.TopLeft.X + item.Size.X * 0.5f; pivotX = 0.5f; break;
+        }
+        var anchor = new Vector2(x, item.TopLeft.Y + item.Size.Y * 0.5f);
+        var style = new TextStyle(pixels, color, label.Alignment, Bold: true, Effect: TextEffect.Shadow);
+        text.Draw(label.Text, label.SpriteSheet, anchor, new Vector2(pivotX, 0.5f), style);
+        if (text.LastProblem.Any) Report(label, $"Label '{label.Name}' (\"{label.Text}\"): {text.LastProblem.Describe(label.SpriteSheet.Count)}.");
+        else if (text.LastHadUnknownIcon) Report(label, $"Label '{label.Name}' (\"{label.Text}\") names an icon the game cannot draw.");
+    }
+
+    /// <summary>A graphic on a button, or inside one, that is switched on but not interactable.</summary>
+    private static bool IsOnDisabledButton(Component graphic)
+    {
+        var button = graphic.GetComponentInParent<Button>();
+        return button is not null && button.IsActiveAndEnabled && !button.Interactable;
+    }
+
+    /// <summary>
+    /// The on-screen turn of an element, clockwise in degrees: the interface turns elements about z with y up,
+    /// the screen has y down, so a counter-clockwise turn in the canvas is a counter-clockwise turn on screen.
+    /// </summary>
+    internal static float ScreenDegrees(Quaternion rotation)
+    {
+        float radians = 2f * MathF.Atan2(rotation.Z, rotation.W);
+        if (MathF.Abs(radians) < 1e-4f) return 0f;
+        return -radians * (180f / MathF.PI);
+    }
+
+    private void Report(Component graphic, string message)
+    {
+        if (reported.Add(graphic)) graphic.World.Log.Warning(message);
+    }
+}
