@@ -74,6 +74,7 @@ public sealed partial class PauseMenu
             {
                 Page = PausePage.Main;
                 pressed = -1;
+                Layout(screen, scale);
                 return PauseAction.None;
             }
             return PauseAction.Resume;
@@ -87,7 +88,11 @@ public sealed partial class PauseMenu
         if (pointerDown && !pointerWasDown) pressed = Hovered;
         else if (!pointerDown && pointerWasDown)
         {
-            if (pressed >= 0 && pressed == Hovered) action = Act(buttons[pressed].Role);
+            if (pressed >= 0 && pressed == Hovered)
+            {
+                action = Act(buttons[pressed].Role);
+                Layout(screen, scale); // the page may have changed
+            }
             pressed = -1;
         }
         pointerWasDown = pointerDown;

@@ -11,21 +11,21 @@ public static class SaveLocation
 
     public static string Directory(string? saveDirOption) =>
         Directory(saveDirOption, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-            OperatingSystem.IsWindows() ? Platform.Windows : OperatingSystem.IsMacOS() ? Platform.MacOS : Platform.Unix);
+            OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Unix);
 
-    public enum Platform { Unix, Windows, MacOS }
+    public enum HostSystem { Unix, Windows, MacOS }
 
     /// <param name="getVariable">Reads an environment variable (null when unset).</param>
     /// <param name="home">The user's home folder.</param>
-    public static string Directory(string? saveDirOption, Func<string, string?> getVariable, string home, Platform platform)
+    public static string Directory(string? saveDirOption, Func<string, string?> getVariable, string home, HostSystem system)
     {
         if (!string.IsNullOrWhiteSpace(saveDirOption)) return Path.GetFullPath(saveDirOption);
-        switch (platform)
+        switch (system)
         {
-            case Platform.Windows:
+            case HostSystem.Windows:
                 var local = getVariable("LOCALAPPDATA");
                 return Path.Combine(string.IsNullOrWhiteSpace(local) ? Path.Combine(home, "AppData", "Local") : local, "Liftwell");
-            case Platform.MacOS:
+            case HostSystem.MacOS:
                 return Path.Combine(home, "Library", "Application Support", "Liftwell");
             default:
                 // The XDG rules: a relative XDG_DATA_HOME is invalid and is ignored.

@@ -1,0 +1,70 @@
+using Liftwell.Desktop.Cli;
+
+namespace Liftwell.Desktop.Tests.Cli;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void No_arguments_play_a_windowed_game_at_the_reference_size()
+    {
+        var o = CommandLine.Parse(Array.Empty<string>());
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.False(o.Fullscreen || o.Dev || o.BenchRender || o.NewGame || o.Help);
+        Assert.Null(o.Seed);
+        Assert.Equal(0, o.Frames);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--seed", "-7", "--windowed=1600x900", "--frames", "240", "--screenshot", "out/shot.png", "--script", "walk",
+            "--dev", "--full-gym", "--trainers=3", "--cash", "500", "--save-dir", "/tmp/x", "--new-game",
+        });
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal((1600, 900), (o.Width, o.Height));
+        Assert.Equal(240, o.Frames);
+        Assert.Equal("out/shot.png", o.Screenshot);
+        Assert.Equal("walk", o.Script);
+        Assert.True(o.Dev && o.FullGym && o.NewGame);
+        Assert.Equal(3, o.Trainers);
+        Assert.Equal(500, o.Cash);
+        Assert.Equal("/tmp/x", o.SaveDirectory);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'")]
+    [InlineData("extra", "Unexpected argument 'extra'")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed abc", "--seed needs a whole number, not 'abc'")]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1")]
+    [InlineData("--trainers 6", "--trainers needs a whole number from 0 to 5")]
+    [InlineData("--windowed 1280", "--windowed needs a size as WIDTHxHEIGHT")]
+    [InlineData("--windowed 100x100", "out of range")]
+    [InlineData("--screenshot a.jpg --frames 5", "must end in .png")]
+    [InlineData("--screenshot a.png", "give --frames N as well")]
+    [InlineData("--script fly", "script step \"fly\" is not understood")]
+    [InlineData("--dev=yes", "--dev takes no value")]
+    [InlineData("--save-dir --dev", "--save-dir needs a value")]
+    public void A_bad_command_line_is_refused_with_the_reason(string line, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Headless_is_recognised_anywhere_on_the_line()
+    {
+        Assert.True(CommandLine.IsHeadless(new[] { "--seed", "3", "--headless", "--minutes", "5" }));
+        Assert.False(CommandLine.IsHeadless(new[] { "--seed", "3" }));
+    }
+
+    [Fact]
+    public void Help_names_every_option_the_parser_knows()
+    {
+        foreach (var option in new[] { "--seed", "--windowed", "--fullscreen", "--save-dir", "--new-game", "--dev", "--full-gym", "--trainers", "--cash", "--frames", "--screenshot", "--script", "--bench-render", "--headless", "--help" })
+            Assert.Contains(option, HelpText.Text);
+        Assert.True(CommandLine.Parse(new[] { "-h" }).Help);
+    }
+}

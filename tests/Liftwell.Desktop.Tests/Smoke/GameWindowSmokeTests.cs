@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Liftwell.Desktop.Tests.Support;
+
+namespace Liftwell.Desktop.Tests.Smoke;
+
+/// <summary>
+/// Starts the real program in its window (under a virtual screen when there is no display), plays a few
+/// seconds with scripted joystick input, and checks the saved frame, the player's walk and the save.
+/// </summary>
+public class GameWindowSmokeTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+
+    private static string[] Launcher => Display.Launcher
+        ?? throw new InvalidOperationException("LIFTWELL_SMOKE=required, but there is no display and no xvfb-run: install xvfb (see .ci/run).");
+
+    [DisplayFact]
+    public void The_gym_is_drawn_with_its_hud_and_the_player_walks_under_the_joystick()
+    {
+        using var folder = new TempFolder();
+        var shot = Path.Combine(folder.Path, "frame.png");
+        var saves = Path.Combine(folder.Path, "saves");
+        var run = ProgramRun.Start(Launcher, new[]
+        {
+            "--frames", "200", "--screenshot", shot, "--save-dir", saves, "--seed", "3", "--windowed", "1280x720",
+            "--script", "up 1.2; right 1; wait 1",
+        }, Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var start = Position(run, "player start");
+        var end = Position(run, "player end");
+        Assert.True(Vector2.Distance(start, end) > 3f, $"the player went from {start} to {end} only\n{run}");
+        Assert.True(end.Y > start.Y + 2f && end.X > start.X + 2f, $"the player went from {start} to {end}, not up and right\n{run}");
+
+        var image = ScreenshotImage.Load(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        Assert.True(image.DistinctColours() > 200, $"the frame looks blank: {image.DistinctColours()} colours");
+        double floor = image.Share(Colours.Floor);
+        Assert.True(floor > 0.25, $"only {floor:P0} of the frame is floor");
+        // The wallet panel, top left, and the cash note in it.
+        double panel = image.Share(20, 20, 180, 70, Colours.Panel);
+        Assert.True(panel > 0.5, $"the wallet panel is missing: {panel:P0} of its place is panel-coloured");
+        double cash = image.Share(180, 20, 240, 70, Colours.CashGreen);
+        Assert.True(cash > 0.1, $"the cash icon is missing: {cash:P0} green");
+        // The counters, top right.
+        double counters = image.Share(860, 20, 1250, 70, Colours.Panel);
+        Assert.True(counters > 0.4, $"the counters panel is missing: {counters:P0}");
+
+        var save = File.ReadAllText(Path.Combine(saves, "save.json"));
+        Assert.Contains("\"wallet:Cash\"", save);
+        Assert.Contains("\"tutorial:Tutorial\"", save);
+    }
+
+    [DisplayFact]
+    public void A_corrupt_save_is_kept_aside_and_a_new_game_is_played_and_saved()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.Path);
+        var file = Path.Combine(folder.Path, "save.json");
+        File.WriteAllText(file, "{\"wallet\": ");
+        var run = ProgramRun.Start(Launcher, new[] { "--frames", "30", "--save-dir", folder.Path, "--seed", "1" }, Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("kept as", run.Errors);
+        Assert.Single(Directory.GetFiles(folder.Path, "save.json.corrupt-*"));
+        Assert.Contains("\"wallet:Cash\"", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_with_code_2()
+    {
+        using var folder = new TempFolder();
+        var run = ProgramRun.Start(Array.Empty<string>(), new[] { "--frames", "5", "--save-dir", folder.Path },
+            Timeout, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("No display", run.Errors);
+        Assert.DoesNotContain("Unhandled", run.Errors);
+    }
+
+    [Fact]
+    public void A_bad_command_line_exits_with_the_usage_code_and_help_exits_cleanly()
+    {
+        var bad = ProgramRun.Start(Array.Empty<string>(), new[] { "--trainers", "9" }, Timeout);
+        Assert.True(bad.ExitCode == 64, bad.ToString());
+        Assert.Contains("--trainers", bad.Errors);
+
+        var help = ProgramRun.Start(Array.Empty<string>(), new[] { "--help" }, Timeout);
+        Assert.True(help.ExitCode == 0, help.ToString());
+        Assert.Contains("--save-dir", help.Output);
+    }
+
+    private static Vector2 Position(ProgramRun run, string label)
+    {
+        var m = Regex.Match(run.Output, Regex.Escape(label) + @" (-?[\d.]+),(-?[\d.]+)");
+        Assert.True(m.Success, $"no \"{label}\" line\n{run}");
+        return new Vector2(float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+}
