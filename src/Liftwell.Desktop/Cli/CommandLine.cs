@@ -64,6 +64,7 @@ public static class CommandLine
                 case "--frames": o = o with { Frames = Int(name, Value(), 1) }; break;
                 case "--screenshot": o = o with { Screenshot = ScreenshotPath(name, Value()) }; break;
                 case "--script": o = o with { Script = ScriptText(name, Value()) }; break;
+                case "--skip-to": o = o with { SkipSeconds = Int(name, Value(), 0, 24 * 3600) }; break;
                 case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
                 case "--render-demo": NoValue(); o = o with { RenderDemo = true }; break;
                 case "--view":
@@ -128,6 +129,7 @@ public static class CommandLine
 
     private static string ScriptText(string name, string value)
     {
+        if (Game.InputScript.IsAutoPlay(value)) return value;
         try
         {
             Game.InputScript.Parse(value);

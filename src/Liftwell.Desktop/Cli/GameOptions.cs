@@ -26,6 +26,9 @@ public sealed record GameOptions
     /// <summary>Scripted joystick input (see <see cref="Game.InputScript"/>); null leaves the controls to the player.</summary>
     public string? Script { get; init; }
 
+    /// <summary>Game seconds played before the first frame is drawn (with the script, if any), to look at later moments quickly.</summary>
+    public int SkipSeconds { get; init; }
+
     /// <summary>Run the render benchmark on the fully bought standard gym instead of playing.</summary>
     public bool BenchRender { get; init; }
 

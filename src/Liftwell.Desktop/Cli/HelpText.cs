@@ -30,7 +30,9 @@ public static class HelpText
           --frames N         play N frames (1/60 s of game time each) and exit
           --screenshot FILE  with --frames: save the last frame (.png)
           --script STEPS     scripted joystick for automated runs: "walk", or steps such as
-                             "up 1.5; right 2; wait 1; to -4.5,16.5; key C; click 640,360"
+                             "up 1.5; right 2; wait 1; to -4.5,16.5; key C; click 640,360";
+                             "auto" lets the game's own scripted player play
+          --skip-to SECONDS  play the first SECONDS of game time before drawing anything
           --bench-render     render benchmark on the fully bought gym (5 trainers, 40 clients):
                              prints the median and 90th-percentile frame times (--frames N)
           --render-demo      the renderer's showcase instead of the game (--view overview|follow|close)

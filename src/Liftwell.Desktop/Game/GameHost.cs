@@ -40,6 +40,8 @@ public sealed class GameHost
     private readonly Autosave autosave = new();
     private readonly GameOverlay overlay;
     private GameSession session = null!;
+    private ScriptedPlayer? script;
+    private Liftwell.Game.Headless.ScriptedPlayer? autoPlayer;
 
     private GameHost(GameOptions options, TextWriter output, TextWriter errors, ExitSignal exit)
     {
@@ -71,12 +73,18 @@ public sealed class GameHost
         StartSession();
         output.WriteLine(Invariant($"player start {session.PlayerStart.X:0.00},{session.PlayerStart.Z:0.00}"));
 
-        var script = options.Script is null ? null : new ScriptedPlayer(InputScript.Parse(options.Script));
-        bool fixedStep = options.Frames > 0 || script is not null;
+        if (options.Script is not null && !InputScript.IsAutoPlay(options.Script)) script = new ScriptedPlayer(InputScript.Parse(options.Script));
+        bool fixedStep = options.Frames > 0 || options.Script is not null;
         int frame = 0;
         bool faulted = true;
         try
         {
+            if (options.SkipSeconds > 0)
+            {
+                int skipped = (int)MathF.Round(options.SkipSeconds / FixedStep);
+                for (int i = 0; i < skipped && !exit.Requested; i++) PlayFrame(FixedStep, window.ScreenSize);
+                output.WriteLine(Invariant($"skipped {options.SkipSeconds} s of game time"));
+            }
             while (!exit.Requested)
             {
                 if (window.ShouldClose)
@@ -97,11 +105,7 @@ public sealed class GameHost
                 else if (escape) Pause();
                 else
                 {
-                    float dt = fixedStep || real <= 0f ? FixedStep : MathF.Min(real, MaxStep);
-                    var scripted = script?.Next(dt, session.PlayerPosition, session.Gym.Camera.Transform.Rotation) ?? default;
-                    router.Feed(world, devices, scripted, screen);
-                    world.Step(dt);
-                    if (autosave.Tick(dt)) Save("autosave");
+                    PlayFrame(fixedStep || real <= 0f ? FixedStep : MathF.Min(real, MaxStep), screen);
                 }
 
                 frame++;
@@ -126,12 +130,27 @@ public sealed class GameHost
         return saved.Succeeded ? 0 : 1;
     }
 
+    /// <summary>One frame of play: the input of the devices, the script or the scripted player, then the world's step.</summary>
+    private void PlayFrame(float dt, Vector2 screen)
+    {
+        var world = session.World;
+        world.Interface.ScreenSize = screen;
+        var scripted = script?.Next(dt, session.PlayerPosition, session.Gym.Camera.Transform.Rotation) ?? default;
+        router.Feed(world, devices, scripted, screen);
+        // The scripted player writes the joystick and its clicks itself, over what the devices gave.
+        autoPlayer?.BeforeFrame();
+        world.Step(dt);
+        if (autosave.Tick(dt)) Save("autosave");
+    }
+
     private void StartSession()
     {
         int seed = options.Seed ?? Environment.TickCount;
         session = GameSession.Start(options, seed, slot, WriteLog);
         autosave.Saved();
         router.Release(session.World);
+        if (InputScript.IsAutoPlay(options.Script))
+            autoPlayer = new Liftwell.Game.Headless.ScriptedPlayer(Liftwell.Game.Headless.PlayField.Of(session.Gym), FixedStep);
         ReportLoad(session.LoadReport!);
     }
 

@@ -54,11 +54,14 @@ public static class GymRenderBenchmark
         var step = new double[frames];
         var draw = new double[frames];
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long stepBytes = 0;
         long last = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             world.Step(GameHost.FixedStep);
+            stepBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             long t1 = Stopwatch.GetTimestamp();
             host.DrawFrame(world, gym.Camera, overlay);
             long t2 = Stopwatch.GetTimestamp();
@@ -79,7 +82,8 @@ public static class GymRenderBenchmark
         output.WriteLine(Line("frame time", whole, c));
         output.WriteLine(Line("  world step", step, c));
         output.WriteLine(Line("  drawing", draw, c));
-        output.WriteLine(string.Format(c, "  managed allocation: {0:0.#} bytes per frame", (double)allocated / frames));
+        output.WriteLine(string.Format(c, "  managed allocation: {0:0.#} bytes per frame (world step {1:0.#}, drawing {2:0.#})",
+            (double)allocated / frames, (double)stepBytes / frames, (double)(allocated - stepBytes) / frames));
         Array.Sort(whole);
         double p90 = RenderBenchmark.Percentile(whole, 0.9);
         output.WriteLine(p90 <= 1000.0 / 60.0 ? "  60 fps: yes (90th percentile within 16.7 ms)" : "  60 fps: no (90th percentile above 16.7 ms)");

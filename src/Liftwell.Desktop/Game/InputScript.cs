@@ -35,11 +35,17 @@ public readonly record struct ScriptStep(ScriptStepKind Kind, float Seconds, Vec
 /// <item><c>key C</c>: taps a key (a letter, a digit, or a name such as Space or Escape);</item>
 /// <item><c>click X,Y</c>: clicks screen point (X, Y) of a 1280×720 screen (scaled to the window).</item>
 /// </list>
-/// Named scripts: <c>walk</c> (a short walk round the reception).
+/// Named scripts: <c>walk</c> (a short walk round the reception); <c>auto</c> is not a list of steps but
+/// the game's own scripted player, which plays the whole game (see <see cref="AutoPlay"/>).
 /// </summary>
 public sealed class InputScript
 {
     public const float DefaultWalkTimeout = 20f;
+
+    /// <summary>The script name that hands the controls to the game's scripted player.</summary>
+    public const string AutoPlay = "auto";
+
+    public static bool IsAutoPlay(string? text) => string.Equals(text?.Trim(), AutoPlay, StringComparison.OrdinalIgnoreCase);
 
     private static readonly Dictionary<string, string> Named = new(StringComparer.OrdinalIgnoreCase)
     {
