@@ -15,7 +15,12 @@ namespace Liftwell.Desktop.Diagnostics;
 /// </summary>
 public sealed class ShowcaseOverlay : IFrameOverlay
 {
-    private static readonly string[] GalleryIcons = { "cash", "coin", "follower", "star", "xp", "lock", "arrow", "water", "protein", "belt", "mat", "dumbbell" };
+    private static readonly string[] GalleryIcons =
+    {
+        "cash", "coin", "follower", "star", "xp", "lock", "arrow", "water", "protein", "belt", "mat",
+        "dumbbell", "hand", "treadmill", "bike", "boxing", "yoga", "trainer", "panel", "button", "bar-bg", "bar-fill",
+    };
+    private const int GalleryColumns = 11;
     private readonly FrameInfoOverlay frameInfo = new();
 
     public void DrawOverlay(World world, WindowHost host)
@@ -28,13 +33,14 @@ public sealed class ShowcaseOverlay : IFrameOverlay
         text.Draw("<sprite name=coin> 320   <sprite name=follower> 48   <sprite name=xp> LEVEL 3", null, new Vector2(host.ScreenSize.X - 206, 45), new Vector2(0.5f, 0.5f),
             new TextStyle(26, white, Bold: true));
 
-        float x = 40, y = host.ScreenSize.Y - 86;
-        Panel(new Rectangle(24, y - 34, GalleryIcons.Length * 62 + 32, 92));
-        foreach (var name in GalleryIcons)
+        int rows = (GalleryIcons.Length + GalleryColumns - 1) / GalleryColumns;
+        float left = 40, y = host.ScreenSize.Y - 86 - (rows - 1) * 92;
+        Panel(new Rectangle(24, y - 34, GalleryColumns * 62 + 32, 92 * rows));
+        for (int i = 0; i < GalleryIcons.Length; i++)
         {
-            host.Icons.Draw(name, new Vector2(x + 22, y), 44, white);
-            host.Icons.Draw(name, new Vector2(x + 22, y + 38), 20, white);
-            x += 62;
+            float x = left + i % GalleryColumns * 62, rowY = y + i / GalleryColumns * 92;
+            host.Icons.Draw(GalleryIcons[i], new Vector2(x + 22, rowY), 44, white);
+            host.Icons.Draw(GalleryIcons[i], new Vector2(x + 22, rowY + 38), 20, white);
         }
         text.Draw("Small text at 14 px: 1234567890 <sprite name=coin>", null, new Vector2(40, y - 48), new Vector2(0, 1),
             new TextStyle(14, new RayColor(50, 34, 24, 255), TextAlignment.Left, Effect: TextEffect.None));

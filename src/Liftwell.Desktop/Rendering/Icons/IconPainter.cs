@@ -7,12 +7,15 @@ namespace Liftwell.Desktop.Rendering.Icons;
 /// <summary>
 /// Draws the game's icons by name from raylib's 2D shapes, so they are sharp at any size: "cash" (a green
 /// banknote), "coin", "follower" (a heart), "star", "xp", "lock", "arrow" (pointing up; turn it with the
-/// rotation), "water", "protein", "belt", "mat" and "dumbbell". Names ignore case. An unknown name draws a
+/// rotation), "water", "protein", "belt", "mat" and "dumbbell"; the gym's "hand", "treadmill", "bike",
+/// "boxing", "yoga" and "trainer"; and small pictures of the HUD's own shapes ("panel", "button", "bar-bg",
+/// "bar-fill") for use inside labels. Names ignore case. An unknown name draws a
 /// plain grey disc and reports false. Each icon is drawn in a unit square (y down) scaled to its size.
 /// </summary>
 public sealed partial class IconPainter
 {
-    private enum Icon { Missing, Cash, Coin, Follower, Star, Xp, Lock, Arrow, Water, Protein, Belt, Mat, Dumbbell }
+    private enum Icon { Missing, Cash, Coin, Follower, Star, Xp, Lock, Arrow, Water, Protein, Belt, Mat, Dumbbell,
+        Hand, Treadmill, Bike, Boxing, Yoga, Trainer, Panel, Button, BarBackground, BarFill }
 
     private static readonly Dictionary<string, Icon> IconsByName = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -28,6 +31,16 @@ public sealed partial class IconPainter
         ["belt"] = Icon.Belt,
         ["mat"] = Icon.Mat,
         ["dumbbell"] = Icon.Dumbbell,
+        ["hand"] = Icon.Hand,
+        ["treadmill"] = Icon.Treadmill,
+        ["bike"] = Icon.Bike,
+        ["boxing"] = Icon.Boxing, ["glove"] = Icon.Boxing,
+        ["yoga"] = Icon.Yoga,
+        ["trainer"] = Icon.Trainer,
+        ["panel"] = Icon.Panel,
+        ["button"] = Icon.Button,
+        ["bar-bg"] = Icon.BarBackground,
+        ["bar-fill"] = Icon.BarFill,
     };
 
     private static readonly Dictionary<string, Icon>.AlternateLookup<ReadOnlySpan<char>> BySpan =
@@ -74,6 +87,16 @@ public sealed partial class IconPainter
             case Icon.Belt: DrawBelt(); break;
             case Icon.Mat: DrawMat(); break;
             case Icon.Dumbbell: DrawDumbbell(); break;
+            case Icon.Hand: DrawHand(); break;
+            case Icon.Treadmill: DrawTreadmill(); break;
+            case Icon.Bike: DrawBike(); break;
+            case Icon.Boxing: DrawGlove(); break;
+            case Icon.Yoga: DrawYoga(); break;
+            case Icon.Trainer: DrawTrainer(); break;
+            case Icon.Panel: DrawPanel(); break;
+            case Icon.Button: DrawButton(); break;
+            case Icon.BarBackground: DrawBar(false); break;
+            case Icon.BarFill: DrawBar(true); break;
             default: DrawMissing(); break;
         }
         Rlgl.PopMatrix();
