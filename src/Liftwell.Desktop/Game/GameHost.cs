@@ -42,6 +42,8 @@ public sealed class GameHost
     private GameSession session = null!;
     private ScriptedPlayer? script;
     private Liftwell.Game.Headless.ScriptedPlayer? autoPlayer;
+    // A script tapped Esc: the game pauses as if the player had pressed it.
+    private bool scriptPaused;
 
     private GameHost(GameOptions options, TextWriter output, TextWriter errors, ExitSignal exit)
     {
@@ -100,7 +102,8 @@ public sealed class GameHost
                 banner.Tick(real);
 
                 if (devices.WasKeyPressed(Key.F11)) window.ToggleFullscreen();
-                bool escape = devices.WasKeyPressed(Key.Escape) || devices.GamepadStartPressed;
+                bool escape = devices.WasKeyPressed(Key.Escape) || devices.GamepadStartPressed || scriptPaused;
+                scriptPaused = false;
                 if (pause.IsOpen) HandlePause(pause.Update(screen, scale, devices.PointerPosition, devices.PointerDown, escape));
                 else if (escape) Pause();
                 else
@@ -136,6 +139,7 @@ public sealed class GameHost
         var world = session.World;
         world.Interface.ScreenSize = screen;
         var scripted = script?.Next(dt, session.PlayerPosition, session.Gym.Camera.Transform.Rotation) ?? default;
+        if (scripted.Tap == Key.Escape) scriptPaused = true;
         router.Feed(world, devices, scripted, screen);
         // The scripted player writes the joystick and its clicks itself, over what the devices gave.
         autoPlayer?.BeforeFrame();

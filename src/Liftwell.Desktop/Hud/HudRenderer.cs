@@ -63,7 +63,7 @@ public sealed class HudRenderer
                 return;
             case SpriteKind.Bar:
                 if (image.Fill == FillMethod.Radial) DrawRadial(image, item, color);
-                else if (size.X >= 1f && size.Y >= 1f) UiShapes.RoundedRect(topLeft, size, MathF.Min(item.Size.X, item.Size.Y) * 0.5f, color);
+                else if (size.X >= 1f && size.Y >= 1f) UiShapes.Bar(topLeft, size, MathF.Min(item.Size.X, item.Size.Y) * 0.5f, color, image.Sprite!.Name == "bar-bg", scale);
                 return;
             default:
                 DrawIcon(image, item, color, icons);

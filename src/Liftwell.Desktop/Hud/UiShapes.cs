@@ -44,6 +44,27 @@ public static class UiShapes
         RoundedRect(topLeft + new Vector2(lip, lip * 0.6f), new Vector2(face.X - 2 * lip, face.Y * 0.42f), radius * 0.7f, sheen);
     }
 
+    /// <summary>
+    /// A pill-shaped bar: a background bar gets a dark rim so it stands out on any floor; a fill bar gets a
+    /// light band along its top so it reads as a glossy tube.
+    /// </summary>
+    public static void Bar(Vector2 topLeft, Vector2 size, float radius, RayColor color, bool background, float scale)
+    {
+        if (background)
+        {
+            float rim = MathF.Max(1f, MathF.Round(2f * scale));
+            RoundedRect(topLeft - new Vector2(rim), size + new Vector2(2 * rim), radius + rim, ColorWithAlpha(new RayColor(12, 16, 22, 255), 0.55f * color.A / 255f));
+            RoundedRect(topLeft, size, radius, color);
+            return;
+        }
+        RoundedRect(topLeft, size, radius, color);
+        if (size.X > 2f * radius * 0.6f)
+        {
+            var band = new RayColor((byte)255, (byte)255, (byte)255, (byte)(color.A * 0.28f));
+            RoundedRect(topLeft + new Vector2(radius * 0.5f, size.Y * 0.12f), new Vector2(size.X - radius, size.Y * 0.3f), size.Y * 0.15f, band);
+        }
+    }
+
     /// <summary>A pie of <paramref name="amount"/> (0..1) growing clockwise from twelve o'clock, like a radial fill.</summary>
     public static void Pie(Vector2 centre, float radius, float amount, RayColor color)
     {

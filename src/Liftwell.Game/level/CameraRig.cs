@@ -11,8 +11,8 @@ public class CameraRig : Behaviour
     [SceneField] internal Vector3 offset = new(0, 13.5f, -9.5f);
     /// <summary>How quickly the camera catches up, per second.</summary>
     [SceneField] internal float sharpness = 5f;
-    [SceneField] internal Vector2 boundsMin = new(-12, -4);
-    [SceneField] internal Vector2 boundsMax = new(20, 26);
+    [SceneField] internal Vector2 boundsMin = new(-6, -4);
+    [SceneField] internal Vector2 boundsMax = new(14, 22);
 
     private Vector3 focus;
     private bool placed;

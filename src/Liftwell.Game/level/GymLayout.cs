@@ -42,7 +42,7 @@ public static class GymLayout
     public static readonly Vector3 Treadmill1 = new(-5.5f, 0, 10f);
     public static readonly Vector3 Treadmill2 = new(-8.5f, 0, 10f);
     public static readonly Vector3 DumbbellBench1 = new(5.5f, 0, 10f);
-    public static readonly Vector3 DumbbellBench2 = new(8.5f, 0, 10f);
+    public static readonly Vector3 DumbbellBench2 = new(8.0f, 0, 10f);
     public static readonly Vector3 ExerciseBike = new(0f, 0, 12.5f);
     public static readonly Vector3 PunchingBag1 = new(15.5f, 0, 7.5f);
     public static readonly Vector3 PunchingBag2 = new(15.5f, 0, 12.5f);
@@ -54,7 +54,7 @@ public static class GymLayout
     public static readonly Vector3 MatShelf = new(5.5f, 0, 27f);
 
     public static readonly Vector3 HiringPoint = new(-4.5f, 0, 16.5f);
-    public static readonly Vector3 BoxingZone = new(10.5f, 0, 10f);
+    public static readonly Vector3 BoxingZone = new(10.6f, 0, 10f);
     public static readonly Vector3 YogaZone = new(0f, 0, 18f);
     public static readonly Vector3 BrainCorner = new(9.5f, 0, 6.5f);
 

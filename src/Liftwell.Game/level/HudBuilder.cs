@@ -123,7 +123,7 @@ public static class HudBuilder
     private static BuyTrainersWindow HiringWindow(World world, GameObject canvas)
     {
         var window = UiBuilder.Element(canvas, "Hiring window", UiBuilder.Center, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(440, 420));
-        UiBuilder.Image(window, Sprites.Panel, new Color(0.13f, 0.16f, 0.2f, 0.94f), blocksPointer: true);
+        UiBuilder.Image(window, Sprites.Panel, new Color(0.13f, 0.16f, 0.2f, 0.98f), blocksPointer: true);
         var title = UiBuilder.Element(window.GameObject, "Title", UiBuilder.TopCenter, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(400, 40));
         UiBuilder.Label(title, "HIRE TRAINERS", 30, Gold);
 
