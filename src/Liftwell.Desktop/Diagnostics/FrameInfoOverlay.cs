@@ -22,7 +22,7 @@ public sealed class FrameInfoOverlay : IFrameOverlay
         buffer.Clear().Append(ms, "0.0").Append(" ms   ").Append(stats.Instances).Append(" shapes   ")
             .Append(host.Scene.LastDrawCalls).Append(" draws   ").Append(host.Scene.LastTriangles).Append(" triangles");
         var size = host.ScreenSize;
-        host.Text.Draw(buffer.Memory, null, new Vector2(12, size.Y - 10), new Vector2(0, 1),
-            new TextStyle(16, new RayColor(60, 40, 30, 230), TextAlignment.Left, Effect: TextEffect.None));
+        host.Text.Draw(buffer.Memory, null, new Vector2(size.X - 12, size.Y - 10), new Vector2(1, 1),
+            new TextStyle(16, new RayColor(60, 40, 30, 230), TextAlignment.Right, Effect: TextEffect.None));
     }
 }

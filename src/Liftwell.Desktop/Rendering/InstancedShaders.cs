@@ -49,12 +49,15 @@ public abstract class InstancedShader : IDisposable
     }
 }
 
-/// <summary>Per-vertex Lambert with a directional light, a sky/ground ambient, contact darkening and haze.</summary>
+/// <summary>
+/// Per-vertex Lambert with a directional light, a sky/ground ambient, contact darkening and haze; the flat
+/// variant colours each triangle by its last vertex (for meshes built that way, see <see cref="Meshes.MeshData.FlatShaded"/>).
+/// </summary>
 public sealed class LitShader : InstancedShader
 {
     private readonly int towardsLight, lightColor, skyAmbient, groundAmbient, contactShade, haze, hazeColor;
 
-    public LitShader() : base("lit instanced", ShaderSources.LitVertex, ShaderSources.LitFragment)
+    public LitShader(bool flat) : base(flat ? "flat lit instanced" : "lit instanced", ShaderSources.LitVertex(flat), ShaderSources.LitFragment(flat))
     {
         ShaderLoader.RequireAttribute(Shader, Name, "vertexNormal");
         ShaderLoader.RequireUniform(Shader, Name, "matView");

@@ -18,7 +18,7 @@ public sealed class SceneRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     private readonly MeshLibrary meshes;
-    private readonly LitShader lit;
+    private readonly LitShader lit, litFlat;
     private readonly ShadowShader shadow;
     private readonly SceneCollector collector = new();
 
@@ -28,11 +28,13 @@ public sealed class SceneRenderer : IDisposable
         meshes = new MeshLibrary();
         try
         {
-            lit = new LitShader();
+            lit = new LitShader(flat: false);
+            litFlat = new LitShader(flat: true);
             shadow = new ShadowShader();
         }
         catch
         {
+            litFlat?.Dispose();
             lit?.Dispose();
             meshes.Dispose();
             throw;
@@ -85,14 +87,15 @@ public sealed class SceneRenderer : IDisposable
         LastDrawCalls = 0;
         LastTriangles = 0;
         lit.Apply(Lighting);
+        litFlat.Apply(Lighting);
         // Opaque shapes need no blending, and blending costs a read of every pixel on software GL.
         Rlgl.DisableColorBlend();
-        for (int kind = 0; kind < collector.Opaque.Length; kind++) DrawRuns(collector.Opaque[kind], meshes[kind], lit);
+        for (int kind = 0; kind < collector.Opaque.Length; kind++) DrawRuns(collector.Opaque[kind], meshes[kind], LitFor(meshes[kind]));
         Rlgl.EnableColorBlend();
 
         Rlgl.DisableDepthMask();
         DrawRuns(collector.Shadows, meshes[MeshKinds.ShadowDisc], shadow);
-        for (int kind = 0; kind < collector.Transparent.Length; kind++) DrawRuns(collector.Transparent[kind], meshes[kind], lit);
+        for (int kind = 0; kind < collector.Transparent.Length; kind++) DrawRuns(collector.Transparent[kind], meshes[kind], LitFor(meshes[kind]));
         Rlgl.EnableDepthMask();
 
         Rlgl.SetCullFace(CullBack);
@@ -100,6 +103,8 @@ public sealed class SceneRenderer : IDisposable
         // 2D drawing (text, icons) mixes windings; it is never culled.
         Rlgl.DisableBackfaceCulling();
     }
+
+    private LitShader LitFor(GpuMesh mesh) => mesh.FlatShaded ? litFlat : lit;
 
     /// <summary>Draws a batch a mesh's worth of copies per call, each call with its slice of the instances.</summary>
     private void DrawRuns(InstanceBatch batch, GpuMesh mesh, InstancedShader shader)
@@ -118,6 +123,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         shadow.Dispose();
+        litFlat.Dispose();
         lit.Dispose();
         meshes.Dispose();
     }

@@ -21,8 +21,8 @@ internal static class ShaderSources
                 }
         """;
 
-    /// <summary>Per-vertex Lambert with a directional light and a sky/ground ambient.</summary>
-    public static readonly string LitVertex = $$"""
+    /// <summary>Per-vertex Lambert with a directional light and a sky/ground ambient (smooth or flat colour).</summary>
+    public static string LitVertex(bool flat) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -38,7 +38,7 @@ internal static class ShaderSources
         uniform vec3 haze;           // start depth, 1 / (end - start), amount
 
         uniform vec3 hazeColor;
-        out vec4 fragColor;
+        {{(flat ? "flat " : "")}}out vec4 fragColor;
         {{InstanceFetch}}
         void main()
         {
@@ -67,9 +67,9 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
+    public static string LitFragment(bool flat) => $$"""
         #version 330
-        in vec4 fragColor;
+        {{(flat ? "flat " : "")}}in vec4 fragColor;
         out vec4 finalColor;
 
         void main()

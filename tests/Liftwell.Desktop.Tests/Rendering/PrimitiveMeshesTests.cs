@@ -37,6 +37,13 @@ public class PrimitiveMeshesTests
             var c = mesh.Positions[mesh.Indices[t + 2]];
             var face = Vector3.Cross(b - a, c - a);
             Assert.True(face.LengthSquared() > 1e-12f, $"{mesh.Name}: triangle {t / 3} is degenerate");
+            if (mesh.FlatShaded)
+            {
+                // Lit by its last vertex, whose normal must be the face's own.
+                var provoking = mesh.Normals[mesh.Indices[t + 2]];
+                Assert.True(Vector3.Distance(Vector3.Normalize(face), provoking) < 1e-4f, $"{mesh.Name}: triangle {t / 3} ends on normal {provoking}, faces {Vector3.Normalize(face)}");
+                continue;
+            }
             // Counter-clockwise seen from outside: the winding's normal agrees with the vertex normals.
             var shading = mesh.Normals[mesh.Indices[t]] + mesh.Normals[mesh.Indices[t + 1]] + mesh.Normals[mesh.Indices[t + 2]];
             Assert.True(Vector3.Dot(face, shading) > 0f, $"{mesh.Name}: triangle {t / 3} winds inward");
@@ -44,7 +51,7 @@ public class PrimitiveMeshesTests
     }
 
     [Theory]
-    [InlineData(MeshShape.Box, 24, 12)]
+    [InlineData(MeshShape.Box, 8, 12)]
     [InlineData(MeshShape.Plane, 4, 2)]
     [InlineData(MeshShape.Disc, 25, 24)]
     [InlineData(MeshShape.Ring, 64, 64)]
@@ -68,6 +75,22 @@ public class PrimitiveMeshesTests
         Assert.InRange(high.TriangleCount, 8, 120);
         Assert.True(low.TriangleCount < high.TriangleCount, $"{shape}: low detail has {low.TriangleCount} triangles, high {high.TriangleCount}");
         Assert.True(tiny.TriangleCount < low.TriangleCount, $"{shape}: tiny detail has {tiny.TriangleCount} triangles, low {low.TriangleCount}");
+    }
+
+    [Fact]
+    public void The_box_is_closed_and_outward_on_all_six_sides()
+    {
+        var mesh = PrimitiveMeshes.Box();
+        var sides = new HashSet<Vector3>();
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[t]];
+            var n = Vector3.Normalize(Vector3.Cross(mesh.Positions[mesh.Indices[t + 1]] - a, mesh.Positions[mesh.Indices[t + 2]] - a));
+            Assert.True(Vector3.Dot(n, a) > 0f, "a face points inward");
+            sides.Add(new Vector3(MathF.Round(n.X), MathF.Round(n.Y), MathF.Round(n.Z)));
+        }
+        Assert.Equal(6, sides.Count);
+        Assert.True(mesh.FlatShaded);
     }
 
     [Fact]

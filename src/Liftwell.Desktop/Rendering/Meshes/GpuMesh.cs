@@ -19,6 +19,7 @@ public sealed class GpuMesh : IDisposable
     public unsafe GpuMesh(MeshData data, int copies = MaxCopies)
     {
         Name = data.Name;
+        FlatShaded = data.FlatShaded;
         Copies = Math.Clamp(Math.Min(copies, (ushort.MaxValue + 1) / Math.Max(data.VertexCount, 1)), 1, MaxCopies);
         TrianglesPerCopy = data.TriangleCount;
         int vertices = data.VertexCount;
@@ -52,6 +53,7 @@ public sealed class GpuMesh : IDisposable
     }
 
     public string Name { get; }
+    public bool FlatShaded { get; }
     public int Copies { get; }
     public int TrianglesPerCopy { get; }
 

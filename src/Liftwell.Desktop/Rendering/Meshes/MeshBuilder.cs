@@ -54,13 +54,5 @@ internal sealed class MeshBuilder
 
     public Vector3 PositionOf(int index) => positions[index];
 
-    /// <summary>A flat quad with its own four vertices and one face normal.</summary>
-    public void AddFlatQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
-    {
-        var n = Vector3.Cross(b - a, c - a);
-        int ia = AddVertex(a, n), ib = AddVertex(b, n), ic = AddVertex(c, n), id = AddVertex(d, n);
-        AddQuad(ia, ib, ic, id);
-    }
-
-    public MeshData Build(string name) => new(name, positions.ToArray(), normals.ToArray(), indices.ToArray());
+    public MeshData Build(string name, bool flatShaded = false) => new(name, positions.ToArray(), normals.ToArray(), indices.ToArray(), flatShaded);
 }

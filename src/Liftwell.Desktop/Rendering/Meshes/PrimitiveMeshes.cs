@@ -46,25 +46,45 @@ public static class PrimitiveMeshes
     /// <summary>The disc blob shadows are drawn with: their soft rim hides a coarse outline.</summary>
     public static MeshData ShadowDisc() => Disc(10);
 
+    /// <summary>
+    /// The unit cube with only its 8 corners, flat-shaded by provoking vertex: each face's two triangles end
+    /// on one corner of that face whose normal is the face's normal, and the lit shader takes a triangle's
+    /// colour from its last vertex. A third of the vertices of a cube with separate faces, same look.
+    /// </summary>
     public static MeshData Box()
     {
         var b = new MeshBuilder();
-        // Each face: normal n and two tangents u, v with u × v = n, so the corners below wind outward.
-        Face(b, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
-        Face(b, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(b, Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
-        Face(b, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        Face(b, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        Face(b, -Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
-        return b.Build("box");
-
-        static void Face(MeshBuilder b, Vector3 n, Vector3 u, Vector3 v)
+        // Each face gets its own corner (no two faces share one); the two corners left over face nowhere.
+        var faces = new (Vector3 Normal, Vector3 U, Vector3 V, Vector3 Corner)[]
         {
-            var c = n * 0.5f;
-            u *= 0.5f;
-            v *= 0.5f;
-            b.AddFlatQuad(c - u - v, c + u - v, c + u + v, c - u + v);
+            (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(1, -1, -1)),
+            (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, new Vector3(-1, 1, 1)),
+            (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX, new Vector3(1, 1, -1)),
+            (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, new Vector3(-1, -1, 1)),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, new Vector3(1, -1, 1)),
+            (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, new Vector3(-1, 1, -1)),
+        };
+        var corners = new int[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var sign = new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var normal = sign;
+            foreach (var f in faces)
+                if (f.Corner == sign) normal = f.Normal;
+            corners[i] = b.AddVertex(sign * 0.5f, normal);
         }
+        foreach (var f in faces)
+        {
+            // Corners counter-clockwise seen from outside (u × v = n), turned so the face's own corner comes first.
+            var ring = new[] { f.Normal - f.U - f.V, f.Normal + f.U - f.V, f.Normal + f.U + f.V, f.Normal - f.U + f.V };
+            int first = Array.IndexOf(ring, f.Corner);
+            int At(int k) => corners[CornerIndex(ring[(first + k) % 4])];
+            b.AddTriangle(At(1), At(2), At(0));
+            b.AddTriangle(At(2), At(3), At(0));
+        }
+        return b.Build("box", flatShaded: true);
+
+        static int CornerIndex(Vector3 sign) => (sign.X > 0 ? 1 : 0) | (sign.Y > 0 ? 2 : 0) | (sign.Z > 0 ? 4 : 0);
     }
 
     public static MeshData Sphere(int segments, int rings)
