@@ -24,7 +24,7 @@ public sealed class FrameProfiler
     private readonly long[] phaseTicks = new long[PhaseNames.Length];
     private readonly Dictionary<Type, Tally> updateByType = new(), lateByType = new();
     private int frames;
-    private readonly CreationCounter counter = new();
+    private readonly CreationCounter counter = new() { ByType = new Dictionary<Type, int>() };
     // Allocations of the frame being stepped, kept when the frame turns out to have created nothing.
     private readonly List<(int frame, string where, long bytes)> frameEvents = new(64);
     private readonly List<(int frame, string where, long bytes)> events = new(40);
@@ -36,19 +36,26 @@ public sealed class FrameProfiler
     {
         this.world = world;
         lifecycle = world.Lifecycle;
-        const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
-        updaters = (List<Behaviour?>)typeof(Lifecycle).GetField("updaters", Private)!.GetValue(lifecycle)!;
-        lateUpdaters = (List<Behaviour?>)typeof(Lifecycle).GetField("lateUpdaters", Private)!.GetValue(lifecycle)!;
-        flushPending = typeof(Lifecycle).GetMethod("FlushPending", Private)!.CreateDelegate<Action>(lifecycle);
+        updaters = Field<List<Behaviour?>>(lifecycle, "updaters");
+        lateUpdaters = Field<List<Behaviour?>>(lifecycle, "lateUpdaters");
+        flushPending = Method(lifecycle, "FlushPending");
+        findPairs = Method(world.Physics, "FindTriggerPairs");
+        compare = Method(world.Physics, "CompareWithLastPass");
+        deliver = Method(world.Physics, "Deliver");
         world.AddInitializer(counter);
-        Action PhysicsPart(string name) =>
-            typeof(Liftwell.Engine.Physics.PhysicsWorld).GetMethod(name, Private, Type.EmptyTypes)!.CreateDelegate<Action>(world.Physics);
-        findPairs = PhysicsPart("FindTriggerPairs");
-        compare = PhysicsPart("CompareWithLastPass");
-        deliver = PhysicsPart("Deliver");
         update = static b => b.Update();
         lateUpdate = static b => b.LateUpdate();
     }
+
+    private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    private static T Field<T>(object owner, string name) =>
+        (T)(owner.GetType().GetField(name, Private)?.GetValue(owner)
+            ?? throw new InvalidOperationException($"The frame profiler reads {owner.GetType().Name}.{name}, which is gone: bring it in step with World.Step."));
+
+    private static Action Method(object owner, string name) =>
+        owner.GetType().GetMethod(name, Private, Type.EmptyTypes)?.CreateDelegate<Action>(owner)
+            ?? throw new InvalidOperationException($"The frame profiler calls {owner.GetType().Name}.{name}, which is gone: bring it in step with World.Step.");
 
     public void Step(float dt)
     {
@@ -125,6 +132,19 @@ public sealed class FrameProfiler
         flushPending();
     }
 
+    /// <summary>Forgets what was counted so far (after a first frame in which the profiler made its own entries).</summary>
+    public void Reset()
+    {
+        Array.Clear(phaseBytes);
+        Array.Clear(phaseTicks);
+        foreach (var t in updateByType.Values) { t.Bytes = 0; t.Ticks = 0; t.Calls = 0; }
+        foreach (var t in lateByType.Values) { t.Bytes = 0; t.Ticks = 0; t.Calls = 0; }
+        counter.ByType!.Clear();
+        events.Clear();
+        quietByWhere.Clear();
+        frames = 0;
+    }
+
     public void Print()
     {
         double msPer(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
@@ -133,6 +153,9 @@ public sealed class FrameProfiler
             Console.WriteLine($"    {PhaseNames[i],-13} {msPer(phaseTicks[i]),8:0.000} ms {phaseBytes[i] / (double)frames,10:0.0} B");
         PrintTypes("update hooks", updateByType, msPer);
         PrintTypes("late-update hooks", lateByType, msPer);
+        Console.WriteLine($"  made during these frames (components of the kinds the loop creates):");
+        foreach (var kind in new[] { typeof(Client), typeof(CharacterView), typeof(Item), typeof(Liftwell.Game.Level.Sparkle), typeof(Liftwell.Engine.Physics.SphereCollider) })
+            Console.WriteLine($"    {kind.Name,-24} {counter.ByType!.GetValueOrDefault(kind),6}");
         Console.WriteLine($"  first allocations in frames that created nothing (frame: where bytes; hooks are listed before their phase):");
         foreach (var (frame, where, bytes) in events) Console.WriteLine($"    {frame,6}: {where} {bytes}");
         Console.WriteLine($"  allocations in frames that created nothing, by where (times, bytes in all; a phase's bytes include its hooks'):");

@@ -50,7 +50,11 @@ public static class LoopRun
             + $"(waypoints missed {scene.Pilot.Skipped - skippedBefore}, last {scene.Pilot.LastMissed}), errors {world.Log.ErrorCount - errorsBefore}, warnings {world.Log.WarningCount - warningsBefore}");
         for (int i = entriesBefore; i < world.Log.Entries.Count; i++)
             if (world.Log.Entries[i].Level != Liftwell.Engine.Logging.LogLevel.Info) Console.WriteLine($"    [{world.Log.Entries[i].Level}] {world.Log.Entries[i].Message}");
-        if (o.Profile) Profile(world, o.Frames);
+        if (o.Profile)
+        {
+            Profile(world, o.Frames);
+            CreationCosts.Print(scene);
+        }
         bool ok = o.QuietGoal ? m.QuietBytes == 0 : m.Bytes == 0;
         string goal = o.QuietGoal ? "in frames that create nothing" : "in steady play";
         Console.WriteLine(ok ? $"  goal met: no allocations {goal}" : $"  GOAL MISSED: allocations {goal}");
@@ -61,6 +65,8 @@ public static class LoopRun
     private static void Profile(World world, int frames)
     {
         var profiler = new FrameProfiler(world);
+        profiler.Step(LoopMeter.Frame);
+        profiler.Reset();
         using var sampler = new AllocationSampler();
         sampler.Start();
         for (int i = 0; i < frames; i++) profiler.Step(LoopMeter.Frame);
