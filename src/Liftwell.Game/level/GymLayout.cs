@@ -41,8 +41,8 @@ public static class GymLayout
 
     public static readonly Vector3 Treadmill1 = new(-5.5f, 0, 10f);
     public static readonly Vector3 Treadmill2 = new(-8.5f, 0, 10f);
-    public static readonly Vector3 DumbbellBench1 = new(5.5f, 0, 10f);
-    public static readonly Vector3 DumbbellBench2 = new(8.0f, 0, 10f);
+    public static readonly Vector3 DumbbellBench1 = new(4.5f, 0, 10f);
+    public static readonly Vector3 DumbbellBench2 = new(7.5f, 0, 10f);
     public static readonly Vector3 ExerciseBike = new(0f, 0, 12.5f);
     public static readonly Vector3 PunchingBag1 = new(15.5f, 0, 7.5f);
     public static readonly Vector3 PunchingBag2 = new(15.5f, 0, 12.5f);

@@ -32,7 +32,7 @@ public static class MachineKinds
     public static (Vector3 position, float yaw) Seat(MachineKind kind) => kind switch
     {
         MachineKind.Treadmill => (new Vector3(0, 0.26f, -0.1f), 0f),
-        MachineKind.DumbbellBench => (new Vector3(0, 0f, -1.2f), 0f),
+        MachineKind.DumbbellBench => (new Vector3(-0.75f, 0f, 0f), 180f),
         MachineKind.ExerciseBike => (new Vector3(0, 0f, -0.3f), 0f),
         MachineKind.PunchingBag => (new Vector3(0, 0f, 0.85f), 180f),
         _ => (new Vector3(0, 0.04f, 0f), 0f),

@@ -163,7 +163,9 @@ public static class WorkoutFloor
         lobby.Layer = layers.Zones;
         lobby.Transform.Position = GymLayout.LobbyCenter;
         lobby.TriggerBox(Vector3.Zero, GymLayout.LobbySize);
-        lobby.Shape("mat", MeshShape.Plane, new Vector3(0, -0.98f, 0), new Vector3(GymLayout.LobbySize.X, 1, GymLayout.LobbySize.Z), Palette.Accent * 0.9f);
+        // A doormat marks the way in; the volume itself reaches across the whole entrance.
+        lobby.Shape("mat", MeshShape.Plane, new Vector3(0, -0.99f, -0.2f), new Vector3(3.6f, 1, 1.4f), Palette.Desk);
+        lobby.Shape("mat-edge", MeshShape.Plane, new Vector3(0, -0.995f, -0.2f), new Vector3(3.8f, 1, 1.6f), Palette.WallTrim);
         return lobby;
     }
 

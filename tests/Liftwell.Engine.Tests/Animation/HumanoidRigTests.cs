@@ -220,7 +220,7 @@ public class HumanoidRigTests
     }
 
     [Fact]
-    public void Laying_turns_the_body_flat_on_its_back()
+    public void Laying_turns_the_body_flat_on_its_back_across_the_root()
     {
         var (world, rig, animator) = Characters.One();
         animator.Play(A.Laying);
@@ -231,8 +231,9 @@ public class HumanoidRigTests
         var feet = (rig.LeftFoot!.Position + rig.RightFoot!.Position) * 0.5f;
         Assert.InRange(head.Y - hips.Y, -0.12f, 0.12f);
         Assert.InRange(feet.Y - hips.Y, -0.12f, 0.12f);
-        Assert.True(hips.Z - head.Z > 0.35f, "head toward -z");
-        Assert.True(feet.Z - hips.Z > 0.6f, "feet toward +z");
+        // Across the carrier's arms: head toward -x, feet toward +x.
+        Assert.True(hips.X - head.X > 0.35f, "head toward -x");
+        Assert.True(feet.X - hips.X > 0.6f, "feet toward +x");
         Assert.True(Vector3.Dot(rig.Head.Forward, Vector3.UnitY) > 0.8f, "face up");
         var (min, max) = Characters.BodyBounds(rig.GetComponent<SkinnedMeshRenderer>()!);
         Assert.InRange(min.Y, -0.03f, 0.05f);

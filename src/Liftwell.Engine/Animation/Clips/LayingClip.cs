@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Liftwell.Engine.Animation.Clips;
 
-/// <summary>Lying flat on the back, face up, head toward -z, the back on the root's floor: a client being carried.</summary>
+/// <summary>
+/// Lying flat on the back, face up, across the root (head toward -x), the back on the root's floor: a client
+/// being carried lies across its carrier's arms.
+/// </summary>
 internal sealed class LayingClip : AnimationClip
 {
     public LayingClip() : base("Laying", 3f, loop: true) { }
@@ -10,7 +13,7 @@ internal sealed class LayingClip : AnimationClip
     public override void Sample(float phase, in RigMeasures rig, HumanoidPose pose)
     {
         float breath = MathF.Sin(phase * Joint.Tau);
-        pose[HumanBone.Hips] = Joint.Lean(-90f);
+        pose[HumanBone.Hips] = Joint.Lean(-90f, turn: 90f);
         pose[HumanBone.Chest] = Joint.Lean(-1.5f * breath);
         pose[HumanBone.Head] = Joint.Lean(22f);
         pose[HumanBone.LeftUpperArm] = Joint.Limb(4f, 10f, 0f, -1f);
