@@ -1,4 +1,5 @@
 using System.Numerics;
+using Liftwell.Game.Level;
 
 namespace Liftwell.Bench.WorkingLoop;
 
@@ -12,22 +13,39 @@ namespace Liftwell.Bench.WorkingLoop;
 /// </summary>
 public static class StaffLoopBenchmark
 {
-    /// <summary>The players' round, in a copy's frame: past every machine of the hall and both rooms, away from providers and the hiring point.</summary>
-    internal static readonly Vector3[] Round =
+    /// <summary>
+    /// The players' round, in a copy's frame: through or beside every machine of the hall and both rooms (close
+    /// enough to pull in all the notes each one throws), round the solid benches, away from the item providers
+    /// and the hiring point.
+    /// </summary>
+    internal static Vector3[] Round()
     {
-        new(0, 0, 8.2f), new(-5.5f, 0, 10f), new(-8.5f, 0, 10f), new(-7f, 0, 8.2f), new(-1.1f, 0, 12.2f), new(0, 0, 16f),
-        new(0, 0, 21.5f), new(-3.5f, 0, 24f), new(0, 0, 24f), new(3.5f, 0, 24f), new(0, 0, 21.5f), new(0, 0, 16f),
-        new(4.3f, 0, 10.2f), new(5.5f, 0, 8.6f), new(7.3f, 0, 10.2f), new(8.5f, 0, 8.6f), new(10.5f, 0, 10f), new(13.2f, 0, 10f),
-        new(14.2f, 0, 7.5f), new(14.2f, 0, 12.5f), new(13.2f, 0, 10f), new(10.5f, 0, 10f), new(8.5f, 0, 8.4f), new(4f, 0, 8.2f),
-    };
+        var front = new Vector3(0, 0, 8.2f);
+        var yogaDoor = new Vector3(GymLayout.YogaDoorX, 0, GymLayout.HallMax.Y + 1.5f);
+        var hallNorth = new Vector3(GymLayout.YogaDoorX, 0, 16f);
+        var boxingZone = GymLayout.BoxingZone;
+        var boxingDoor = new Vector3(GymLayout.HallMax.X + 1.2f, 0, GymLayout.BoxingDoorZ);
+        var westOf = new Vector3(-1.2f, 0, 0.2f);   // beside a dumbbell bench, whose middle is solid
+        var southOf = new Vector3(0, 0, -1.4f);     // round the front of one
+        var bagSide = new Vector3(-1.3f, 0, 0);     // beside a punching bag, by its seat
+        var m = GymLayout.YogaMats;
+        return new[]
+        {
+            front, GymLayout.Treadmill1, GymLayout.Treadmill2, new Vector3(-7f, 0, 8.2f), GymLayout.ExerciseBike + new Vector3(-1.1f, 0, -0.3f),
+            hallNorth, yogaDoor, m[0], m[1], m[2], yogaDoor, hallNorth,
+            GymLayout.DumbbellBench1 + westOf, GymLayout.DumbbellBench1 + southOf, GymLayout.DumbbellBench2 + westOf, GymLayout.DumbbellBench2 + southOf,
+            boxingZone, boxingDoor, GymLayout.PunchingBag1 + bagSide, GymLayout.PunchingBag2 + bagSide, boxingDoor, boxingZone,
+            GymLayout.DumbbellBench2 + southOf + new Vector3(0, 0, -0.2f), new Vector3(4f, 0, 8.2f),
+        };
+    }
 
     public static int Run(string[] args)
     {
         var o = new LoopOptions(args, quietGoal: true);
         int perCopy = TrainersOption(args, 6);
         // The hiring point hires at most its five listed trainers; the rest are made there directly.
-        int hired = Math.Min(perCopy, Liftwell.Game.Level.StaffBuilder.TrainerPrices.Length);
-        var scene = LoopScene.Build(o.Seed, o.Copies, hired, perCopy - hired, o.Clients, o.Notes, Round);
+        int hired = Math.Min(perCopy, StaffBuilder.TrainerPrices.Length);
+        var scene = LoopScene.Build(o.Seed, o.Copies, hired, perCopy - hired, o.Clients, o.Notes, Round());
         return LoopRun.Report("loop-staff", scene, o);
     }
 
