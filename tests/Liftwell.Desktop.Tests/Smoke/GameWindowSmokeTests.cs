@@ -68,6 +68,32 @@ public class GameWindowSmokeTests
         Assert.Contains("\"wallet:Cash\"", File.ReadAllText(file));
     }
 
+    [DisplayFact]
+    public void A_terminated_game_leaves_its_loop_cleanly_and_saves()
+    {
+        if (OperatingSystem.IsWindows()) return; // no SIGTERM there
+        using var folder = new TempFolder();
+        var output = Path.Combine(folder.Path, "out.txt");
+        // Start the game with no frame limit, wait (up to 60 s) until it plays, then ask it to stop.
+        var script = $$"""
+            dotnet "$GAME_DLL" --save-dir '{{folder.Path}}' --seed 2 --script "right 30" > '{{output}}' 2>&1 &
+            pid=$!
+            for i in $(seq 600); do grep -q "player start" '{{output}}' && break; sleep 0.1; done
+            sleep 1
+            kill -TERM $pid
+            wait $pid
+            code=$?
+            cat '{{output}}'
+            exit $code
+            """;
+        var run = ProgramRun.StartShell(Launcher, script, Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("leaving: SIGTERM", run.Output);
+        Assert.True(Position(run, "player end").X > Position(run, "player start").X + 1f, run.ToString());
+        Assert.Contains("\"wallet:Cash\"", File.ReadAllText(Path.Combine(folder.Path, "save.json")));
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_and_exits_with_code_2()
     {

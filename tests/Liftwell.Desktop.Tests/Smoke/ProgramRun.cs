@@ -21,6 +21,21 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors)
     {
         var all = new List<string>(launcher) { "dotnet", ProgramPath };
         all.AddRange(args);
+        return Run(all, timeout, environment);
+    }
+
+    /// <summary>
+    /// Runs a shell <paramref name="script"/> through <paramref name="launcher"/>; <c>dotnet "$GAME_DLL"</c> in it starts
+    /// the program.
+    /// </summary>
+    public static ProgramRun StartShell(string[] launcher, string script, TimeSpan timeout)
+    {
+        var all = new List<string>(launcher) { "bash", "-c", script };
+        return Run(all, timeout, new Dictionary<string, string?> { ["GAME_DLL"] = ProgramPath });
+    }
+
+    private static ProgramRun Run(List<string> all, TimeSpan timeout, IDictionary<string, string?>? environment)
+    {
         var info = new ProcessStartInfo(all[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         for (int i = 1; i < all.Count; i++) info.ArgumentList.Add(all[i]);
         if (environment is not null)
