@@ -1,5 +1,4 @@
 using Liftwell.Engine.Injection;
-using Modules.Bars;
 
 /// <summary>
 /// An exercise machine. A carrier walking in with a client who trains on this kind of machine hands the

@@ -39,6 +39,13 @@ public class TimeActionBarTests
         return go.Transform;
     }
 
+    [Theory]
+    [InlineData(typeof(TimeActionBar), "Modules.Bars")]
+    [InlineData(typeof(TimeActionBarPool), null)] // the scene's pool has no namespace of its own
+    [InlineData(typeof(ToWorldAttacher), "UI")]
+    public void The_bar_types_sit_in_the_namespaces_the_scene_data_names(Type type, string? expected) =>
+        Assert.Equal(expected, type.Namespace);
+
     [Fact]
     public void One_bar_per_anchor_and_the_pool_grows_on_demand()
     {
