@@ -1,4 +1,5 @@
 using AI;
+using Liftwell.Game.Tests.Support;
 
 namespace Liftwell.Game.Tests.Ai;
 
@@ -86,9 +87,12 @@ public class BrainSetTests
         for (int i = 0; i < members.Length; i++) members[i] = M("w" + i);
         Churn(set, members); // grows the set and its free list to their working size
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 100; round++) Churn(set, members);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The least of a few windows: the runtime's own one-off allocations (a tier-up) show in one of them only.
+        long bytes = Allocations.LeastBytes(() =>
+        {
+            for (int round = 0; round < 100; round++) Churn(set, members);
+        });
+        Assert.Equal(0, bytes);
     }
 
     private static void Churn(BrainSet<Member> set, Member[] members)
