@@ -195,6 +195,23 @@ public class SimulatorWorkoutTests
     }
 
     [Fact]
+    public void A_machine_set_to_ask_for_a_client_never_uses_a_client_up_as_its_item()
+    {
+        var sim = Treadmill(asks: FreightType.DefaultClient, duration: 0f);
+        Assert.True(sim.PutFreight(CarriedGirl().Client));
+        Assert.Equal(FreightType.DefaultClient, sim.RequiredFreight);
+        var second = CarriedGirl();
+
+        Assert.False(sim.PutFreight(second.Client));
+        level.Step();
+
+        Assert.True(second.Client.IsAlive());
+        Assert.NotSame(sim.container, second.Client.Transform.Parent);
+        Assert.Equal(FreightType.DefaultClient, sim.RequiredFreight);
+        Assert.True(sim.IsUsing);
+    }
+
+    [Fact]
     public void Freight_that_claims_to_be_a_client_but_is_not_one_is_an_error_and_the_machine_stays_free()
     {
         var sim = Treadmill();
