@@ -16,13 +16,22 @@ public class GameSceneScope : LifetimeScope
     [SceneField] internal TimeActionBarPool? timeActionBarPool;
     [SceneField] internal UI.BuyTrainersWindow? buyTrainersWindow;
 
-    public override ScopeKind Kind => ScopeKind.Scene;
+    /// <summary>
+    /// True for the scope of a second gym built into the same world (benchmarks lay copies side by side): it
+    /// nests in the first gym's scope and shares its message broker, but serves its own pools and drop service.
+    /// </summary>
+    [SceneField] internal bool nested;
+
+    public override ScopeKind Kind => nested ? ScopeKind.Character : ScopeKind.Scene;
 
     protected override void Configure(ContainerBuilder builder)
     {
-        builder.RegisterMessaging();
-        builder.RegisterBuildCallback(resolver => World.Messages.SetProvider(resolver));
-        builder.RegisterMessageBroker<BuyRectBought>();
+        if (!nested)
+        {
+            builder.RegisterMessaging();
+            builder.RegisterBuildCallback(resolver => World.Messages.SetProvider(resolver));
+            builder.RegisterMessageBroker<BuyRectBought>();
+        }
         builder.Register<DropItemsInRange>(Lifetime.Singleton);
         builder.RegisterInstance(cashPool ?? throw new LevelDataException(Name, "the scene scope has no cash pool"));
         builder.RegisterInstance(timeActionBarPool ?? throw new LevelDataException(Name, "the scene scope has no bar pool"));

@@ -18,6 +18,12 @@ public sealed class GymOptions
     /// <summary>Where this copy of the gym stands (benchmarks lay several side by side).</summary>
     public Vector3 Origin;
 
+    /// <summary>
+    /// Bakes the walkable floor of this gym when it is built. A world holding several copies bakes once
+    /// over all of them instead (see <see cref="StandardGym.BakeFloor"/>).
+    /// </summary>
+    public bool BakeNavigation = true;
+
     /// <summary>Builds the HUD (the desktop game and the headless player need it; some benchmarks do not).</summary>
     public bool Hud = true;
 }

@@ -31,20 +31,31 @@ public static class StandardGym
 
         var root = world.CreateObject("Gym");
         root.SetActive(false);
-        var scope = world.CreateObject("Scene scope", root.Transform).AddComponent<GameSceneScope>();
+        // The scope sits on the root, so every object of this gym finds it first; a second gym in the same
+        // world nests its scope in the first one's and shares the first one's wallet.
+        var firstGym = world.FindFirst<GameSceneScope>() is null && world.FindFirst<Cash>() is null;
+        var scope = root.AddComponent<GameSceneScope>(s => s.nested = !firstGym);
 
-        var wallet = world.CreateObject("Wallet", root.Transform);
-        wallet.AddComponent<SaveId>(s => s.Id = "wallet");
-        var cash = wallet.AddComponent<Cash>(c => { c.speed = CashLabelSpeed; c.state = new Cash.State { Count = options.StartingCash }; });
+        Cash cash;
+        if (firstGym)
+        {
+            var wallet = world.CreateObject("Wallet", root.Transform);
+            wallet.AddComponent<SaveId>(s => s.Id = "wallet");
+            cash = wallet.AddComponent<Cash>(c => { c.speed = CashLabelSpeed; c.state = new Cash.State { Count = options.StartingCash }; });
+        }
+        else
+        {
+            cash = world.FindFirst<Cash>() ?? throw new LevelDataException("Gym", "a second gym found no wallet to share");
+        }
 
         var hud = HudBuilder.Build(world, root.Transform);
-        cash.label = hud.CashLabel;
+        if (firstGym) cash.label = hud.CashLabel;
         var barPool = HudBars.Pool(world, hud.Canvas, root.Transform);
         var cashPool = CashPoolObject(world, layers, root.Transform);
 
         var cameraObject = world.CreateObject("Main Camera", root.Transform);
         var camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.NearClip = 0.3f; c.FarClip = 120f; });
-        world.Interface.MainCamera = camera;
+        if (firstGym) world.Interface.MainCamera = camera;
 
         var hall = GymShell.BuildHall(world);
         hall.Transform.SetParent(root.Transform, worldPositionStays: false);
@@ -118,14 +129,8 @@ public static class StandardGym
         root.Transform.Position = options.Origin;
         LevelValidator.Check(root);
         root.SetActive(true);
-        world.Navigation.Bake(new NavBakeSettings
-        {
-            Min = GymLayout.NavMin + new Vector2(options.Origin.X, options.Origin.Z),
-            Max = GymLayout.NavMax + new Vector2(options.Origin.X, options.Origin.Z),
-            CellSize = 0.25f,
-            AgentRadius = 0.35f,
-            ObstacleLayerMask = 1 << layers.Default,
-        });
+        if (options.BakeNavigation)
+            BakeFloor(world, GymLayout.NavMin + new Vector2(options.Origin.X, options.Origin.Z), GymLayout.NavMax + new Vector2(options.Origin.X, options.Origin.Z));
         rig.Snap();
 
         return new Gym
@@ -136,6 +141,17 @@ public static class StandardGym
             BoxingRoom = boxingRoom, YogaRoom = yogaRoom,
         };
     }
+
+    /// <summary>Bakes the walkable floor between two corners (x–z) from the walls and furniture built so far.</summary>
+    public static void BakeFloor(World world, Vector2 min, Vector2 max) =>
+        world.Navigation.Bake(new NavBakeSettings
+        {
+            Min = min,
+            Max = max,
+            CellSize = 0.25f,
+            AgentRadius = 0.35f,
+            ObstacleLayerMask = 1 << world.Physics.Layers.NameToLayer("Default"),
+        });
 
     private static GameObject Room(World world, Transform root, GameObject hall, string name, Vector2 min, Vector2 max, Color floor, string openSide, Vector2 doorA, Vector2 doorB)
     {

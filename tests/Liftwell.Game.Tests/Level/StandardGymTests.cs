@@ -98,6 +98,24 @@ public class StandardGymTests
         Assert.Equal(2, trainers.Count);
         Assert.True(world.Log.ErrorCount == 0, Errors(world));
     }
+
+    [Fact]
+    public void Gyms_side_by_side_share_the_wallet_and_keep_their_own_pools()
+    {
+        var world = new World(seed: 2);
+        var first = StandardGym.Build(world, new GymOptions { FullGym = true, BakeNavigation = false });
+        var second = StandardGym.Build(world, new GymOptions { FullGym = true, BakeNavigation = false, Origin = new Vector3(40, 0, 0) });
+        StandardGym.BakeFloor(world, GymLayout.NavMin, GymLayout.NavMax + new Vector2(40, 0));
+        world.Step(Frame, 60 * 20);
+
+        Assert.True(world.Log.ErrorCount == 0 && world.Log.WarningCount == 0, Errors(world));
+        Assert.Same(first.Wallet, second.Wallet);
+        Assert.NotSame(first.CashPool, second.CashPool);
+        Assert.Same(first.Camera, world.Interface.MainCamera);
+        Assert.NotEmpty(second.GirlsSpawner.Clients);
+        var at = second.GirlsSpawner.Clients[0].Transform.Position;
+        Assert.True(at.X > 25f, $"the second gym's client stands at {at}, its spawner at {second.GirlsSpawner.Transform.Position}");
+    }
 }
 
 public class StandardGymOriginTests
