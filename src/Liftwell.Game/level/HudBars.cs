@@ -22,9 +22,14 @@ public static class HudBars
         return t.AddComponent<TimeActionBar>(b => { b.fill = fillImage; b.actionIcon = icon; b.attacher = attacher; b.background = background; });
     }
 
-    public static TimeActionBarPool Pool(World world, GameObject canvas, Transform parent)
+    /// <summary>The pool with its own container on <paramref name="canvas"/> (drawn over what the canvas holds so far).</summary>
+    public static TimeActionBarPool Pool(World world, GameObject canvas, Transform parent) => Pool(world, Container(canvas), parent);
+
+    /// <summary>The bars' container: made before the HUD's panels and windows, bars draw under them.</summary>
+    public static RectElement Container(GameObject canvas) => UiBuilder.Fill(canvas, "Bars");
+
+    public static TimeActionBarPool Pool(World world, RectElement container, Transform parent)
     {
-        var container = UiBuilder.Fill(canvas, "Bars");
         var template = Template(world);
         var o = world.CreateObject("Time action bar pool", parent);
         return o.AddComponent<TimeActionBarPool>(p => { p.container = container; p.barTemplate = template; });

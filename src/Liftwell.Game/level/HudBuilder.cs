@@ -8,6 +8,8 @@ namespace Liftwell.Game.Level;
 public sealed class HudParts
 {
     public GameObject Canvas = null!;
+    /// <summary>Where the progress bars over the world go: under every panel and window of the HUD.</summary>
+    public RectElement Bars = null!;
     public TextLabel CashLabel = null!;
     public CoinsRewardCollector Coins = null!;
     public FollowersCollector Followers = null!;
@@ -34,6 +36,7 @@ public static class HudBuilder
         canvas.AddComponent<Canvas>(c => { c.ReferenceResolution = new Vector2(1280, 720); c.MatchWidthOrHeight = 0.5f; c.SortOrder = 0; });
         canvas.AddComponent<RectElement>(r => { r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One; r.Size = Vector2.Zero; });
         hud.Canvas = canvas;
+        hud.Bars = HudBars.Container(canvas);
 
         // The wallet, top left.
         var cashPanel = UiBuilder.Element(canvas, "Cash panel", UiBuilder.TopLeft, new Vector2(0, 1), new Vector2(16, -16), new Vector2(230, 58));

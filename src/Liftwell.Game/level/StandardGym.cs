@@ -50,7 +50,7 @@ public static class StandardGym
 
         var hud = HudBuilder.Build(world, root.Transform);
         if (firstGym) cash.label = hud.CashLabel;
-        var barPool = HudBars.Pool(world, hud.Canvas, root.Transform);
+        var barPool = HudBars.Pool(world, hud.Bars, root.Transform);
         var cashPool = CashPoolObject(world, layers, root.Transform);
 
         var cameraObject = world.CreateObject("Main Camera", root.Transform);
