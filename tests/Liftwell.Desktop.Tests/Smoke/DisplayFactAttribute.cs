@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Liftwell.Desktop.Tests.Smoke;
 
 /// <summary>
@@ -16,10 +14,27 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>
+/// A window test that drives the mouse with xdotool, always on a virtual screen of its own (never the mouse of a
+/// desktop session); skipped without xvfb-run or xdotool (unless required).
+/// </summary>
+public sealed class MouseFactAttribute : FactAttribute
+{
+    public MouseFactAttribute()
+    {
+        if (Display.Required) return;
+        if (Display.VirtualScreen is null) Skip = "No xvfb-run: the mouse smoke test needs a virtual screen of its own (install xvfb, or run .ci/run).";
+        else if (Display.Find("xdotool") is null) Skip = "No xdotool to move the mouse with (install xdotool, or run .ci/run).";
+    }
+}
+
 /// <summary>How the smoke test reaches a screen.</summary>
 public static class Display
 {
     public static bool Required => Environment.GetEnvironmentVariable("LIFTWELL_SMOKE") == "required";
+
+    /// <summary>xvfb-run with a 1280×720 screen, whether or not a display is set, or null (set before the launcher, which reads it).</summary>
+    public static string[]? VirtualScreen { get; } = Find("xvfb-run") is { } xvfb ? new[] { xvfb, "-a", "-s", "-screen 0 1280x720x24" } : null;
 
     /// <summary>The command that runs a program on a screen: none needed (a display is set), xvfb-run, or null.</summary>
     public static string[]? Launcher { get; } = FindLauncher();
@@ -29,11 +44,17 @@ public static class Display
         if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")) ||
             !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return Array.Empty<string>();
+        return VirtualScreen;
+    }
+
+    /// <summary>The full path of a program on the PATH, or null.</summary>
+    public static string? Find(string program)
+    {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
             if (dir.Length == 0) continue;
-            var candidate = Path.Combine(dir, "xvfb-run");
-            if (File.Exists(candidate)) return new[] { candidate, "-a", "-s", "-screen 0 1280x720x24" };
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate)) return candidate;
         }
         return null;
     }

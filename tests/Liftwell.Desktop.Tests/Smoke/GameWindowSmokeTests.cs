@@ -68,6 +68,42 @@ public class GameWindowSmokeTests
         Assert.Contains("\"wallet:Cash\"", File.ReadAllText(file));
     }
 
+    [MouseFact]
+    public void A_mouse_drag_outside_the_hud_is_the_joystick()
+    {
+        using var folder = new TempFolder();
+        var output = Path.Combine(folder.Path, "out.txt");
+        var shot = Path.Combine(folder.Path, "drag.png");
+        // Press in the lower right of the floor and drag up and to the right; hold until the last frame.
+        var script = $$"""
+            dotnet "$GAME_DLL" --save-dir '{{folder.Path}}' --seed 4 --frames 150 --screenshot '{{shot}}' > '{{output}}' 2>&1 &
+            pid=$!
+            for i in $(seq 600); do grep -q "player start" '{{output}}' && break; sleep 0.1; done
+            sleep 0.3
+            xdotool mousemove 900 500 mousedown 1
+            sleep 0.2
+            xdotool mousemove 930 480
+            sleep 0.1
+            xdotool mousemove 960 460
+            wait $pid
+            code=$?
+            xdotool mouseup 1
+            cat '{{output}}'
+            exit $code
+            """;
+        var screen = Display.VirtualScreen ?? throw new InvalidOperationException("LIFTWELL_SMOKE=required, but there is no xvfb-run: install xvfb (see .ci/run).");
+        var run = ProgramRun.StartShell(screen, script, Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var start = Position(run, "player start");
+        var end = Position(run, "player end");
+        Assert.True(end.X > start.X + 1f && end.Y > start.Y + 1f, $"the drag did not walk the player up and right: {start} to {end}\n{run}");
+        // The joystick's knob (white with a teal centre) is drawn under the pointer.
+        var image = ScreenshotImage.Load(shot);
+        double knob = image.Share(930, 430, 990, 490, c => c.R > 235 && c.G > 235 && c.B > 235);
+        Assert.True(knob > 0.2, $"no joystick knob under the pointer ({knob:P0} white)");
+    }
+
     [DisplayFact]
     public void A_terminated_game_leaves_its_loop_cleanly_and_saves()
     {
