@@ -58,8 +58,10 @@ public static class HudBuilder
         hud.Followers.labelScaleCurve = new EasingCurve(new CurveKey(0, 1, 0, 0), new CurveKey(0.5f, 1.35f, 0, 0), new CurveKey(1, 1, 0, 0));
         hud.Experience = Experience(world, counters.GameObject, flights);
 
+        // The tutorial's world arrow passes under the hiring window, which opens right over its target.
+        hud.WorldArrow = WorldArrow(canvas);
         hud.HiringWindow = HiringWindow(world, canvas);
-        (hud.WorldArrow, hud.HelpArrow) = Arrows(world, canvas, hud.HiringWindow);
+        hud.HelpArrow = HelpArrow(hud.HiringWindow);
         return hud;
     }
 
@@ -159,21 +161,25 @@ public static class HudBuilder
         return component;
     }
 
-    private static (ToWorldAttacher world, GameObject help) Arrows(World world, GameObject canvas, BuyTrainersWindow window)
+    private static ToWorldAttacher WorldArrow(GameObject canvas)
     {
         var arrowRect = UiBuilder.Element(canvas, "Tutorial arrow", UiBuilder.Center, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(54, 64));
         UiBuilder.Image(arrowRect, Sprites.Arrow, Gold);
         arrowRect.GameObject.AddComponent<ArrowBob>();
         var worldArrow = arrowRect.GameObject.AddComponent<ToWorldAttacher>();
         arrowRect.GameObject.SetActive(false);
+        return worldArrow;
+    }
 
+    private static GameObject HelpArrow(BuyTrainersWindow window)
+    {
         // The help arrow points at the first row's buy button of the hiring window.
         var row = window.GameObject.Transform.Find("Row 1")!.GameObject;
         var help = UiBuilder.Element(row, "Help arrow", new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(48, 48));
         UiBuilder.Image(help, Sprites.Arrow, Gold);
         help.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         help.GameObject.SetActive(false);
-        return (worldArrow, help.GameObject);
+        return help.GameObject;
     }
 }
 

@@ -178,8 +178,8 @@ public static class StandardGym
     {
         var arrow = world.CreateObject("Player arrow", player.Transform);
         arrow.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
-        arrow.Shape("shaft", MeshShape.Box, new Vector3(0, 0, 0.9f), new Vector3(0.18f, 0.02f, 0.6f), HudBuilder.Gold);
-        arrow.Shape("head", MeshShape.Cone, new Vector3(0, 0, 1.35f), new Vector3(0.5f, 0.4f, 0.02f), HudBuilder.Gold, PropBuilder.Pitch(90));
+        arrow.Shape("shaft", MeshShape.Box, new Vector3(0, 0, 1.0f), new Vector3(0.26f, 0.02f, 0.8f), HudBuilder.Gold);
+        arrow.Shape("head", MeshShape.Cone, new Vector3(0, 0, 1.65f), new Vector3(0.72f, 0.55f, 0.02f), HudBuilder.Gold, PropBuilder.Pitch(90));
         arrow.SetActive(false);
         return arrow.Transform;
     }
