@@ -22,8 +22,8 @@ public static class HelpText
           --fullscreen       start in (borderless) full screen
           --save-dir DIR     keep the save in DIR instead of the user's data folder
           --new-game         start over; the old save is kept as save.json.bak-<time>
-          --dev              development aids: A drops cash notes, C adds 100 cash,
-                             1/2/3 fly coins, followers and experience to their counters
+          --dev              development aids: A drops cash notes (walk left with the arrow key),
+                             C adds 100 cash, 1/2/3 fly coins, followers and experience to their counters
           --full-gym         a new game starts with everything bought
           --trainers N       a new game starts with N trainers hired (0 to 5)
           --cash N           a new game starts with N cash

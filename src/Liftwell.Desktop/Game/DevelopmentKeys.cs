@@ -16,7 +16,7 @@ public sealed class DevelopmentKeys : Behaviour
     public const int FreeCash = 100;
     public const int CoinsPerPress = 10;
     public const int FollowersPerPress = 5;
-    public const int ExperiencePerPress = 40;
+    public const int ExperiencePerPress = 5;
 
     private static readonly Vector3 OverHead = new(0, 2.2f, 0);
 

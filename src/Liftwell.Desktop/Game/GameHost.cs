@@ -53,6 +53,7 @@ public sealed class GameHost
         this.exit = exit;
         slot = new SaveSlot(SaveLocation.Directory(options.SaveDirectory));
         overlay = new GameOverlay(router, pause, banner);
+        router.SteerWithA = !options.Dev;
     }
 
     /// <summary>Plays the game; returns the exit code (0, or 1 when the last save could not be written).</summary>

@@ -19,6 +19,12 @@ public sealed class InputRouter
 
     public FloatingJoystick Joystick { get; } = new();
 
+    /// <summary>
+    /// Whether A steers left. With the development aids A is the game's cash-drop key, and a key that both
+    /// walks and throws cash would do both at once; then the left arrow walks left.
+    /// </summary>
+    public bool SteerWithA { get; set; } = true;
+
     /// <summary>The deflection handed to the world this frame, and whether the stick was held.</summary>
     public Vector2 Deflection { get; private set; }
     public bool Held { get; private set; }
@@ -90,9 +96,9 @@ public sealed class InputRouter
         for (var key = Key.None + 1; key < Key.Count; key++) input.SetKey(key, false);
     }
 
-    private static Vector2 KeyboardDeflection(IInputDevices d) => Steering.FromKeys(
+    private Vector2 KeyboardDeflection(IInputDevices d) => Steering.FromKeys(
         d.IsKeyDown(Key.W) || d.IsKeyDown(Key.Up),
         d.IsKeyDown(Key.S) || d.IsKeyDown(Key.Down),
-        d.IsKeyDown(Key.A) || d.IsKeyDown(Key.Left),
+        (SteerWithA && d.IsKeyDown(Key.A)) || d.IsKeyDown(Key.Left),
         d.IsKeyDown(Key.D) || d.IsKeyDown(Key.Right));
 }

@@ -139,6 +139,21 @@ public class InputRouterTests
         Assert.False(f.World.Input.JoystickHeld);
     }
 
+    [Fact]
+    public void With_the_development_aids_A_drops_cash_instead_of_walking_left()
+    {
+        var f = new Fixture();
+        f.Router.SteerWithA = false;
+        f.Devices.Held.Add(Key.A);
+        f.Frame();
+        Assert.True(f.World.Input.GetKeyDown(Key.A));
+        Assert.Empty(f.Reports);
+
+        f.Devices.Held.Add(Key.Left);
+        f.Frame();
+        Assert.Equal(new Vector2(-1, 0), f.Reports[^1]);
+    }
+
     [Theory]
     [InlineData(0.1f, 0f, 0f, 0f)]
     [InlineData(0.2f, 0f, 0f, 0f)]
