@@ -20,8 +20,8 @@ public static class StandardGym
 
     public const float CashLabelSpeed = 40f;
     public const int HiringPointPrice = 20;
-    public const int BoxingRoomPrice = 150;
-    public const int YogaRoomPrice = 250;
+    public const int BoxingRoomPrice = 400;
+    public const int YogaRoomPrice = 650;
 
     public static Gym Build(World world, GymOptions? options = null)
     {

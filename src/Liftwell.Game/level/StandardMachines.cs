@@ -13,14 +13,14 @@ public static class StandardMachines
     {
         new("Treadmill 1", MachineKind.Treadmill, GymLayout.Treadmill1, 0, Girls, FreightType.Water, 4, 8, 0),
         new("Dumbbell bench 1", MachineKind.DumbbellBench, GymLayout.DumbbellBench1, 0, Mass, FreightType.Protein, 5, 10, 0),
-        new("Treadmill 2", MachineKind.Treadmill, GymLayout.Treadmill2, 0, Girls, FreightType.Water, 4, 8, 25),
-        new("Dumbbell bench 2", MachineKind.DumbbellBench, GymLayout.DumbbellBench2, 0, Mass, FreightType.Protein, 5, 10, 35),
-        new("Exercise bike", MachineKind.ExerciseBike, GymLayout.ExerciseBike, 0, Bike, FreightType.Water, 5, 12, 45),
-        new("Punching bag 1", MachineKind.PunchingBag, GymLayout.PunchingBag1, 270, Boxing, FreightType.BoxBelt, 6, 16, 40, "boxing"),
-        new("Punching bag 2", MachineKind.PunchingBag, GymLayout.PunchingBag2, 270, Boxing, FreightType.BoxBelt, 6, 16, 60, "boxing"),
-        new("Yoga mat 1", MachineKind.YogaMat, GymLayout.YogaMats[0], 0, Girls, FreightType.GreenYoga, 6, 14, 50, "yoga"),
-        new("Yoga mat 2", MachineKind.YogaMat, GymLayout.YogaMats[1], 0, Girls, FreightType.GreenYoga, 6, 14, 70, "yoga"),
-        new("Yoga mat 3", MachineKind.YogaMat, GymLayout.YogaMats[2], 0, Girls, FreightType.GreenYoga, 6, 14, 90, "yoga"),
+        new("Treadmill 2", MachineKind.Treadmill, GymLayout.Treadmill2, 0, Girls, FreightType.Water, 4, 8, 60),
+        new("Dumbbell bench 2", MachineKind.DumbbellBench, GymLayout.DumbbellBench2, 0, Mass, FreightType.Protein, 5, 10, 90),
+        new("Exercise bike", MachineKind.ExerciseBike, GymLayout.ExerciseBike, 0, Bike, FreightType.Water, 5, 12, 110),
+        new("Punching bag 1", MachineKind.PunchingBag, GymLayout.PunchingBag1, 270, Boxing, FreightType.BoxBelt, 6, 16, 100, "boxing"),
+        new("Punching bag 2", MachineKind.PunchingBag, GymLayout.PunchingBag2, 270, Boxing, FreightType.BoxBelt, 6, 16, 150, "boxing"),
+        new("Yoga mat 1", MachineKind.YogaMat, GymLayout.YogaMats[0], 0, Girls, FreightType.GreenYoga, 6, 14, 120, "yoga"),
+        new("Yoga mat 2", MachineKind.YogaMat, GymLayout.YogaMats[1], 0, Girls, FreightType.GreenYoga, 6, 14, 170, "yoga"),
+        new("Yoga mat 3", MachineKind.YogaMat, GymLayout.YogaMats[2], 0, Girls, FreightType.GreenYoga, 6, 14, 220, "yoga"),
     };
 
     /// <summary>The girls' spawner feeds the treadmills and the mats; the boys' the benches, the bike and the bags.</summary>
