@@ -104,6 +104,38 @@ public class GameWindowSmokeTests
         Assert.True(knob > 0.2, $"no joystick knob under the pointer ({knob:P0} white)");
     }
 
+    [MouseFact]
+    public void Esc_pauses_and_saves_and_the_menu_starts_a_new_game_after_asking()
+    {
+        using var folder = new TempFolder();
+        var output = Path.Combine(folder.Path, "out.txt");
+        // Esc, then NEW GAME and YES (the confirmation's YES stands where NEW GAME stood) on a 1280x720 window.
+        var script = $$"""
+            dotnet "$GAME_DLL" --save-dir '{{folder.Path}}' --seed 5 --frames 420 > '{{output}}' 2>&1 &
+            pid=$!
+            for i in $(seq 600); do grep -q "player start" '{{output}}' && break; sleep 0.1; done
+            sleep 0.5
+            xdotool keydown Escape; sleep 0.15; xdotool keyup Escape
+            sleep 0.4
+            xdotool mousemove 640 399; sleep 0.1
+            xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
+            sleep 0.4
+            xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
+            wait $pid
+            code=$?
+            cat '{{output}}'
+            exit $code
+            """;
+        var screen = Display.VirtualScreen ?? throw new InvalidOperationException("LIFTWELL_SMOKE=required, but there is no xvfb-run: install xvfb (see .ci/run).");
+        var run = ProgramRun.StartShell(screen, script, Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("the old save is kept as", run.Output);
+        var backup = Assert.Single(Directory.GetFiles(folder.Path, "save.json.bak-*"));
+        Assert.Contains("\"wallet:Cash\"", File.ReadAllText(backup)); // written when the game paused
+        Assert.True(File.Exists(Path.Combine(folder.Path, "save.json")), run.ToString());
+    }
+
     [DisplayFact]
     public void A_terminated_game_leaves_its_loop_cleanly_and_saves()
     {
