@@ -37,7 +37,7 @@ public static class HelpText
                              prints the median and 90th-percentile frame times (--frames N)
           --render-demo      the renderer's showcase instead of the game (--view overview|follow|close)
           --bench-synthetic  the renderer's benchmark on its made-up gym of 200 characters
-          --headless ...     run the game without a window (see --headless --help)
+          --headless ...     run the game without a window (the headless runner reads the rest)
           -h, --help         this text
 
         Saves: one file, save.json, in $XDG_DATA_HOME/liftwell (or ~/.local/share/liftwell;
