@@ -52,6 +52,9 @@ public sealed partial class ScriptedPlayer
     /// <summary>The errand in hand.</summary>
     public Errand Current => errand;
 
+    /// <summary>Told of every errand begun (for finding out why a run went wrong); null tells nobody.</summary>
+    public Action<Errand>? Trace { get; set; }
+
     /// <summary>Errands begun so far.</summary>
     public int ErrandsBegun { get; private set; }
 
@@ -96,6 +99,7 @@ public sealed partial class ScriptedPlayer
         }
         errand = next;
         ErrandsBegun++;
+        Trace?.Invoke(errand);
         steering.Reset();
     }
 

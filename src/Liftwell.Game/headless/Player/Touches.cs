@@ -2,15 +2,18 @@ namespace Liftwell.Game.Headless;
 
 /// <summary>
 /// What the player's sensor stands in now, as its trigger relay reports it: the same reports the carrier and
-/// the zone handler get. An object switched off or destroyed leaves its overlaps without a report, so such
-/// entries are dropped when read.
+/// the zone handler get. A trigger that is switched off, or whose object is switched off or destroyed, leaves
+/// its overlaps without a report (a client taken onto the stack, a zone that was bought), so an entry only
+/// counts while the object still has a switched-on trigger that reaches the sensor.
 /// </summary>
 public sealed class Touches
 {
     private readonly List<GameObject> inside = new(16);
+    private readonly Collider? sensorShape;
 
     public Touches(TriggerCatcher sensor)
     {
+        sensorShape = sensor.GetComponent<Collider>();
         sensor.Entered.Add(OnEntered);
         sensor.Exited.Add(OnExited);
     }
@@ -22,12 +25,23 @@ public sealed class Touches
         for (int i = inside.Count - 1; i >= 0; i--)
         {
             var o = inside[i];
-            if (!o.IsAlive() || !o.ActiveInHierarchy)
+            if (!o.IsAlive() || !o.ActiveInHierarchy || !Reaches(o))
             {
                 inside.RemoveAt(i);
                 continue;
             }
             if (ReferenceEquals(o, obj)) return true;
+        }
+        return false;
+    }
+
+    private bool Reaches(GameObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { IsTrigger: true } c || !c.Enabled) continue;
+            if (sensorShape is null || sensorShape.WorldBounds.Expand(0.05f).Intersects(c.WorldBounds)) return true;
         }
         return false;
     }
