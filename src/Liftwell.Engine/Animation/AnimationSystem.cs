@@ -16,6 +16,12 @@ public sealed class AnimationSystem
 
     public World World { get; }
 
+    /// <summary>
+    /// Whether animators pose their rigs. A run with nobody watching (headless play, benchmarks of the game
+    /// logic) switches it off: states, parameters and transitions still advance, only the bones stay put.
+    /// </summary>
+    public bool PoseRigs { get; set; } = true;
+
     /// <summary>Number of animators that are enabled on active objects.</summary>
     public int Count => animators.Count;
 

@@ -96,7 +96,7 @@ public sealed partial class Animator
         st = lay.States[state];
 
         var rig = Rig;
-        bool pose = rig is not null && !rig.IsDestroyed;
+        bool pose = rig is not null && !rig.IsDestroyed && World.Animation.PoseRigs;
         var measures = pose ? rig!.Measures : default;
         if (pose) SampleState(st, measures);
         ApplyLayers(lay, dt, pose, measures);

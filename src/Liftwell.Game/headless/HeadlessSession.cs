@@ -61,6 +61,8 @@ public sealed class HeadlessSession
         if (problem is not null) throw new ArgumentException($"Headless run: {problem}.", nameof(options));
         var world = new World(options.Seed);
         world.Log.KeepLimit = 200;
+        // Nobody watches: the animators keep their states, but no rig is posed.
+        world.Animation.PoseRigs = false;
         var errors = new FirstErrorSink();
         world.Log.Sink = errors.Write;
         SaveLoadReport? load = null;
