@@ -44,6 +44,9 @@ public sealed class SaveLoadReport
     /// <summary>Where the bad save file was kept aside, or null.</summary>
     public string? KeptAsidePath { get; internal set; }
 
+    /// <summary>Where the half-written temporary file of an interrupted save was kept aside, or null when there was none.</summary>
+    public string? InterruptedSaveKeptAs { get; internal set; }
+
     /// <summary>True when the game goes on from defaults (no save, or none that could be read).</summary>
     public bool StartsFresh => Status is SaveLoadStatus.Missing or SaveLoadStatus.Corrupt or SaveLoadStatus.Unreadable;
 

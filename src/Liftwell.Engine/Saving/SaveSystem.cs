@@ -20,7 +20,8 @@ namespace Liftwell.Engine.Saving;
 /// <item>A corrupt, truncated or unreadable save is logged with its path and the reason and kept aside as
 /// "<c>save.json.corrupt-yyyyMMdd-HHmmss</c>" (never overwritten); its backup is read instead when it is
 /// good, else the game starts from defaults. A record that its component fails to read is logged, the file
-/// is copied aside the same way, and that component keeps its defaults.</item>
+/// is copied aside the same way, and that component takes its record from the backup when that one reads,
+/// else keeps its defaults.</item>
 /// </list>
 /// </summary>
 public sealed class SaveSystem : IComponentInitializer
@@ -34,6 +35,8 @@ public sealed class SaveSystem : IComponentInitializer
     private string source = MemorySource;
     private bool sourceIsFile;
     private bool sourceKeptAside;
+    // The records of the save file's backup, read the first time a record of the save fails; reset by every load.
+    private Dictionary<string, string>? backupRecords;
 
     internal SaveSystem(World world) => this.world = world;
 
@@ -67,6 +70,8 @@ public sealed class SaveSystem : IComponentInitializer
         source = full;
         sourceIsFile = true;
         sourceKeptAside = false;
+        backupRecords = null;
+        SetAsideInterruptedSave(full, report);
 
         string? problem;
         if (!TryRead(full, out var bytes, out problem, out bool notFound))
@@ -115,6 +120,24 @@ public sealed class SaveSystem : IComponentInitializer
         }
         report.DeliveredCount = DeliverToLive();
         return report;
+    }
+
+    /// <summary>
+    /// A temporary file beside the save is what a save interrupted before its rename left behind (the game was
+    /// killed while writing): it is never read, but kept aside like a corrupt save and reported.
+    /// </summary>
+    private void SetAsideInterruptedSave(string full, SaveLoadReport report)
+    {
+        var temp = full + ".tmp";
+        bool exists;
+        try { exists = Files.Exists(temp); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { exists = false; }
+        if (!exists) return;
+        var aside = KeepAside(temp, move: true, out var problem);
+        report.InterruptedSaveKeptAs = aside;
+        world.Log.Warning(aside is not null
+            ? $"Save file '{temp}' is a half-written save left by an interrupted save; it was kept as '{aside}' and '{full}' is read instead."
+            : $"Save file '{temp}' is a half-written save left by an interrupted save and could not be moved aside ({problem}); it is ignored and '{full}' is read instead.");
     }
 
     /// <summary>The in-memory form of <see cref="Load"/>: holds the records of <paramref name="json"/> (a save file's text).</summary>
@@ -285,10 +308,48 @@ public sealed class SaveSystem : IComponentInitializer
                 sourceKeptAside = aside is not null;
                 if (aside is not null) copied = $"; the file was copied to '{aside}'";
             }
+            string outcome = "It starts from its defaults.";
+            if (TryBackupRecord(t.Key, out var backupJson, out var backupPath) && TryLoad(t.Saveable, backupJson))
+            {
+                records[t.Key] = backupJson;
+                outcome = $"Its record from the backup '{backupPath}' was loaded instead.";
+            }
             world.Log.Error($"Save file '{source}': the record '{t.Key}' of {t.Component.GetType().Name} on '{t.Component.Name}' could not be read " +
-                            $"({e.GetType().Name}: {e.Message}){copied}. It starts from its defaults.", e);
+                            $"({e.GetType().Name}: {e.Message}){copied}. {outcome}", e);
             return false;
         }
+    }
+
+    private static bool TryLoad(ISaveable saveable, string json)
+    {
+        try
+        {
+            saveable.OnLoad(json);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The record under <paramref name="key"/> in the backup of the save file being read (the save before it),
+    /// so that one unreadable record falls back to its last good value rather than to nothing.
+    /// </summary>
+    private bool TryBackupRecord(string key, out string json, out string path)
+    {
+        json = "";
+        path = source + ".bak";
+        if (!sourceIsFile || source.EndsWith(".bak", StringComparison.Ordinal)) return false;
+        if (backupRecords is null)
+        {
+            backupRecords = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (TryRead(path, out var bytes, out _, out _) && TryParse(bytes!, out var parsed, out _)) backupRecords = parsed!;
+        }
+        if (!backupRecords.TryGetValue(key, out var found)) return false;
+        json = found;
+        return true;
     }
 
     private void Install(Dictionary<string, string> parsed, SaveLoadReport report)

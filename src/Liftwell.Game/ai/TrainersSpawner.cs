@@ -80,6 +80,11 @@ public class TrainersSpawner : Behaviour, ISaveable
     public void OnLoad(string data)
     {
         state = JsonRecord.Load<State>(data);
+        // More hired than the hiring point lists, or fewer than none, is a damaged record: keep what can be.
+        int saved = state.BoughtCount;
+        state.BoughtCount = Math.Clamp(saved, 0, TrainerData.Length);
+        if (state.BoughtCount != saved)
+            World.Log.Warning($"Hiring point '{Name}': the saved number of hired trainers {saved} is out of range (0 to {TrainerData.Length}); {state.BoughtCount} are hired.");
         for (int i = 0; i < TrainerData.Length; i++)
             if (TrainerData[i] is { } entry) entry.IsBought = i < state.BoughtCount;
     }

@@ -32,6 +32,9 @@ public class Cash : SceneSingleton<Cash>, ISaveable
         public int Count;
     }
 
+    /// <summary>The largest balance a saved record may hold: far beyond any game, and far enough below the integer limit that adding never overflows.</summary>
+    public const int MaxBalance = 1_000_000_000;
+
     /// <summary>The true balance (never the label's running value).</summary>
     public int Count => state.Count;
 
@@ -82,6 +85,11 @@ public class Cash : SceneSingleton<Cash>, ISaveable
     public void OnLoad(string data)
     {
         state = JsonRecord.Load<State>(data);
+        // No game reaches a negative or an overflowing balance: a record that holds one was damaged or edited.
+        int saved = state.Count;
+        state.Count = Math.Clamp(saved, 0, MaxBalance);
+        if (state.Count != saved)
+            World.Log.Warning($"Wallet '{Name}': the saved balance {saved} is out of range (0 to {MaxBalance}); it starts at {state.Count}.");
         currentCount = state.Count;
         UpdateLabel();
     }

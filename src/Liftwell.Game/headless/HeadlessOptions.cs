@@ -21,6 +21,9 @@ public sealed class HeadlessOptions
     /// <summary>Starts with this many trainers hired (beyond the hiring window's list they get entries of their own).</summary>
     public int Trainers;
 
+    /// <summary>The wallet of a new game (the standard gym starts at 0).</summary>
+    public int StartingCash;
+
     /// <summary>Ignores the save in <see cref="SaveDirectory"/> and starts a new game (which is then saved there).</summary>
     public bool NewGame;
 
@@ -44,6 +47,7 @@ public sealed class HeadlessOptions
         if (Minutes > 60 * 24 * 7) return $"the game time of {Minutes} minutes is more than a week";
         if (Trainers < 0) return $"the number of trainers cannot be negative ({Trainers})";
         if (Trainers > 100) return $"{Trainers} trainers are more than the gym can hold (at most 100)";
+        if (StartingCash < 0) return $"the starting cash cannot be negative ({StartingCash})";
         if (SaveDirectory is { Length: 0 }) return "the save folder is empty";
         return null;
     }

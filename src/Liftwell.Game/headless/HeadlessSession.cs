@@ -68,7 +68,7 @@ public sealed class HeadlessSession
         SaveLoadReport? load = null;
         string? path = options.SavePath;
         if (path is not null && !options.NewGame) load = world.Saves.Load(path);
-        var gym = StandardGym.Build(world, new GymOptions { FullGym = options.FullGym, Trainers = options.Trainers });
+        var gym = StandardGym.Build(world, new GymOptions { FullGym = options.FullGym, Trainers = options.Trainers, StartingCash = options.StartingCash });
         var session = new HeadlessSession(options, world, gym, load) { errors = errors };
         session.Describe(path);
         return session;
@@ -111,6 +111,8 @@ public sealed class HeadlessSession
             SaveLoadStatus.RecoveredFromBackup => $"save: {load.Problem}; it was kept as '{load.KeptAsidePath}' and the backup was loaded instead",
             _ => $"save: {load.Problem}; {(load.KeptAsidePath is not null ? $"it was kept as '{load.KeptAsidePath}'" : "it could not be moved aside")}, and a new game starts",
         });
+        if (load.InterruptedSaveKeptAs is not null)
+            notices.Add($"save: a half-written save left by an interrupted save was kept as '{load.InterruptedSaveKeptAs}' and not read");
     }
 
     private sealed class FirstErrorSink

@@ -54,7 +54,8 @@ public static class GymLayout
     public static readonly Vector3 MatShelf = new(5.5f, 0, 27f);
 
     public static readonly Vector3 HiringPoint = new(-4.5f, 0, 16.5f);
-    public static readonly Vector3 BoxingZone = new(10.6f, 0, 10f);
+    /// <summary>In front of the boxing doorway, a metre clear of the second bench's zone: more than a carrier's sensor spans, so no one stands on both (that is an error).</summary>
+    public static readonly Vector3 BoxingZone = new(10.9f, 0, 10f);
     public static readonly Vector3 YogaZone = new(0f, 0, 18f);
     public static readonly Vector3 BrainCorner = new(9.5f, 0, 6.5f);
 

@@ -55,7 +55,15 @@ public partial class Tutorial : Behaviour, ISaveable
     public string OnSave() => JsonRecord.Save(state);
 
     /// <summary>Takes the saved stage (0 when the text has none); the next frame works on it.</summary>
-    public void OnLoad(string data) => state = JsonRecord.Load<State>(data);
+    public void OnLoad(string data)
+    {
+        state = JsonRecord.Load<State>(data);
+        // A stage below 0 would match no lesson and leave the tutorial stuck; above the last it is simply over.
+        int saved = state.Stage;
+        state.Stage = Math.Clamp(saved, 0, FinishedStage);
+        if (saved < 0 || saved > FinishedStage)
+            World.Log.Warning($"Tutorial '{Name}': the saved stage {saved} is out of range (0 to {FinishedStage}); it resumes at stage {state.Stage}.");
+    }
 
     public bool OnSaveCondition() => true;
 
