@@ -58,11 +58,11 @@ public partial class Tutorial : Behaviour, ISaveable
     public void OnLoad(string data)
     {
         state = JsonRecord.Load<State>(data);
-        // A stage below 0 would match no lesson and leave the tutorial stuck; above the last it is simply over.
-        int saved = state.Stage;
-        state.Stage = Math.Clamp(saved, 0, FinishedStage);
-        if (saved < 0 || saved > FinishedStage)
-            World.Log.Warning($"Tutorial '{Name}': the saved stage {saved} is out of range (0 to {FinishedStage}); it resumes at stage {state.Stage}.");
+        // A stage below 0 would match no lesson and leave the tutorial stuck for good (any stage from 7 up
+        // means it is over, so those stay as they are).
+        if (state.Stage >= 0) return;
+        World.Log.Warning($"Tutorial '{Name}': the saved stage {state.Stage} is out of range (below 0); it resumes at the first lesson.");
+        state.Stage = 0;
     }
 
     public bool OnSaveCondition() => true;

@@ -115,7 +115,7 @@ public sealed class CashTests
 
     [Theory]
     [InlineData("""{"Count":250}""", 250)]
-    [InlineData("""{"Count":-3}""", -3)]
+    [InlineData("""{"Count":-3}""", 0)]             // a damaged, negative balance starts at 0 (with a warning)
     [InlineData("""{}""", 0)]                       // a missing member keeps the record's default
     [InlineData("""{"Count":7,"Extra":true}""", 7)] // unknown members are ignored
     public void A_loaded_balance_is_shown_in_the_same_frame_without_counting(string record, int balance)

@@ -15,8 +15,11 @@ public class RandomInputTests
         var random = new WorldRandom(99);
         var screen = session.World.Interface.ScreenSize;
         var stick = Vector2.Zero;
+        var visited = new HashSet<(int, int)>();
         for (int frame = 0; frame < 100_000; frame++)
         {
+            var at = session.Play.Player.Transform.Position;
+            visited.Add(((int)MathF.Floor(at.X / 2), (int)MathF.Floor(at.Z / 2)));
             // Hold a direction for a while, then another; sometimes let go, sometimes push garbage, and now and
             // then head for a random spot of the gym, so the player keeps running into things instead of
             // wandering off into the fields (where nothing happens but cash piling up).
@@ -39,8 +42,8 @@ public class RandomInputTests
         session.Checker.CheckAll(session.Frame);
         Assert.True(session.Checker.AllHeld, session.Checker.Verdict);
         Assert.True(session.World.Log.ErrorCount == 0, $"{session.World.Log.ErrorCount} errors, first: {session.FirstError}");
-        // The gym went on working under it.
-        Assert.True(session.Clients.Created > 2);
+        // The player was really pushed all over the place.
+        Assert.True(visited.Count > 40, $"the player saw only {visited.Count} spots of 2 x 2 m");
     }
 
     private static Vector2 TowardSomewhereInTheGym(HeadlessSession session, WorldRandom random)

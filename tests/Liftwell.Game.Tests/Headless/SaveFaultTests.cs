@@ -134,7 +134,6 @@ public class SaveFaultTests
         { "wallet", """{"Count":-50}""", 0 },
         { "wallet", """{"Count":2147483647}""", Cash.MaxBalance },
         { "tutorial", """{"Stage":-3}""", 0 },
-        { "tutorial", """{"Stage":2000000000}""", Tutorial.FinishedStage },
         { "hiring-point", """{"BoughtCount":-4}""", 0 },
         { "hiring-point", """{"BoughtCount":99999}""", 5 },
     };

@@ -8,7 +8,7 @@ public class TutorialSaveTests
     [Theory]
     [InlineData("{\"Stage\":3}", 3)]
     [InlineData("{}", 0)]
-    [InlineData("{\"Stage\":-1,\"Other\":true}", -1)]
+    [InlineData("{\"Stage\":-1,\"Other\":true}", 0)] // a damaged, negative stage resumes at the first lesson (with a warning)
     public void A_record_is_read_with_absent_members_at_their_defaults(string json, int stage)
     {
         var level = new TutorialLevel();
