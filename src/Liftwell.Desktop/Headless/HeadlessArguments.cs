@@ -1,0 +1,100 @@
+using System.Globalization;
+using Liftwell.Desktop.Cli;
+using Liftwell.Game.Headless;
+
+namespace Liftwell.Desktop.Headless;
+
+/// <summary>
+/// Reads a <c>--headless</c> command line: <c>--minutes M --seed S [--full-gym] [--trainers N] [--new-game]
+/// [--save-dir DIR] [--cash N] [--quiet]</c>. Values follow their option or come after '=' (<c>--seed=7</c>).
+/// Anything else is refused with a message that names the option and the reason.
+/// </summary>
+public static class HeadlessArguments
+{
+    public const string Usage =
+        "Usage: liftwell --headless [--minutes M] [--seed S] [--full-gym] [--trainers N] [--new-game] [--save-dir DIR] [--cash N] [--quiet]\n" +
+        "  Plays the standard gym for M minutes of game time (default 30) at 60 frames a second, as fast as the machine\n" +
+        "  allows, with a scripted player. Prints progress on the error stream and a summary of 'name: value' lines.\n" +
+        "  Without --save-dir the run neither reads nor writes a save. Exit status 0 only when no error was logged\n" +
+        "  and every invariant held.";
+
+    /// <summary>The run's options, whether help was asked for, and whether progress lines are left out.</summary>
+    public sealed record Parsed(HeadlessOptions Options, bool Help, bool Quiet);
+
+    public static Parsed Parse(IReadOnlyList<string> args)
+    {
+        var o = new HeadlessOptions();
+        bool help = false, quiet = false, sawMinutes = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+                    throw new CommandLineException($"{name} needs a value (see --headless --help).");
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline is not null) throw new CommandLineException($"{name} takes no value, but was given '{inline}'.");
+            }
+
+            switch (name)
+            {
+                case CommandLine.HeadlessFlag: NoValue(); break;
+                case "-h" or "--help": NoValue(); help = true; break;
+                case "--minutes":
+                    if (sawMinutes) throw new CommandLineException("--minutes is given twice.");
+                    sawMinutes = true;
+                    o.Minutes = Minutes(Value());
+                    break;
+                case "--seed": o.Seed = Int(name, Value(), int.MinValue, int.MaxValue); break;
+                case "--full-gym": NoValue(); o.FullGym = true; break;
+                case "--trainers": o.Trainers = Int(name, Value(), 0, 100); break;
+                case "--new-game": NoValue(); o.NewGame = true; break;
+                case "--save-dir":
+                    var dir = Value();
+                    if (dir.Trim().Length == 0) throw new CommandLineException("--save-dir needs a folder, not an empty name.");
+                    o.SaveDirectory = dir;
+                    break;
+                case "--cash": o.StartingCash = Int(name, Value(), 0, Cash.MaxBalance); break;
+                case "--quiet": NoValue(); quiet = true; break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-')
+                        ? $"--headless does not know the option '{name}' (see --headless --help)."
+                        : $"--headless does not take the argument '{arg}' (see --headless --help).");
+            }
+        }
+        if (o.NewGame && o.SaveDirectory is null) throw new CommandLineException("--new-game needs --save-dir: without a save folder every headless run is a new game.");
+        var problem = o.Problem();
+        if (problem is not null) throw new CommandLineException($"--headless: {problem}.");
+        // A progress line a game minute, but no more than about sixty lines for a long run.
+        o.ProgressEverySeconds = Math.Max(60, o.Minutes * 60 / 60);
+        return new Parsed(o, help, quiet);
+    }
+
+    private static double Minutes(string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double m) || !double.IsFinite(m))
+            throw new CommandLineException($"--minutes needs a number of minutes, not '{text}'.");
+        if (m <= 0) throw new CommandLineException($"--minutes needs a positive number of minutes, not {text}.");
+        return m;
+    }
+
+    private static int Int(string name, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+            throw new CommandLineException($"{name} needs a whole number, not '{text}'.");
+        if (n < min || n > max) throw new CommandLineException($"{name} must lie between {min} and {max}, not {n}.");
+        return n;
+    }
+}
