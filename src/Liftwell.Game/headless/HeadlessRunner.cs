@@ -13,7 +13,8 @@ public static class HeadlessRunner
     public const double WarmupSeconds = 10;
 
     /// <param name="progress">Receives a progress line every <see cref="HeadlessOptions.ProgressEverySeconds"/> of game time.</param>
-    public static HeadlessSummary Run(HeadlessSession session, Action<string>? progress = null)
+    /// <param name="afterFrame">Called with the frame number after each frame, outside the frame's measured time.</param>
+    public static HeadlessSummary Run(HeadlessSession session, Action<string>? progress = null, Action<long>? afterFrame = null)
     {
         var options = session.Options;
         long frames = options.TotalFrames;
@@ -51,6 +52,7 @@ public static class HeadlessRunner
             if (summary.AllZonesAtSeconds < 0 && f % 30 == 0 && session.Ledger.Zones.bought == summary.ZonesTotal)
                 summary.AllZonesAtSeconds = session.GameSeconds;
             if (f % progressEvery == 0) progress?.Invoke(ProgressLine(session, f, frames, wall.Elapsed.TotalSeconds));
+            afterFrame?.Invoke(f);
         }
         wall.Stop();
         long steadyFrames = frames - warmupFrames;

@@ -10,7 +10,7 @@ public sealed class CarriedOnce : Invariant
     private readonly PlayField play;
     private readonly List<Trainer> carriers = new(16);
     private readonly HashSet<IFreightable> seen = new(64, ReferenceEqualityComparer.Instance);
-    private int sinceLookup = int.MaxValue;
+    private int sinceLookup = -1;
 
     public CarriedOnce(PlayField play) => this.play = play;
 
@@ -19,7 +19,7 @@ public sealed class CarriedOnce : Invariant
     public override bool Holds(out string? detail)
     {
         detail = null;
-        if (++sinceLookup >= 60)
+        if (sinceLookup < 0 || ++sinceLookup >= 60)
         {
             sinceLookup = 0;
             carriers.Clear();

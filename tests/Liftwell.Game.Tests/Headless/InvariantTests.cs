@@ -1,0 +1,96 @@
+using Liftwell.Game.Headless;
+
+namespace Liftwell.Game.Tests.Headless;
+
+/// <summary>Each invariant check catches the fault it is there for, in the frame it happens, and names it.</summary>
+public class InvariantTests
+{
+    /// <summary>A full gym with one trainer and nobody at the joystick, after a few seconds: clients waiting, machines working.</summary>
+    private static HeadlessSession Gym()
+    {
+        var session = HeadlessSession.Start(new HeadlessOptions { FullGym = true, Trainers = 1, Minutes = 1, ScriptedPlayer = false });
+        for (int i = 0; i < 600; i++) session.StepFrame();
+        Assert.True(session.Checker.AllHeld, session.Checker.Verdict);
+        return session;
+    }
+
+    public static TheoryData<string, string, Action<HeadlessSession>> Faults => new()
+    {
+        { "a note paid for twice", "cash conserved", s => s.Play.Wallet.Add(1) },
+        { "a note put back unpaid", "cash conserved", s =>
+            {
+                var drops = s.Play.Machines[0].dropItemsInRange!;
+                drops.Drop(Vector3.Zero, 3);
+                s.StepFrame();
+                var container = s.Play.CashPool.container!;
+                for (int i = 0; i < container.ChildCount; i++)
+                {
+                    var note = container.GetChild(i);
+                    if (note.GameObject.ActiveSelf) { s.Play.CashPool.Push(note); return; }
+                }
+            } },
+        { "a zone dearer than before", "cash conserved", s => s.Play.Zones[0].state.Price = 999 },
+        { "a waiting client destroyed", "no client lost", s => s.World.Destroy(FirstWaiting(s).GameObject) },
+        { "a client parented to the floor", "no client lost", s => FirstWaiting(s).Transform.SetParent(s.Gym.Root.Transform, worldPositionStays: true) },
+        { "a client sat on a free machine", "machine states valid", s =>
+            {
+                var free = s.Play.Machines.First(m => m.GameObject.ActiveInHierarchy && !m.IsUsing);
+                s.World.CreateObject("Stowaway", free.container).AddComponent<Client>();
+            } },
+        { "a stored note destroyed", "pools own their objects", s =>
+            {
+                var container = s.Play.CashPool.container!;
+                for (int i = 0; i < container.ChildCount; i++)
+                    if (!container.GetChild(i).GameObject.ActiveSelf) { s.World.Destroy(container.GetChild(i).GameObject); return; }
+            } },
+        { "a bar handed out twice", "pools own their objects", s => s.Play.BarPool!.Pool!.Pop() },
+        { "one item on two stacks", "nothing carried twice", s =>
+            {
+                var trainers = new List<Trainer>();
+                s.World.FindAll(trainers);
+                var hired = trainers.First(t => !ReferenceEquals(t, s.Play.Player));
+                var item = s.Play.ProviderOf(FreightType.Water)!.GetFreight()!;
+                s.Play.Player.Stack.Add(item);
+                hired.Stack.Add(item);
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_breaks_its_invariant_in_the_frame_it_happens(string fault, string invariant, Action<HeadlessSession> inject)
+    {
+        var session = Gym();
+        inject(session);
+        long frame = session.Frame + 1;
+        // Looked at right away, and again after the frame (a destroy is carried out at its end); checks that
+        // run once a second are run at once here.
+        session.Checker.CheckAll(session.Frame);
+        session.StepFrame();
+        session.Checker.CheckAll(session.Frame);
+
+        var broken = Assert.Single(session.Checker.Breaks, b => b.Name == invariant);
+        Assert.True(broken.Frame <= frame + 1, $"{fault}: seen at frame {broken.Frame}, made at {frame}");
+        Assert.Contains(invariant, session.Checker.Verdict);
+        Assert.False(string.IsNullOrWhiteSpace(broken.Detail));
+    }
+
+    [Fact]
+    public void A_clean_game_keeps_every_invariant_and_names_none()
+    {
+        var session = Gym();
+        for (int i = 0; i < 1200; i++) session.StepFrame();
+        session.Checker.CheckAll(session.Frame);
+        Assert.True(session.Checker.AllHeld, session.Checker.Verdict);
+        Assert.Equal("held", session.Checker.Verdict);
+        Assert.Equal(5, session.Checker.Rules.Count);
+    }
+
+    /// <summary>A client walking in or waiting at the reception.</summary>
+    private static Client FirstWaiting(HeadlessSession s)
+    {
+        foreach (var spawner in s.Play.Spawners)
+            foreach (var c in spawner.Clients)
+                if (c.IsAlive() && c.IsIdle && !c.IsDoneExercises && c.Transform.Parent is null) return c;
+        throw new InvalidOperationException("no client walks in or waits");
+    }
+}
