@@ -89,6 +89,9 @@ public sealed class LayerTable
 
     internal bool CollidesUnchecked(int a, int b) => (matrix[a] & (1u << b)) != 0;
 
+    /// <summary>True when the layer meets no layer at all (its colliders can take part in no pair).</summary>
+    internal bool MeetsNothingUnchecked(int layer) => matrix[layer] == 0;
+
     private static void Check(int layer, string parameter)
     {
         if ((uint)layer >= Count) throw new ArgumentOutOfRangeException(parameter, layer, $"Physics layers are 0 to {Count - 1}.");

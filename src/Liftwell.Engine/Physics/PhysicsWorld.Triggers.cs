@@ -43,6 +43,8 @@ public sealed partial class PhysicsWorld
             ref var a = ref broad[s];
             const BroadFlags searchableTrigger = BroadFlags.Searchable | BroadFlags.Trigger;
             if ((a.Flags & searchableTrigger) != searchableTrigger || a.Layer < 0) continue;
+            // A trigger on a layer that meets nothing (cash notes on the floor, say) can pair with nobody.
+            if (Layers.MeetsNothingUnchecked(a.Layer)) continue;
             int mark = NextStamp();
             a.Stamp = mark;
             if (entries[s].Placement == GridPlacement.Oversized)
