@@ -15,6 +15,9 @@ public sealed class CashConserved : Invariant
 
     public override string Name => "cash conserved";
 
+    /// <summary>Ten times a second; a note gained or lost stays in the balance until it is found.</summary>
+    public override int Period => 6;
+
     public override bool Holds(out string? detail)
     {
         detail = null;

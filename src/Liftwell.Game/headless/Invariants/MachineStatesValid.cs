@@ -13,6 +13,9 @@ public sealed class MachineStatesValid : Invariant
 
     public override string Name => "machine states valid";
 
+    /// <summary>Ten times a second: a state lasts seconds, and a wrong one stays wrong.</summary>
+    public override int Period => 6;
+
     public override bool Holds(out string? detail)
     {
         detail = null;

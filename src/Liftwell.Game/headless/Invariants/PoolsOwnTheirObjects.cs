@@ -13,6 +13,7 @@ public sealed class PoolsOwnTheirObjects : Invariant
     private readonly PlayField play;
     private readonly List<ItemsCollector> collectors = new(8);
     private readonly int itemLayer;
+    private int collectorLookupIn;
     private readonly int collectableLayer;
 
     public PoolsOwnTheirObjects(PlayField play)
@@ -64,10 +65,16 @@ public sealed class PoolsOwnTheirObjects : Invariant
             detail = $"the cash pool counts {pool.Capacity} notes with {pool.InactiveCount} stored, but its container holds {stored + inUse} with {stored} stored";
             return false;
         }
-        collectors.Clear();
-        play.World.FindAll(collectors);
+        // Collectors come and go with the characters that carry them: looked up every ten checks.
+        if (collectorLookupIn-- <= 0)
+        {
+            collectorLookupIn = 10;
+            collectors.Clear();
+            play.World.FindAll(collectors);
+        }
         int flying = 0;
-        for (int i = 0; i < collectors.Count; i++) flying += collectors[i].FlyingCount;
+        for (int i = 0; i < collectors.Count; i++)
+            if (collectors[i].IsAlive()) flying += collectors[i].FlyingCount;
         if (flying > inUse)
         {
             detail = $"{flying} notes fly to collectors but only {inUse} are out of the pool";

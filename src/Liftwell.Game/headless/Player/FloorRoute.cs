@@ -28,6 +28,7 @@ public sealed class FloorRoute
     private int heapCount;
     private int generation;
     private int bakeVersion = -1;
+    private long avoidSignature = 17;
 
     /// <summary>The corners of the last route, start excluded, goal included.</summary>
     public readonly List<Vector3> Corners = new(64);
@@ -54,7 +55,14 @@ public sealed class FloorRoute
     public int CellCount => width * height;
 
     /// <summary>Forgets every patch to keep away from.</summary>
-    public void ClearAvoid() => Array.Clear(avoid);
+    public void ClearAvoid()
+    {
+        Array.Clear(avoid);
+        avoidSignature = 17;
+    }
+
+    /// <summary>A digest of the patches marked since <see cref="ClearAvoid"/>: equal digests mean (nearly surely) equal patches.</summary>
+    public long AvoidSignature => avoidSignature;
 
     /// <summary>Marks the floor rectangle (x, z) to keep away from, grown by <paramref name="margin"/>.</summary>
     public void Avoid(Vector2 from, Vector2 to, float margin)
@@ -69,7 +77,11 @@ public sealed class FloorRoute
             for (int x = x0; x <= x1; x++)
             {
                 float cx = min.X + (x + 0.5f) * cell, cz = min.Y + (z + 0.5f) * cell;
-                if (cx >= lo.X && cx <= hi.X && cz >= lo.Y && cz <= hi.Y) avoid[z * width + x] = true;
+                if (cx >= lo.X && cx <= hi.X && cz >= lo.Y && cz <= hi.Y && !avoid[z * width + x])
+                {
+                    avoid[z * width + x] = true;
+                    avoidSignature = avoidSignature * 31 + z * width + x;
+                }
             }
     }
 

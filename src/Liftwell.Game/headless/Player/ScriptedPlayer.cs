@@ -77,10 +77,12 @@ public sealed partial class ScriptedPlayer
         }
         if (avoidIn <= 0f || avoidBuiltFor != errand.Kind)
         {
+            long before = steering.Route.AvoidSignature;
             BuildAvoidance();
             avoidIn = AvoidSeconds;
             avoidBuiltFor = errand.Kind;
-            steering.Invalidate();
+            // A route is planned again only when what it must keep clear of has changed.
+            if (steering.Route.AvoidSignature != before) steering.Invalidate();
         }
         var stick = Execute(dt);
         if (stick == Vector2.Zero) world.Input.ReleaseJoystick();

@@ -1,0 +1,37 @@
+namespace Liftwell.Bench.Gym;
+
+/// <summary>
+/// The standard gym repeated 1, 4 and 16 times side by side in one world, every copy fully bought with its
+/// trainers (clients come with the machines): frame time per copy. Goal: from 1 to 16 copies the cost per
+/// copy grows no more than 1.5 times; 0 bytes in frames that create nothing.
+/// Options: <c>--trainers N</c> (5 per copy), <c>--seed S</c> (1), <c>--warmup seconds</c> (60), <c>--posed</c>.
+/// </summary>
+public static class GymScaledBenchmark
+{
+    public const double GrowthGoal = 1.5;
+
+    public static int Run(string[] args)
+    {
+        int trainers = BenchArgs.Int(args, "--trainers", 5);
+        int seed = BenchArgs.Int(args, "--seed", 1);
+        double warmup = BenchArgs.Double(args, "--warmup", 60);
+        bool pose = BenchArgs.Has(args, "--posed");
+        int failures = 0;
+        double single = 0;
+        Console.WriteLine($"{"copies",7} {"objects",8} {"µs/frame",10} {"best",10} {"µs/copy",9} {"vs 1 copy",9} {"bytes/frame",12} {"quiet bytes",12}");
+        foreach (int copies in new[] { 1, 4, 16 })
+        {
+            var gym = new GymCopies(copies, trainers, seed, pose);
+            var m = GymMeter.Measure(gym.World, gym.BeforeFrame, warmupSeconds: warmup, batches: 5, framesPerBatch: 400);
+            double perCopy = m.BestBatchMicroseconds / copies;
+            if (copies == 1) single = perCopy;
+            double growth = perCopy / single;
+            Console.WriteLine($"{copies,7} {gym.World.ObjectCount,8} {m.MeanMicroseconds,10:0.0} {m.BestBatchMicroseconds,10:0.0} {perCopy,9:0.0} {growth,8:0.00}x {m.BytesPerFrame,12:0.0} {m.BytesPerQuietFrame,12:0.0}");
+            if (growth > GrowthGoal) { Console.WriteLine($"  FAIL: the cost per copy grew {growth:0.00} times (goal at most {GrowthGoal})"); failures++; }
+            if (m.BytesPerQuietFrame > 0) { Console.WriteLine($"  FAIL: {m.BytesPerQuietFrame:0.0} bytes per frame that creates nothing (goal 0)"); failures++; }
+            if (gym.World.Log.ErrorCount > 0) { Console.WriteLine($"  FAIL: {gym.World.Log.ErrorCount} errors logged"); failures++; }
+        }
+        Console.WriteLine(failures == 0 ? "gym-scaled: goals met" : $"gym-scaled: {failures} goal(s) missed");
+        return failures == 0 ? 0 : 1;
+    }
+}
