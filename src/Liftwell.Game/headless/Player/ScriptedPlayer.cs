@@ -67,6 +67,7 @@ public sealed partial class ScriptedPlayer
     public void BeforeFrame()
     {
         float dt = frameSeconds;
+        touches.Refresh();
         errand.Age += dt;
         decideIn -= dt;
         avoidIn -= dt;

@@ -18,20 +18,22 @@ public sealed class Touches
         sensor.Exited.Add(OnExited);
     }
 
-    /// <summary>True while the sensor stands in <paramref name="obj"/>'s trigger.</summary>
-    public bool IsIn(GameObject? obj)
+    /// <summary>Drops the entries that no longer count; once a frame, before the entries are asked about.</summary>
+    public void Refresh()
     {
-        if (obj is null) return false;
         for (int i = inside.Count - 1; i >= 0; i--)
         {
             var o = inside[i];
-            if (!o.IsAlive() || !o.ActiveInHierarchy || !Reaches(o))
-            {
-                inside.RemoveAt(i);
-                continue;
-            }
-            if (ReferenceEquals(o, obj)) return true;
+            if (!o.IsAlive() || !o.ActiveInHierarchy || !Reaches(o)) inside.RemoveAt(i);
         }
+    }
+
+    /// <summary>True while the sensor stands in <paramref name="obj"/>'s trigger (as of the last <see cref="Refresh"/>).</summary>
+    public bool IsIn(GameObject? obj)
+    {
+        if (obj is null) return false;
+        for (int i = 0; i < inside.Count; i++)
+            if (ReferenceEquals(inside[i], obj)) return obj.IsAlive() && obj.ActiveInHierarchy;
         return false;
     }
 
