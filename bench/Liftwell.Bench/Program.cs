@@ -11,6 +11,7 @@ var benchmarks = new Dictionary<string, (string Description, Func<string[], int>
     ["staff"] = ("30 hired trainers, 50 machines, 300 clients: searching and working, time and bytes per frame", Liftwell.Bench.Ai.StaffBenchmark.Run),
     ["hud"] = ("coins, followers and experience counters at rest and with rewards streaming in: time and bytes per frame and per reward", Liftwell.Bench.Hud.HudBenchmark.Run),
     ["physics"] = ("trigger pass, queries and controller moves with 500 static and 2k-32k moving colliders", Liftwell.Bench.Physics.PhysicsBenchmark.Run),
+    ["gym-profile"] = ("the standard gym fully bought with 5 trainers: time and bytes per frame by phase and by behaviour type", Liftwell.Bench.WorkingLoop.GymProfileBenchmark.Run),
     ["gym"] = ("the standard gym fully bought with 5 trainers running itself: time and bytes per frame (goal 0 in frames that create nothing)", Liftwell.Bench.Gym.GymBenchmark.Run),
     ["gym-scaled"] = ("the standard gym repeated 1, 4 and 16 times side by side: frame cost per copy (goal: grows at most 1.5x)", Liftwell.Bench.Gym.GymScaledBenchmark.Run),
     ["soak"] = ("4 hours of game time, full gym, 10 trainers, scripted player: invariants, errors and a flat heap", Liftwell.Bench.Gym.SoakBenchmark.Run),

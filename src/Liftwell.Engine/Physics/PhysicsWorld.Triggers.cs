@@ -41,9 +41,11 @@ public sealed partial class PhysicsWorld
         for (int s = 0; s < slotCount; s++)
         {
             ref var a = ref broad[s];
-            const BroadFlags searchableTrigger = BroadFlags.Searchable | BroadFlags.Trigger;
-            if ((a.Flags & searchableTrigger) != searchableTrigger || a.Layer < 0) continue;
-            // A trigger on a layer that meets nothing (cash notes on the floor, say) can pair with nobody.
+            // Only colliders that can move search: a pair of two static colliders never counts, so every pair
+            // has a moving member, and searching from it finds it. Static volumes (zones, machines, the lobby)
+            // are many and large, and need not search at all.
+            if ((a.Flags & (BroadFlags.Searchable | BroadFlags.Static)) != BroadFlags.Searchable || a.Layer < 0) continue;
+            // A collider on a layer that meets nothing (cash notes on the floor, say) can pair with nobody.
             if (Layers.MeetsNothingUnchecked(a.Layer)) continue;
             int mark = NextStamp();
             a.Stamp = mark;
@@ -71,8 +73,13 @@ public sealed partial class PhysicsWorld
         if (b.Stamp == mark) return;
         b.Stamp = mark;
         if ((b.Flags & BroadFlags.Searchable) == 0 || b.Layer < 0) return;
-        if ((b.Flags & BroadFlags.Trigger) != 0 && o < s) return; // two triggers: the pair is found from the lower slot
-        if ((a.Flags & b.Flags & BroadFlags.Static) != 0) return;
+        bool aTrigger = (a.Flags & BroadFlags.Trigger) != 0, bTrigger = (b.Flags & BroadFlags.Trigger) != 0;
+        if (!aTrigger && !bTrigger) return; // a pair needs a trigger
+        if ((b.Flags & BroadFlags.Static) == 0)
+        {
+            // Both move, so both search: the pair is taken from one side only.
+            if (aTrigger && bTrigger ? o < s : !aTrigger) return;
+        }
         if (!Layers.CollidesUnchecked(a.Layer, b.Layer)) return;
         if (!a.Bounds.Intersects(b.Bounds)) return;
         ref var ea = ref entries[s];
