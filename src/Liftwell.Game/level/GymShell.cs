@@ -37,6 +37,8 @@ public static class GymShell
         Props.ReceptionDesk(desk);
         desk.SolidBox(new(0, 0.55f, 0), new(2.8f, 1.1f, 0.8f));
 
+        Boundary(root);
+
         Decor(root, "plant-1", new(-11.2f, 0, 0.8f));
         Decor(root, "plant-2", new(11.2f, 0, 0.8f));
         Decor(root, "plant-3", new(-11.2f, 0, 19.2f));
@@ -70,6 +72,20 @@ public static class GymShell
         wall.Box("trim", new(0, height + 0.03f, 0), new(size.X + 0.02f, 0.06f, size.Z + 0.02f), Palette.WallTrim);
         wall.SolidBox(new(0, height / 2, 0), size);
         return wall;
+    }
+
+    /// <summary>Invisible walls round the grounds, so the player cannot wander off into the fields.</summary>
+    private static void Boundary(GameObject root)
+    {
+        var min = GymLayout.NavMin + new Vector2(0.5f, 0.5f);
+        var max = GymLayout.NavMax - new Vector2(0.5f, 0.5f);
+        var fence = root.World.CreateObject("Boundary", root.Transform);
+        void Side(Vector3 center, Vector3 size) => fence.AddComponent<BoxCollider>(c => { c.Center = center; c.Size = size; c.IsStatic = true; });
+        float w = max.X - min.X, d = max.Y - min.Y, cx = (min.X + max.X) / 2, cz = (min.Y + max.Y) / 2;
+        Side(new Vector3(cx, 1.5f, min.Y - 0.5f), new Vector3(w + 2, 3, 1));
+        Side(new Vector3(cx, 1.5f, max.Y + 0.5f), new Vector3(w + 2, 3, 1));
+        Side(new Vector3(min.X - 0.5f, 1.5f, cz), new Vector3(1, 3, d + 2));
+        Side(new Vector3(max.X + 0.5f, 1.5f, cz), new Vector3(1, 3, d + 2));
     }
 
     /// <summary>A closed partition that fills a doorway until its room is bought.</summary>

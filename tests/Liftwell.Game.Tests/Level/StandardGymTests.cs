@@ -116,6 +116,22 @@ public class StandardGymTests
         var at = second.GirlsSpawner.Clients[0].Transform.Position;
         Assert.True(at.X > 25f, $"the second gym's client stands at {at}, its spawner at {second.GirlsSpawner.Transform.Position}");
     }
+
+    [Theory]
+    [InlineData(0f, -1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, 0.2f)]
+    public void The_player_cannot_wander_off_the_grounds(float x, float y)
+    {
+        var world = new World(seed: 1);
+        var gym = StandardGym.Build(world);
+        world.Input.SetJoystick(new Vector2(x, y), held: true);
+        world.Step(Frame, 60 * 12);
+
+        var p = gym.Player.Root.Transform.Position;
+        Assert.InRange(p.X, GymLayout.NavMin.X, GymLayout.NavMax.X);
+        Assert.InRange(p.Z, GymLayout.NavMin.Y, GymLayout.NavMax.Y);
+    }
 }
 
 public class StandardGymOriginTests
