@@ -36,9 +36,10 @@ public sealed class GymLayers
         ClientSensor = table.Define("ClientSensor");
         Player = table.Define("Player");
 
-        int[] all = { Default, Doors, Item, ItemCollectable, Interactive, Clients, Zones, CarrierSensor, ClientSensor, Player };
-        foreach (var a in all)
-            foreach (var b in all)
+        // Nothing meets anything unless said below (the unnamed layers included), so colliders on layers that
+        // meet nothing, like the cash notes, cost the trigger pass nothing.
+        for (int a = 0; a < 32; a++)
+            for (int b = 0; b < 32; b++)
                 table.SetCollision(a, b, false);
         table.SetCollision(Player, Default, true);
         table.SetCollision(CarrierSensor, Interactive, true);
