@@ -29,7 +29,7 @@ public sealed class Gym
     public required GameObject BoxingRoom { get; init; }
     public required GameObject YogaRoom { get; init; }
 
-    public IReadOnlyList<(MachineSpec spec, Simulator machine)> Machines => Floor.Machines;
+    public IReadOnlyList<(MachinePlan plan, Simulator machine)> Machines => Floor.Machines;
     public ClientSpawner GirlsSpawner => Floor.GirlsSpawner;
     public ClientSpawner BoysSpawner => Floor.BoysSpawner;
     public Bench Bench => Floor.Bench;

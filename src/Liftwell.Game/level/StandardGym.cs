@@ -78,10 +78,10 @@ public static class StandardGym
         var zones = new List<BuyRect>();
         bool all = options.FullGym;
         zones.Add(ZoneBuilder.Zone(world, layers, hall.Transform, "Hiring point", GymLayout.HiringPoint, new Vector2(2.4f, 2.4f), HiringPointPrice, hiringPoint.GameObject, all || options.Trainers > 0));
-        foreach (var (spec, machine) in floor.Machines)
+        foreach (var (plan, machine) in floor.Machines)
         {
-            if (spec.ZonePrice == 0) continue;
-            zones.Add(ZoneBuilder.Zone(world, layers, RoomOf(spec.Room), spec.Name, spec.Position, new Vector2(2.4f, 2.8f), spec.ZonePrice, machine.GameObject, all));
+            if (plan.ZonePrice == 0) continue;
+            zones.Add(ZoneBuilder.Zone(world, layers, RoomOf(plan.Room), plan.Name, plan.Position, new Vector2(2.4f, 2.8f), plan.ZonePrice, machine.GameObject, all));
         }
         var boxingZone = ZoneBuilder.Zone(world, layers, hall.Transform, "Boxing room", GymLayout.BoxingZone, new Vector2(2.4f, 2.4f), BoxingRoomPrice, boxingRoom, all);
         var yogaZone = ZoneBuilder.Zone(world, layers, hall.Transform, "Yoga room", GymLayout.YogaZone, new Vector2(2.4f, 2.4f), YogaRoomPrice, yogaRoom, all);

@@ -9,7 +9,7 @@ public static class StandardMachines
     public static readonly FreightDestination[] Boxing = { FreightDestination.Boxing };
 
     /// <summary>Every machine; the first two are unlocked from the start (the tutorial's machines).</summary>
-    public static readonly MachineSpec[] All =
+    public static readonly MachinePlan[] All =
     {
         new("Treadmill 1", MachineKind.Treadmill, GymLayout.Treadmill1, 0, Girls, FreightType.Water, 4, 8, 0),
         new("Dumbbell bench 1", MachineKind.DumbbellBench, GymLayout.DumbbellBench1, 0, Mass, FreightType.Protein, 5, 10, 0),
@@ -24,7 +24,7 @@ public static class StandardMachines
     };
 
     /// <summary>The girls' spawner feeds the treadmills and the mats; the boys' the benches, the bike and the bags.</summary>
-    public static bool FedByGirls(MachineSpec m) => m.Kind is MachineKind.Treadmill or MachineKind.YogaMat;
+    public static bool FedByGirls(MachinePlan m) => m.Kind is MachineKind.Treadmill or MachineKind.YogaMat;
 
     /// <summary>Destinations of the girls' client looks, in order of preference.</summary>
     public static readonly FreightDestination[][] GirlDestinations =

@@ -5,7 +5,7 @@ namespace Liftwell.Game.Level;
 /// <summary>What the workout floor builder made, for the rest of the level to wire.</summary>
 public sealed class WorkoutFloorParts
 {
-    public readonly List<(MachineSpec spec, Simulator machine)> Machines = new();
+    public readonly List<(MachinePlan plan, Simulator machine)> Machines = new();
     public readonly Dictionary<FreightType, ItemFreightProvider> Providers = new();
     public ClientSpawner GirlsSpawner = null!;
     public ClientSpawner BoysSpawner = null!;
@@ -15,7 +15,7 @@ public sealed class WorkoutFloorParts
 
     public Simulator Machine(string name)
     {
-        foreach (var (spec, machine) in Machines) if (spec.Name == name) return machine;
+        foreach (var (plan, machine) in Machines) if (plan.Name == name) return machine;
         throw new LevelDataException(name, "no such machine in the gym");
     }
 }
@@ -30,8 +30,8 @@ public static class WorkoutFloor
         var fitBodies = new Dictionary<FreightDestination, CharacterView>();
         foreach (var d in Enum.GetValues<FreightDestination>()) fitBodies[d] = CharacterLooks.BodyTemplate(world, CharacterLooks.Fit(d));
 
-        foreach (var spec in StandardMachines.All)
-            parts.Machines.Add((spec, Machine(world, layers, roomOf(spec.Room), spec, fitBodies, sparkle)));
+        foreach (var plan in StandardMachines.All)
+            parts.Machines.Add((plan, Machine(world, layers, roomOf(plan.Room), plan, fitBodies, sparkle)));
 
         parts.Providers[FreightType.Water] = Provider(world, layers, hall, "Water cooler", GymLayout.WaterCooler, 90, FreightType.Water);
         parts.Providers[FreightType.Protein] = Provider(world, layers, hall, "Protein shelf", GymLayout.ProteinShelf, 270, FreightType.Protein);
@@ -54,40 +54,40 @@ public static class WorkoutFloor
         return parts;
     }
 
-    internal static Simulator Machine(World world, GymLayers layers, Transform parent, MachineSpec spec,
+    internal static Simulator Machine(World world, GymLayers layers, Transform parent, MachinePlan plan,
         Dictionary<FreightDestination, CharacterView> fitBodies, GameObject sparkle)
     {
-        if (spec.Serves.Length == 0) throw new LevelDataException(spec.Name, "a machine needs at least one destination");
-        var o = world.CreateObject(spec.Name, parent);
+        if (plan.Serves.Length == 0) throw new LevelDataException(plan.Name, "a machine needs at least one destination");
+        var o = world.CreateObject(plan.Name, parent);
         o.Layer = layers.Interactive;
-        o.Transform.Position = spec.Position;
-        o.Transform.Rotation = Rotations.Yaw(spec.Yaw);
-        MachineKinds.Decorate(o, spec.Kind);
-        var (seatPos, seatYaw) = MachineKinds.Seat(spec.Kind);
+        o.Transform.Position = plan.Position;
+        o.Transform.Rotation = Rotations.Yaw(plan.Yaw);
+        MachineKinds.Decorate(o, plan.Kind);
+        var (seatPos, seatYaw) = MachineKinds.Seat(plan.Kind);
         var seat = o.Point("Seat", seatPos, seatYaw);
         o.TriggerBox(new Vector3(0, 1, 0), new Vector3(2.2f, 2f, 2.6f));
-        if (MachineKinds.Solid(spec.Kind) is { } solid)
+        if (MachineKinds.Solid(plan.Kind) is { } solid)
         {
             var body = world.CreateObject("Body", o.Transform);
             body.SolidBox(solid.center, solid.size);
         }
 
-        var data = new Simulator.FreightData[spec.Serves.Length];
+        var data = new Simulator.FreightData[plan.Serves.Length];
         for (int i = 0; i < data.Length; i++)
-            data[i] = new Simulator.FreightData { Freight = spec.Serves[i], Skin = fitBodies[spec.Serves[i]] };
+            data[i] = new Simulator.FreightData { Freight = plan.Serves[i], Skin = fitBodies[plan.Serves[i]] };
         var machine = o.AddComponent<Simulator>(s =>
         {
             s.availableFreights = data;
-            s.animationName = MachineKinds.Animation(spec.Kind);
+            s.animationName = MachineKinds.Animation(plan.Kind);
             s.container = seat.Transform;
-            s.duration = spec.Duration;
-            s.icon = MachineKinds.Icon(spec.Kind);
-            s.waterIcon = Sprites.ForItem(spec.Asks);
-            s.freightType = spec.Asks;
-            s.reward = spec.Reward;
+            s.duration = plan.Duration;
+            s.icon = MachineKinds.Icon(plan.Kind);
+            s.waterIcon = Sprites.ForItem(plan.Asks);
+            s.freightType = plan.Asks;
+            s.reward = plan.Reward;
             s.temp_particle = sparkle;
         });
-        if (spec.Kind is MachineKind.DumbbellBench or MachineKind.PunchingBag) Equipment(world, o, machine, spec.Kind);
+        if (plan.Kind is MachineKind.DumbbellBench or MachineKind.PunchingBag) Equipment(world, o, machine, plan.Kind);
         return machine;
     }
 
@@ -218,8 +218,8 @@ public static class WorkoutFloor
         var point = world.CreateObject($"{name} reception", hall);
         point.Transform.Position = reception;
         var targets = new List<Simulator>();
-        foreach (var (spec, machine) in parts.Machines)
-            if (StandardMachines.FedByGirls(spec) == girlsSide) targets.Add(machine);
+        foreach (var (plan, machine) in parts.Machines)
+            if (StandardMachines.FedByGirls(plan) == girlsSide) targets.Add(machine);
         return o.AddComponent<ClientSpawner>(s =>
         {
             s.clientTemplates = templates;

@@ -33,7 +33,7 @@ public class StandardGymTests
         world.Step(Frame, 60 * 3);
 
         Assert.True(world.Log.ErrorCount == 0, Errors(world));
-        Assert.All(gym.Machines, m => Assert.True(m.machine.GameObject.ActiveInHierarchy, m.spec.Name));
+        Assert.All(gym.Machines, m => Assert.True(m.machine.GameObject.ActiveInHierarchy, m.plan.Name));
         Assert.All(gym.Zones, z => Assert.True(z.IsBought));
         Assert.True(gym.BoxingRoom.ActiveInHierarchy);
         Assert.True(gym.YogaRoom.ActiveInHierarchy);
@@ -147,7 +147,7 @@ public class StandardGymOriginTests
 
         static IEnumerable<(string what, Transform t)> Parts(Gym g)
         {
-            foreach (var (spec, machine) in g.Machines) yield return (spec.Name, machine.Transform);
+            foreach (var (plan, machine) in g.Machines) yield return (plan.Name, machine.Transform);
             foreach (var zone in g.Zones) yield return (zone.Name, zone.Transform);
             foreach (var (type, provider) in g.Floor.Providers) yield return (type.ToString(), provider.Transform);
             yield return ("girls' spawner", g.GirlsSpawner.Transform);

@@ -43,9 +43,9 @@ public class WorkingLoopTests
         scope.buyTrainersWindow = window;
 
         var hall = world.CreateObject("Hall", root.Transform);
-        var spec = new MachineSpec("Treadmill", MachineKind.Treadmill, new Vector3(5, 0, 8), 0, StandardMachines.Girls, FreightType.Water, 4, Reward, 0);
+        var plan = new MachinePlan("Treadmill", MachineKind.Treadmill, new Vector3(5, 0, 8), 0, StandardMachines.Girls, FreightType.Water, 4, Reward, 0);
         var fit = new Dictionary<FreightDestination, CharacterView> { [FreightDestination.WeightLossGirl] = CharacterLooks.BodyTemplate(world, CharacterLooks.Fit(FreightDestination.WeightLossGirl)) };
-        machine = WorkoutFloor.Machine(world, layers, hall.Transform, spec, fit, Sparkle.Template(world));
+        machine = WorkoutFloor.Machine(world, layers, hall.Transform, plan, fit, Sparkle.Template(world));
         cooler = WorkoutFloor.Provider(world, layers, hall.Transform, "Water cooler", new Vector3(-6, 0, 8), 90, FreightType.Water);
 
         var lobby = world.CreateObject(Client.LobbyVolumeName, hall.Transform);

@@ -4,7 +4,7 @@ namespace Liftwell.Game.Level;
 public enum MachineKind { Treadmill, DumbbellBench, ExerciseBike, PunchingBag, YogaMat }
 
 /// <summary>Scene data of one exercise machine of the standard gym.</summary>
-public sealed record MachineSpec(
+public sealed record MachinePlan(
     string Name,
     MachineKind Kind,
     Vector3 Position,
