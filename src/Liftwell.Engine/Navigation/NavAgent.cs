@@ -3,7 +3,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Navigation;
 
-// CONTRACT (engine runtime): the navigation helper fills in the behaviour; keep these public members.
 
 /// <summary>
 /// A character that walks the baked floor to a destination: accelerates to <see cref="Speed"/>, turns

@@ -3,7 +3,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Navigation;
 
-// CONTRACT (engine runtime): the navigation helper fills in the behaviour; keep these public members.
 
 /// <summary>Settings of a navigation bake.</summary>
 public sealed class NavBakeSettings

@@ -3,7 +3,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Physics;
 
-// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>
 /// An upright capsule moved by displacements. <see cref="Move"/> applies the whole displacement in one

@@ -3,7 +3,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Physics;
 
-// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>
 /// A collision shape on its object's layer. A trigger collider raises enter and exit events with the

@@ -1,6 +1,5 @@
 namespace Liftwell.Engine.Physics;
 
-// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>
 /// The 32 named physics layers of a world and the collision matrix between them. Every pair of layers

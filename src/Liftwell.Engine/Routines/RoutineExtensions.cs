@@ -2,7 +2,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Routines;
 
-// CONTRACT (engine runtime): keep these public members.
 
 public static class RoutineExtensions
 {

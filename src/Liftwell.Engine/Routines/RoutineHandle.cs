@@ -1,6 +1,5 @@
 namespace Liftwell.Engine.Routines;
 
-// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>
 /// A handle to a running routine. It names a pooled slot and the generation of the routine that held it,

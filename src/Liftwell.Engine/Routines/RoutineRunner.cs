@@ -2,7 +2,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Routines;
 
-// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>
 /// Frame-stepped routines of one world. A routine belongs to a behaviour and is an

@@ -1,6 +1,5 @@
 namespace Liftwell.Engine.Routines;
 
-// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>
 /// What a routine waits for before its next step. Yielded from an <c>IEnumerator&lt;Wait&gt;</c>; a plain

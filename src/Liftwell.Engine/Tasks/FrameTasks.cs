@@ -2,7 +2,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Tasks;
 
-// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>
 /// Async tasks on the frame loop of one world. Game code writes ordinary <c>async Task</c> methods and

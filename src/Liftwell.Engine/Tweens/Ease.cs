@@ -1,6 +1,5 @@
 namespace Liftwell.Engine.Tweens;
 
-// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>Named easings. <see cref="Default"/> is the easing a tween gets when none is set.</summary>
 public enum Ease

@@ -1,6 +1,5 @@
 namespace Liftwell.Engine.Tweens;
 
-// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>
 /// A group of tweens placed on one timeline, run as one tween (<see cref="Tween"/>). A tween inserted at a

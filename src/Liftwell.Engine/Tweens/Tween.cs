@@ -1,6 +1,5 @@
 namespace Liftwell.Engine.Tweens;
 
-// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>
 /// A handle to a tween or a sequence. Handles carry a generation, so one kept after its tween ended and

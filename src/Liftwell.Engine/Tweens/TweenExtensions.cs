@@ -6,7 +6,6 @@ using Liftwell.Engine.Tasks;
 
 namespace Liftwell.Engine.Tweens;
 
-// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>
 /// Tweens of scene values. Each tween takes its start value when it starts running (after its delay) and

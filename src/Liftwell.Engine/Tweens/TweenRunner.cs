@@ -2,7 +2,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Tweens;
 
-// CONTRACT (engine runtime): keep these public members.
 
 /// <summary>
 /// Tweens of one world, advanced at step 8 by scaled game time.
