@@ -3,7 +3,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Navigation;
 
-
 /// <summary>
 /// A character that walks the baked floor to a destination: accelerates to <see cref="Speed"/>, turns
 /// toward where it walks at <see cref="AngularSpeed"/>, and stops within <see cref="StoppingDistance"/>.

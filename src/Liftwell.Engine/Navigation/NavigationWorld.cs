@@ -3,7 +3,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Navigation;
 
-
 /// <summary>Settings of a navigation bake.</summary>
 public sealed class NavBakeSettings
 {

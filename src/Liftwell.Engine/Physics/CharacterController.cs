@@ -3,7 +3,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Physics;
 
-
 /// <summary>
 /// An upright capsule moved by displacements. <see cref="Move"/> applies the whole displacement in one
 /// call, stopping at and sliding along solid (non-trigger) colliders; it never tunnels through thin walls.

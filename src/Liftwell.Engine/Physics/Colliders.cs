@@ -3,7 +3,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Physics;
 
-
 /// <summary>
 /// A collision shape on its object's layer. A trigger collider raises enter and exit events with the
 /// colliders that overlap it (where the layer matrix allows); a solid one blocks character controllers

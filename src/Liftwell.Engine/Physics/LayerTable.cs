@@ -1,6 +1,5 @@
 namespace Liftwell.Engine.Physics;
 
-
 /// <summary>
 /// The 32 named physics layers of a world and the collision matrix between them. Every pair of layers
 /// collides unless switched off. Layers 0..3 are "Default", "Doors", "Item", "ItemCollectable".

@@ -3,7 +3,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Physics;
 
-
 /// <summary>A ray cast result.</summary>
 public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance);
 

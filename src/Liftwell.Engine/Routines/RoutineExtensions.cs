@@ -2,7 +2,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Routines;
 
-
 public static class RoutineExtensions
 {
     /// <summary>Starts a routine owned by <paramref name="owner"/>; its first step runs now.</summary>

@@ -1,6 +1,5 @@
 namespace Liftwell.Engine.Routines;
 
-
 /// <summary>
 /// A handle to a running routine. It names a pooled slot and the generation of the routine that held it,
 /// so a handle kept after its routine ended does nothing, even once the slot runs another routine.

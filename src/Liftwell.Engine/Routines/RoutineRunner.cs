@@ -2,7 +2,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Routines;
 
-
 /// <summary>
 /// Frame-stepped routines of one world. A routine belongs to a behaviour and is an
 /// <c>IEnumerator&lt;Wait&gt;</c>:

@@ -1,6 +1,5 @@
 namespace Liftwell.Engine.Routines;
 
-
 /// <summary>
 /// What a routine waits for before its next step. Yielded from an <c>IEnumerator&lt;Wait&gt;</c>; a plain
 /// value, so yielding never allocates. A routine that wants to run another routine to its end inside

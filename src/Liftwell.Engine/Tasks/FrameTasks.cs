@@ -2,7 +2,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Tasks;
 
-
 /// <summary>
 /// Async tasks on the frame loop of one world. Game code writes ordinary <c>async Task</c> methods and
 /// awaits these; every continuation runs on the frame loop, never on the thread pool.

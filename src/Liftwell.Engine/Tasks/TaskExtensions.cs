@@ -2,7 +2,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Tasks;
 
-
 public static class TaskExtensions
 {
     /// <summary>

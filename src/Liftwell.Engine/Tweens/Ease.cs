@@ -1,6 +1,5 @@
 namespace Liftwell.Engine.Tweens;
 
-
 /// <summary>Named easings. <see cref="Default"/> is the easing a tween gets when none is set.</summary>
 public enum Ease
 {

@@ -1,6 +1,5 @@
 namespace Liftwell.Engine.Tweens;
 
-
 /// <summary>One key of an easing curve: time, value and the slopes (value per unit of time) in and out.</summary>
 public readonly record struct CurveKey(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
 

@@ -1,6 +1,5 @@
 namespace Liftwell.Engine.Tweens;
 
-
 /// <summary>
 /// A group of tweens placed on one timeline, run as one tween (<see cref="Tween"/>). A tween inserted at a
 /// time starts when the sequence's clock reaches that time plus its own delay, and takes its start value

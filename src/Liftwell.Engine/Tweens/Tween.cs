@@ -1,6 +1,5 @@
 namespace Liftwell.Engine.Tweens;
 
-
 /// <summary>
 /// A handle to a tween or a sequence. Handles carry a generation, so one kept after its tween ended and
 /// was recycled does nothing (and the default handle does nothing). Setters return the same handle, so

@@ -6,7 +6,6 @@ using Liftwell.Engine.Tasks;
 
 namespace Liftwell.Engine.Tweens;
 
-
 /// <summary>
 /// Tweens of scene values. Each tween takes its start value when it starts running (after its delay) and
 /// is found by Kill through the object it was called on (the transform, rectangle, group, material or

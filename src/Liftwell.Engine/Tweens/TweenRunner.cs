@@ -2,7 +2,6 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Tweens;
 
-
 /// <summary>
 /// Tweens of one world, advanced at step 8 by scaled game time.
 /// <para>Timing: a tween's clock starts at the world time when it is made, so one made before step 8 is
