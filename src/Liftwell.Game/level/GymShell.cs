@@ -88,12 +88,6 @@ public static class GymShell
         Side(new Vector3(max.X + 0.5f, 1.5f, cz), new Vector3(1, 3, d + 2));
     }
 
-    /// <summary>A closed partition that fills a doorway until its room is bought.</summary>
-    public static GameObject Partition(GameObject parent, string name, Vector2 a, Vector2 b)
-    {
-        var wall = Wall(parent, name, a, b, GymLayout.WallHeight);
-        return wall;
-    }
 
     private static void Decor(GameObject parent, string name, Vector3 position)
     {

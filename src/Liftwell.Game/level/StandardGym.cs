@@ -155,7 +155,8 @@ public static class StandardGym
 
     private static GameObject Room(World world, Transform root, GameObject hall, string name, Vector2 min, Vector2 max, Color floor, string openSide, Vector2 doorA, Vector2 doorB)
     {
-        var partition = GymShell.Partition(hall, $"{name} partition", doorA, doorB);
+        // A wall fills the doorway until the room is bought.
+        var partition = GymShell.Wall(hall, $"{name} partition", doorA, doorB, GymLayout.WallHeight);
         var room = world.CreateObject(name, root);
         GymShell.BuildRoom(room, min, max, floor, openSide);
         room.AddComponent<GOActivator>(a => { a.targets = new List<GameObject?> { partition }; a.isInverse = true; });

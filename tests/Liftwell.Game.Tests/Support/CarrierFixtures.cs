@@ -58,7 +58,7 @@ public class CarrierLevel
         World = new World(seed);
         CharacterFixtures.TopDownCamera(World);
         CharacterFixtures.OpenFloor(World);
-        Bars = MakeBarPool(World);
+        Bars = BarFixtures.Pool(World);
         var bars = Bars;
         var cash = MakeCashPool(World);
         var settings = new Settings.CashSettings();
@@ -195,26 +195,6 @@ public class CarrierLevel
         note.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.3f, 0.05f, 0.2f); });
         var container = world.CreateObject("Notes");
         return world.CreateObject("CashPool").AddComponent<CashPool>(p => { p.itemTemplate = note; p.container = container.Transform; });
-    }
-
-    private static TimeActionBarPool MakeBarPool(World world)
-    {
-        var canvas = world.CreateObject("HUD");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectElement>();
-        var container = world.CreateObject("Bars", canvas.Transform).AddComponent<RectElement>();
-        var template = world.CreateTemplate("Bar");
-        template.AddComponent<RectElement>(r => r.Size = new Vector2(80, 16));
-        var background = template.AddComponent<Image>(i => i.Color = Color.White);
-        var attacher = template.AddComponent<ToWorldAttacher>();
-        var fill = world.CreateObject("Fill", template.Transform);
-        fill.AddComponent<RectElement>();
-        var fillImage = fill.AddComponent<Image>(i => i.Fill = FillMethod.Horizontal);
-        var icon = world.CreateObject("Icon", template.Transform);
-        icon.AddComponent<RectElement>();
-        var iconImage = icon.AddComponent<Image>();
-        var bar = template.AddComponent<TimeActionBar>(b => { b.fill = fillImage; b.actionIcon = iconImage; b.attacher = attacher; b.background = background; });
-        return world.CreateObject("BarPool").AddComponent<TimeActionBarPool>(p => { p.container = container; p.barTemplate = bar; });
     }
 }
 

@@ -47,7 +47,7 @@ public sealed class ClientsLevel
         World = new World(seed);
         CharacterFixtures.TopDownCamera(World);
         CharacterFixtures.OpenFloor(World);
-        Bars = MakeBarPool(World);
+        Bars = BarFixtures.Pool(World);
         Cash = MakeCashPool(World);
         var settings = new Settings.CashSettings();
         var bars = Bars;
@@ -216,26 +216,6 @@ public sealed class ClientsLevel
         }
         Assert.Fail($"Not reached within {maxFrames} frames: {what}");
         return maxFrames;
-    }
-
-    private static TimeActionBarPool MakeBarPool(World world)
-    {
-        var canvas = world.CreateObject("HUD");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectElement>();
-        var container = world.CreateObject("Bars", canvas.Transform).AddComponent<RectElement>();
-        var template = world.CreateTemplate("Bar");
-        template.AddComponent<RectElement>(r => r.Size = new Vector2(80, 16));
-        var background = template.AddComponent<Image>(i => i.Color = Color.White);
-        var attacher = template.AddComponent<ToWorldAttacher>();
-        var fill = world.CreateObject("Fill", template.Transform);
-        fill.AddComponent<RectElement>();
-        var fillImage = fill.AddComponent<Image>(i => i.Fill = FillMethod.Horizontal);
-        var icon = world.CreateObject("Icon", template.Transform);
-        icon.AddComponent<RectElement>();
-        var iconImage = icon.AddComponent<Image>();
-        var bar = template.AddComponent<TimeActionBar>(b => { b.fill = fillImage; b.actionIcon = iconImage; b.attacher = attacher; b.background = background; });
-        return world.CreateObject("BarPool").AddComponent<TimeActionBarPool>(p => { p.container = container; p.barTemplate = bar; });
     }
 
     private static CashPool MakeCashPool(World world)

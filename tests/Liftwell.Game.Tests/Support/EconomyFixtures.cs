@@ -74,7 +74,7 @@ public class EconomyLevel
         noteTemplate.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.1f; });
         var container = World.CreateObject("Notes");
         Pool = World.CreateObject("Cash pool").AddComponent<CashPool>(p => { p.itemTemplate = noteTemplate; p.container = container.Transform; });
-        var bars = MakeBarPool(World);
+        var bars = BarFixtures.Pool(World);
         var pool = Pool;
         var window = Window = withWindow ? World.CreateObject("Hiring window").AddComponent<UI.BuyTrainersWindow>() : null;
         window?.GameObject.SetActive(false);
@@ -189,20 +189,4 @@ public class EconomyLevel
     }
 
     public int LayerOf(string name) => World.Physics.Layers.LayerOf(name);
-
-    private static TimeActionBarPool MakeBarPool(World world)
-    {
-        var canvas = world.CreateObject("HUD");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectElement>();
-        var container = world.CreateObject("Bars", canvas.Transform).AddComponent<RectElement>();
-        var template = world.CreateTemplate("Bar");
-        template.AddComponent<RectElement>();
-        var background = template.AddComponent<Image>();
-        var attacher = template.AddComponent<UI.ToWorldAttacher>();
-        var fill = world.CreateObject("Fill", template.Transform).AddComponent<Image>();
-        var icon = world.CreateObject("Icon", template.Transform).AddComponent<Image>();
-        var bar = template.AddComponent<TimeActionBar>(b => { b.fill = fill; b.actionIcon = icon; b.attacher = attacher; b.background = background; });
-        return world.CreateObject("BarPool").AddComponent<TimeActionBarPool>(p => { p.container = container; p.barTemplate = bar; });
-    }
 }

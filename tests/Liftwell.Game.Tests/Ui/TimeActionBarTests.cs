@@ -1,5 +1,6 @@
 using Modules.Bars;
 using UI;
+using Liftwell.Game.Tests.Support;
 using static Liftwell.Game.Tests.Support.CharacterFixtures;
 
 namespace Liftwell.Game.Tests.Ui;
@@ -12,24 +13,7 @@ public class TimeActionBarTests
     public TimeActionBarTests()
     {
         TopDownCamera(world);
-        var canvas = world.CreateObject("HUD");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectElement>();
-        var container = world.CreateObject("Bars", canvas.Transform).AddComponent<RectElement>();
-
-        var template = world.CreateTemplate("Bar");
-        template.AddComponent<RectElement>(r => r.Size = new Vector2(80, 16));
-        var background = template.AddComponent<Image>(i => i.Color = Color.White);
-        var attacher = template.AddComponent<ToWorldAttacher>();
-        var fill = world.CreateObject("Fill", template.Transform);
-        fill.AddComponent<RectElement>();
-        var fillImage = fill.AddComponent<Image>(i => i.Fill = FillMethod.Horizontal);
-        var icon = world.CreateObject("Icon", template.Transform);
-        icon.AddComponent<RectElement>();
-        var iconImage = icon.AddComponent<Image>();
-        var bar = template.AddComponent<TimeActionBar>(b => { b.fill = fillImage; b.actionIcon = iconImage; b.attacher = attacher; b.background = background; });
-
-        pool = world.CreateObject("BarPool").AddComponent<TimeActionBarPool>(p => { p.container = container; p.barTemplate = bar; });
+        pool = BarFixtures.Pool(world);
     }
 
     private Transform Anchor(string name, Vector3 at)
