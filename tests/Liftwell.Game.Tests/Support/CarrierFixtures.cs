@@ -74,16 +74,7 @@ public class CarrierLevel
     public void Step(int frames = 1) => World.Step(Frame, frames);
 
     /// <summary>Steps until <paramref name="done"/> holds; fails after <paramref name="maxFrames"/>. Returns the frames stepped.</summary>
-    public int StepUntil(Func<bool> done, int maxFrames, string what)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done()) return i;
-            World.Step(Frame);
-        }
-        Assert.Fail($"Not reached within {maxFrames} frames: {what}");
-        return maxFrames;
-    }
+    public int StepUntil(Func<bool> done, int maxFrames, string what) => Frames.StepUntil(World, done, maxFrames, what);
 
     /// <summary>A carrier standing at <paramref name="at"/>: a trigger relay of radius 0.4 bound to its <see cref="Trainer"/>, a recording view, a stack container above the hands.</summary>
     public CarrierParts Carrier(string name, Vector3 at, Action<Trainer>? configure = null)

@@ -207,16 +207,7 @@ public sealed class ClientsLevel
     public void Step(int frames = 1) => World.Step(Frame, frames);
 
     /// <summary>Steps until <paramref name="done"/> holds; fails after <paramref name="maxFrames"/>. Returns the frames stepped.</summary>
-    public int StepUntil(Func<bool> done, int maxFrames, string what)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done()) return i;
-            World.Step(Frame);
-        }
-        Assert.Fail($"Not reached within {maxFrames} frames: {what}");
-        return maxFrames;
-    }
+    public int StepUntil(Func<bool> done, int maxFrames, string what) => Frames.StepUntil(World, done, maxFrames, what);
 
     private static CashPool MakeCashPool(World world)
     {

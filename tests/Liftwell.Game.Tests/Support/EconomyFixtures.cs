@@ -87,17 +87,7 @@ public class EconomyLevel
     public void Step(int frames = 1) => World.Step(Frame, frames);
 
     /// <summary>Steps until <paramref name="done"/> holds; fails after <paramref name="maxFrames"/>. Returns the frames stepped.</summary>
-    public int StepUntil(Func<bool> done, int maxFrames, string what)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done()) return i;
-            World.Step(Frame);
-        }
-        if (done()) return maxFrames;
-        Assert.Fail($"Not reached within {maxFrames} frames: {what}");
-        return maxFrames;
-    }
+    public int StepUntil(Func<bool> done, int maxFrames, string what) => Frames.StepUntil(World, done, maxFrames, what);
 
     /// <summary>The wallet with its HUD label; <paramref name="start"/> is the level's starting balance.</summary>
     public Cash Wallet(int start = 0, float speed = 40f, string name = "Wallet")
