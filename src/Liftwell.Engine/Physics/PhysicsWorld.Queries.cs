@@ -3,9 +3,9 @@ using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Physics;
 
-// Overlap and ray queries. The layer and trigger flag are read from each collider at the time of the
-// query (a game may move an object to another layer in the same frame to hide it from later queries);
-// the shapes are the synced ones (see the class docs).
+// Overlap and ray queries. The layer (kept current by the object's layer setter) and the trigger flag are
+// those at the time of the query (a game may move an object to another layer in the same frame to hide it
+// from later queries); the shapes are the synced ones (see the class docs).
 public sealed partial class PhysicsWorld
 {
     private struct QueryHit : IComparable<QueryHit>
@@ -65,9 +65,9 @@ public sealed partial class PhysicsWorld
         ref var hot = ref broad[slot];
         if (hot.Stamp == mark) return;
         hot.Stamp = mark;
-        if ((hot.Flags & BroadFlags.Searchable) == 0 || !hot.Bounds.Intersects(box)) return;
+        if ((hot.Flags & BroadFlags.Searchable) == 0 || !InMask(hot.Layer, layerMask) || !hot.Bounds.Intersects(box)) return;
         ref var e = ref entries[slot];
-        if (!Accepts(e, layerMask, triggers)) return;
+        if (!Accepts(e, triggers)) return;
         if (!ShapeGeometry.OverlapsSphere(e.Shape, center, radius)) return;
         if (hitCount == hits.Length) Array.Resize(ref hits, hits.Length * 2);
         hits[hitCount++] = new QueryHit { Order = e.CreationIndex, Collider = e.Collider! };
@@ -142,10 +142,10 @@ public sealed partial class PhysicsWorld
         ref var hot = ref broad[slot];
         if (hot.Stamp == ray.Mark) return;
         hot.Stamp = ray.Mark;
-        if ((hot.Flags & BroadFlags.Searchable) == 0) return;
+        if ((hot.Flags & BroadFlags.Searchable) == 0 || !InMask(hot.Layer, ray.Mask)) return;
         if (!ShapeRaycast.ClipToBounds(hot.Bounds, ray.Origin, ray.Direction, ray.Best, out _, out _)) return;
         ref var e = ref entries[slot];
-        if (!Accepts(e, ray.Mask, ray.Triggers)) return;
+        if (!Accepts(e, ray.Triggers)) return;
         if (!ShapeRaycast.Raycast(e.Shape, ray.Origin, ray.Direction, ray.Best, out float t, out var normal)) return;
         if (ray.Found is not null && (t > ray.Best || (t == ray.Best && e.CreationIndex > ray.FoundOrder))) return;
         ray.Best = t;
@@ -154,12 +154,10 @@ public sealed partial class PhysicsWorld
         ray.FoundOrder = e.CreationIndex;
     }
 
-    private static bool Accepts(in ColliderEntry e, int layerMask, QueryTriggers triggers)
-    {
-        int layer = e.Object!.Layer;
-        if ((uint)layer >= LayerTable.Count || (layerMask & (1 << layer)) == 0) return false;
-        return triggers == QueryTriggers.Collide || !e.Collider!.IsTrigger;
-    }
+    private static bool InMask(short layer, int layerMask) => layer >= 0 && (layerMask & (1 << layer)) != 0;
+
+    private static bool Accepts(in ColliderEntry e, QueryTriggers triggers) =>
+        triggers == QueryTriggers.Collide || !e.Collider!.IsTrigger;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -164,13 +164,7 @@ public sealed partial class PhysicsWorld
         if (c.IsTrigger) flags |= BroadFlags.Trigger;
         if (c.IsStatic) flags |= BroadFlags.Static;
         hot.Flags = flags;
-        int layer = e.Object!.Layer;
-        if ((uint)layer < LayerTable.Count) hot.Layer = (short)layer;
-        else
-        {
-            hot.Layer = -1;
-            ReportFault(c, $"Collider {c.GetType().Name} on '{c.Name}' is on layer {layer}; layers are 0 to 31, so it takes no part in triggers or queries.");
-        }
+        if (force) ReadLayer(slot);
 
         int version = e.Transform!.Version;
         var center = c.Center;
@@ -194,6 +188,26 @@ public sealed partial class PhysicsWorld
         grid.Add(slot, placement, range);
         e.Placement = placement;
         e.Cells = range;
+    }
+
+    /// <summary>Takes an object's new layer into the entries of its registered colliders.</summary>
+    internal void OnLayerChanged(GameObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Slot: >= 0 } c) ReadLayer(c.Slot);
+    }
+
+    private void ReadLayer(int slot)
+    {
+        var c = entries[slot].Collider!;
+        int layer = entries[slot].Object!.Layer;
+        if ((uint)layer < LayerTable.Count) broad[slot].Layer = (short)layer;
+        else
+        {
+            broad[slot].Layer = -1;
+            ReportFault(c, $"Collider {c.GetType().Name} on '{c.Name}' is on layer {layer}; layers are 0 to 31, so it takes no part in triggers or queries.");
+        }
     }
 
     private void ReportFault(Collider c, string message)

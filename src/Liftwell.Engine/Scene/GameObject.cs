@@ -11,6 +11,7 @@ public sealed class GameObject : SceneObject
     private string name;
     private bool activeSelf = true;
     private bool activeInHierarchy;
+    private int layer;
 
     internal GameObject(World world, string name, bool isTemplate)
     {
@@ -27,7 +28,18 @@ public sealed class GameObject : SceneObject
     public override string Name { get => name; set => name = value ?? ""; }
 
     /// <summary>Physics layer index (0..31); see the world's layer table for names.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            // The physics keeps each collider's layer beside its bounds, so searches can skip other layers
+            // without touching the object; it takes the change at once (queries see it in the same frame).
+            if (!IsTemplate) World.Physics.OnLayerChanged(this);
+        }
+    }
 
     /// <summary>Free-form tag the game may use to mark objects.</summary>
     public string Tag { get; set; } = "";

@@ -16,7 +16,10 @@ public sealed class Transform
     private Transform? parent;
     private readonly List<Transform> children = new();
 
+    // A dirty transform's descendants are all dirty too (cleaning only ever walks up the chain), so marking
+    // can stop at the first child that is dirty already: moving a character marks its rig once, not every frame.
     private bool worldDirty = true;
+    private int version;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
@@ -29,8 +32,14 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    /// <summary>Bumped whenever this transform's world pose may have changed (renderers and physics read it).</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Differs from the value last read whenever this transform's world pose may have changed since
+    /// (renderers and physics compare it). Reading it brings the world pose up to date.
+    /// </summary>
+    public int Version
+    {
+        get { Refresh(); return version; }
+    }
 
     public Transform Root
     {
@@ -228,8 +237,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
-        if (worldDirty) { MarkChildrenDirty(); return; }
+        if (worldDirty) return;
         worldDirty = true;
         MarkChildrenDirty();
     }
@@ -239,11 +247,8 @@ public sealed class Transform
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            c.Version++;
-            if (!c.worldDirty)
-            {
-                c.worldDirty = true;
-            }
+            if (c.worldDirty) continue;
+            c.worldDirty = true;
             c.MarkChildrenDirty();
         }
     }
@@ -265,6 +270,7 @@ public sealed class Transform
             worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
         }
         worldDirty = false;
+        version++;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

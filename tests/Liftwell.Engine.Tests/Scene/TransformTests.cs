@@ -126,6 +126,49 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_deep_leaf_stays_current_when_moves_and_reads_interleave_at_different_depths()
+    {
+        // Marking stops at a child that is dirty already; a read in the middle of the chain must not leave
+        // the transforms below it looking clean.
+        var root = world.CreateObject("root").Transform;
+        var mid = world.CreateObject("mid", root).Transform;
+        var leaf = world.CreateObject("leaf", mid).Transform;
+        var tip = world.CreateObject("tip", leaf).Transform;
+        tip.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), tip.Position);
+
+        root.Position = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 0, 0), mid.Position);   // mid clean again, leaf and tip still stale
+        root.Position = new Vector3(2, 0, 0);
+        mid.LocalPosition = new Vector3(0, 3, 0);
+        Near(new Vector3(2, 3, 1), tip.Position);
+        leaf.LocalRotation = Rotations.Yaw(90);
+        Near(new Vector3(3, 3, 0), tip.Position);
+    }
+
+    [Fact]
+    public void The_version_changes_exactly_when_the_world_pose_may_have_changed()
+    {
+        var root = world.CreateObject("root").Transform;
+        var leaf = world.CreateObject("leaf", world.CreateObject("mid", root).Transform).Transform;
+        var other = world.CreateObject("other").Transform;
+        int v = leaf.Version;
+        Assert.Equal(v, leaf.Version);          // nothing moved
+
+        root.Position = new Vector3(1, 0, 0);   // an ancestor moved
+        Assert.NotEqual(v, v = leaf.Version);
+        root.Position = new Vector3(2, 0, 0);   // two moves without a read in between
+        root.Rotation = Rotations.Yaw(45);
+        Assert.NotEqual(v, v = leaf.Version);
+        other.Position = Vector3.One;           // an unrelated object moved
+        Assert.Equal(v, leaf.Version);
+        leaf.SetParent(other);                  // reparented
+        Assert.NotEqual(v, v = leaf.Version);
+        leaf.LocalScale = new Vector3(2, 2, 2); // its own scale
+        Assert.NotEqual(v, leaf.Version);
+    }
+
+    [Fact]
     public void Setting_a_world_pose_under_a_turned_and_scaled_parent_reads_back()
     {
         var child = world.CreateObject("child", Parent()).Transform;
