@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
         SyncFresh();
 
         var box = new Bounds(center - new Vector3(radius), center + new Vector3(radius));
+        if (!MaskBounds(layerMask, out var near) || !near.Intersects(box)) return 0;
         int mark = NextStamp();
         hitCount = 0;
         if (grid.RangeOf(box, out var r) && r.Count <= Math.Max(64, ColliderCount))
@@ -83,6 +84,11 @@ public sealed partial class PhysicsWorld
         if (!(length > 1e-12f) || !float.IsFinite(length)) throw new ArgumentException($"Raycast: the direction {direction} has no length or is not finite.", nameof(direction));
         if (!(maxDistance >= 0f)) throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "Raycast: the distance must be zero or positive.");
         SyncFresh();
+        if (!MaskBounds(layerMask, out var near) || !ShapeRaycast.ClipToBounds(near, origin, direction / length, maxDistance, out _, out _))
+        {
+            hit = default;
+            return false;
+        }
 
         var ray = new RayState { Origin = origin, Direction = direction / length, Best = maxDistance, Mask = layerMask, Triggers = triggers, Mark = NextStamp() };
         var big = grid.Oversized;

@@ -39,6 +39,11 @@ public sealed partial class PhysicsWorld
     // Union of the bounds of the colliders in grid cells: where a ray can find anything.
     private Bounds gridBounds;
     private bool hasGridBounds;
+    // Per layer, a box holding every searchable collider on it (one bit per layer that has any), so a query
+    // for layers that are elsewhere or empty (a door ray in the middle of the floor) ends before any search.
+    // The boxes may be larger than needed between passes; they are never smaller.
+    private readonly Bounds[] layerBounds = new Bounds[LayerTable.Count];
+    private int layersWithBounds;
 
     internal PhysicsWorld(World world)
     {
@@ -82,12 +87,14 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         hasGridBounds = false;
+        layersWithBounds = 0;
         for (int slot = 0; slot < slotCount; slot++)
         {
             ref var e = ref entries[slot];
             if (e.Collider is null) continue;
             Refresh(slot, force: false);
             if (e.Placement == GridPlacement.Cells) IncludeInGridBounds(e.Shape.Bounds);
+            if (e.Placement != GridPlacement.None) IncludeInLayerBounds(broad[slot].Layer, e.Shape.Bounds);
         }
         freshCount = 0;
     }
@@ -182,6 +189,7 @@ public sealed partial class PhysicsWorld
         else ReportFault(c, $"Collider {c.GetType().Name} on '{c.Name}' has a position, rotation or size that is not a finite number; it takes no part in triggers or queries.");
 
         if (placement == GridPlacement.Cells) IncludeInGridBounds(e.Shape.Bounds);
+        if (placement != GridPlacement.None) IncludeInLayerBounds(hot.Layer, e.Shape.Bounds);
         hot.Flags = placement == GridPlacement.None ? flags & ~BroadFlags.Searchable : flags | BroadFlags.Searchable;
         if (placement == e.Placement && (placement != GridPlacement.Cells || range.Equals(e.Cells))) return;
         grid.Remove(slot, e.Placement, e.Cells);
@@ -202,7 +210,11 @@ public sealed partial class PhysicsWorld
     {
         var c = entries[slot].Collider!;
         int layer = entries[slot].Object!.Layer;
-        if ((uint)layer < LayerTable.Count) broad[slot].Layer = (short)layer;
+        if ((uint)layer < LayerTable.Count)
+        {
+            broad[slot].Layer = (short)layer;
+            if (entries[slot].Placement != GridPlacement.None) IncludeInLayerBounds(broad[slot].Layer, entries[slot].Shape.Bounds);
+        }
         else
         {
             broad[slot].Layer = -1;
@@ -237,11 +249,34 @@ public sealed partial class PhysicsWorld
     private void RecomputeGridBounds()
     {
         hasGridBounds = false;
+        layersWithBounds = 0;
         for (int slot = 0; slot < slotCount; slot++)
         {
             ref var e = ref entries[slot];
-            if (e.Collider is not null && e.Placement == GridPlacement.Cells) IncludeInGridBounds(e.Shape.Bounds);
+            if (e.Collider is null) continue;
+            if (e.Placement == GridPlacement.Cells) IncludeInGridBounds(e.Shape.Bounds);
+            if (e.Placement != GridPlacement.None) IncludeInLayerBounds(broad[slot].Layer, e.Shape.Bounds);
         }
+    }
+
+    private void IncludeInLayerBounds(short layer, in Bounds b)
+    {
+        if (layer < 0) return;
+        int bit = 1 << layer;
+        layerBounds[layer] = (layersWithBounds & bit) != 0 ? layerBounds[layer].Encapsulate(b) : b;
+        layersWithBounds |= bit;
+    }
+
+    /// <summary>A box around every searchable collider on the layers of <paramref name="layerMask"/>; false when there is none.</summary>
+    private bool MaskBounds(int layerMask, out Bounds bounds)
+    {
+        bounds = default;
+        int layers = layerMask & layersWithBounds;
+        if (layers == 0) return false;
+        bounds = layerBounds[BitOperations.TrailingZeroCount(layers)];
+        for (layers &= layers - 1; layers != 0; layers &= layers - 1)
+            bounds = bounds.Encapsulate(layerBounds[BitOperations.TrailingZeroCount(layers)]);
+        return true;
     }
 
     private int NextStamp()

@@ -57,6 +57,51 @@ public class QueryTests
         Assert.Equal(notes, taken); // oldest first, each once
     }
 
+    public static TheoryData<string> ChangesBeforeAQuery => new()
+    {
+        "moved onto the layer", "created on the layer", "moved and synced", "switched on again",
+    };
+
+    // Queries skip layers whose colliders are all elsewhere; a collider that came onto the queried layer, or
+    // to the queried place, after the last pass must still be found (and a layer with nothing left on it not).
+    [Theory]
+    [MemberData(nameof(ChangesBeforeAQuery))]
+    public void QueriesFindWhatArrivedOnTheirLayerSinceTheLastPass(string change)
+    {
+        var world = new World();
+        var doorway = Box(world, "doorway", new Vector3(-30f, 0f, 0f), Vector3.One, layer: Item);
+        var target = Box(world, "target", new Vector3(5f, 0f, 0f), Vector3.One, layer: change == "created on the layer" ? 0 : ItemCollectable);
+        world.Step(Frame);
+        int mask = 1 << ItemCollectable;
+        var results = new Collider[4];
+        switch (change)
+        {
+            case "moved onto the layer":
+                doorway.GameObject.Layer = ItemCollectable;
+                doorway.Transform.Position = new Vector3(-30f, 0f, 0f);
+                break;
+            case "created on the layer":
+                doorway = Box(world, "new doorway", new Vector3(-30f, 0f, 0f), Vector3.One, layer: ItemCollectable);
+                break;
+            case "moved and synced":
+                target.Transform.Position = new Vector3(-30f, 0f, 0f);
+                world.Physics.SyncTransforms();
+                doorway = target;
+                break;
+            case "switched on again":
+                doorway.GameObject.SetActive(false);
+                doorway.GameObject.Layer = ItemCollectable;
+                doorway.GameObject.SetActive(true);
+                break;
+        }
+
+        Assert.True(world.Physics.Raycast(new Vector3(-33f, 0f, 0f), Vector3.UnitX, out var hit, 5f, mask), change);
+        Assert.Same(doorway, hit.Collider);
+        Assert.Equal(1, world.Physics.OverlapSphere(new Vector3(-30f, 0f, 0f), 0.2f, results, mask));
+        Assert.Same(doorway, results[0]);
+        Assert.False(world.Physics.Raycast(new Vector3(-33f, 0f, 0f), Vector3.UnitX, out _, 5f, 1 << 7), "an empty layer has nothing to hit");
+    }
+
     [Fact]
     public void QueriesSeeCollidersPlacedAfterTheyWereEnabledBeforeAnyStep()
     {
