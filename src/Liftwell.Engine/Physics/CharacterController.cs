@@ -14,8 +14,20 @@ namespace Liftwell.Engine.Physics;
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    public float Radius = 0.4f;
-    public float Height = 1.8f;
+    [SceneField] private float radius = 0.4f;
+    [SceneField] private float height = 1.8f;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; ShapeChanged(); }
+    }
+
+    public float Height
+    {
+        get => height;
+        set { height = value; ShapeChanged(); }
+    }
     /// <summary>Gap kept between the capsule and what it touches.</summary>
     public float SkinWidth = 0.02f;
 

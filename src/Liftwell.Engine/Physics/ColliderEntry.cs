@@ -43,6 +43,8 @@ internal struct ColliderEntry
     public long CreationIndex;
     // What the shape was computed from, to notice when it needs computing again.
     public int Version;
+    /// <summary>Waiting in the list of colliders the next pass re-reads.</summary>
+    public bool Stale;
     public Vector3 LocalCenter;
     public Vector4 LocalParameters;
 }

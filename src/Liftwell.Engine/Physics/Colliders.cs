@@ -14,17 +14,35 @@ namespace Liftwell.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    // The shape's settings are properties so that an edit reaches the physics: it only re-reads colliders
+    // that moved or changed since the last pass, not every collider every frame.
+    [SceneField] private Vector3 center;
+    [SceneField] private bool isTrigger;
+    [SceneField] private bool isStatic;
+
     /// <summary>Centre of the shape in the object's local space (scaled and turned with the object).</summary>
-    public Vector3 Center;
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeChanged(); }
+    }
 
     /// <summary>True for a trigger volume: it reports overlaps and blocks nothing.</summary>
-    public bool IsTrigger;
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { isTrigger = value; ShapeChanged(); }
+    }
 
     /// <summary>
     /// True for colliders that never move (walls, furniture): they are baked into navigation. Two static
     /// colliders never raise trigger events with each other.
     /// </summary>
-    public bool IsStatic;
+    public bool IsStatic
+    {
+        get => isStatic;
+        set { isStatic = value; ShapeChanged(); }
+    }
 
     /// <summary>The layer of this collider (its object's layer).</summary>
     public int Layer => GameObject.Layer;
@@ -51,6 +69,12 @@ public abstract class Collider : Behaviour
     /// <summary>The shape's own sizes, compared between passes to notice edits of the public fields.</summary>
     internal abstract Vector4 ShapeParameters { get; }
 
+    /// <summary>Tells the physics that a setting of the shape changed (taken at the next pass).</summary>
+    private protected void ShapeChanged()
+    {
+        if (Slot >= 0) World.Physics.OnColliderChanged(this);
+    }
+
     private protected WorldShape CurrentShape()
     {
         ComputeWorldShape(out var shape);
@@ -65,7 +89,13 @@ public abstract class Collider : Behaviour
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, turned with the object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size = Vector3.One;
+    [SceneField] private Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set { size = value; ShapeChanged(); }
+    }
 
     public override Bounds WorldBounds => CurrentShape().Bounds;
 
@@ -87,7 +117,13 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere of <see cref="Radius"/> (scaled by the object's largest scale axis).</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius = 0.5f;
+    [SceneField] private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; ShapeChanged(); }
+    }
 
     public override Bounds WorldBounds => CurrentShape().Bounds;
 
@@ -113,8 +149,20 @@ public sealed class SphereCollider : Collider
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius = 0.5f;
-    public float Height = 2f;
+    [SceneField] private float radius = 0.5f;
+    [SceneField] private float height = 2f;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; ShapeChanged(); }
+    }
+
+    public float Height
+    {
+        get => height;
+        set { height = value; ShapeChanged(); }
+    }
 
     public override Bounds WorldBounds => CurrentShape().Bounds;
 

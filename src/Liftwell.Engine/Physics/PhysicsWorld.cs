@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld
     // Colliders registered since the last sync, with their registration id: queries bring them up to date.
     private (int slot, uint id)[] fresh = new (int, uint)[16];
     private int freshCount;
+    // Colliders whose object moved, or whose settings changed, since the last pass: the pass re-reads only these.
+    private (int slot, uint id)[] stale = new (int, uint)[64];
+    private int staleCount;
     // Union of the bounds of the colliders in grid cells: where a ray can find anything.
     private Bounds gridBounds;
     private bool hasGridBounds;
@@ -86,17 +89,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings every collider's shape up to date with its transform now, for queries made after a move.</summary>
     public void SyncTransforms()
     {
-        hasGridBounds = false;
-        layersWithBounds = 0;
-        for (int slot = 0; slot < slotCount; slot++)
+        for (int i = 0; i < staleCount; i++)
         {
+            var (slot, id) = stale[i];
             ref var e = ref entries[slot];
-            if (e.Collider is null) continue;
+            if (e.Id != id) continue; // left the physics since
+            e.Stale = false;
             Refresh(slot, force: false);
-            if (e.Placement == GridPlacement.Cells) IncludeInGridBounds(e.Shape.Bounds);
-            if (e.Placement != GridPlacement.None) IncludeInLayerBounds(broad[slot].Layer, e.Shape.Bounds);
         }
+        staleCount = 0;
         freshCount = 0;
+        // The boxes of the grid and of each layer shrink again when colliders left or moved away.
+        RecomputeGridBounds();
     }
 
     /// <summary>Appends every collider taking part to <paramref name="results"/>, in creation order.</summary>
@@ -139,7 +143,8 @@ public sealed partial class PhysicsWorld
             Placement = GridPlacement.None,
         };
         broad[slot] = default;
-        Refresh(slot, force: true);
+        collider.Transform.ColliderWatchers++;
+        Refresh(slot, force: true); // also brings the transform up to date, so its next move is heard
         if (freshCount == fresh.Length) Array.Resize(ref fresh, fresh.Length * 2);
         fresh[freshCount++] = (slot, lastId);
         ColliderCount++;
@@ -152,6 +157,7 @@ public sealed partial class PhysicsWorld
         if (slot < 0) return;
         ref var e = ref entries[slot];
         grid.Remove(slot, e.Placement, e.Cells);
+        e.Transform!.ColliderWatchers--;
         e = default;
         broad[slot] = default;
         if (freeCount == freeSlots.Length) Array.Resize(ref freeSlots, freeSlots.Length * 2);
@@ -196,6 +202,25 @@ public sealed partial class PhysicsWorld
         grid.Add(slot, placement, range);
         e.Placement = placement;
         e.Cells = range;
+    }
+
+    /// <summary>The world pose of a transform with registered colliders went stale: re-read them at the next pass.</summary>
+    internal void OnTransformMoved(Transform transform)
+    {
+        var components = transform.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Slot: >= 0 } c) MarkStale(c.Slot);
+    }
+
+    internal void OnColliderChanged(Collider collider) => MarkStale(collider.Slot);
+
+    private void MarkStale(int slot)
+    {
+        ref var e = ref entries[slot];
+        if (e.Stale) return;
+        e.Stale = true;
+        if (staleCount == stale.Length) Array.Resize(ref stale, stale.Length * 2);
+        stale[staleCount++] = (slot, e.Id);
     }
 
     /// <summary>Takes an object's new layer into the entries of its registered colliders.</summary>

@@ -20,6 +20,9 @@ public sealed class Transform
     // can stop at the first child that is dirty already: moving a character marks its rig once, not every frame.
     private bool worldDirty = true;
     private int version;
+
+    /// <summary>Registered colliders on this object; while there are any, the physics hears when the pose goes stale.</summary>
+    internal int ColliderWatchers;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
@@ -238,18 +241,19 @@ public sealed class Transform
     private void MarkDirty()
     {
         if (worldDirty) return;
-        worldDirty = true;
-        MarkChildrenDirty();
+        BecomeDirty();
     }
 
-    private void MarkChildrenDirty()
+    // Clean to dirty: the only moment watchers need to hear of it (until someone reads the pose again,
+    // every later change hides behind this one).
+    private void BecomeDirty()
     {
+        worldDirty = true;
+        if (ColliderWatchers > 0) GameObject.World.Physics.OnTransformMoved(this);
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (c.worldDirty) continue;
-            c.worldDirty = true;
-            c.MarkChildrenDirty();
+            if (!c.worldDirty) c.BecomeDirty();
         }
     }
 

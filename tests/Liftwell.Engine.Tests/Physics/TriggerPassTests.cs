@@ -229,6 +229,69 @@ public class TriggerPassTests
         Assert.Equal(new[] { "zone enter crate" }, journal);
     }
 
+    public static TheoryData<string> ChangesSinceTheLastPass => new()
+    {
+        "grandparent moved after the pose was read", "moved twice between passes", "radius grown", "centre moved",
+        "made a trigger", "reparented under a moved object", "copied from a template with a grown radius",
+    };
+
+    // The pass only re-reads colliders it heard had moved or changed; each kind of change must reach it.
+    [Theory]
+    [MemberData(nameof(ChangesSinceTheLastPass))]
+    public void ThePassTakesInEveryKindOfChangeMadeSinceTheLastOne(string change)
+    {
+        var world = new World();
+        var journal = new List<string>();
+        var zone = Box(world, "zone", new Vector3(10f, 0f, 0f), Vector3.One, trigger: change != "made a trigger");
+        zone.Record(journal);
+        var cart = world.CreateObject("cart");
+        var shelf = world.CreateObject("shelf", cart.Transform);
+        var crate = Sphere(world, "crate", Vector3.Zero, 0.3f);
+        crate.Transform.SetParent(shelf.Transform);
+        world.Step(Frame);
+        Assert.Empty(journal);
+
+        switch (change)
+        {
+            case "grandparent moved after the pose was read":
+                cart.Transform.Position = new Vector3(3f, 0f, 0f);
+                _ = crate.Transform.Position; // read by someone else before the pass
+                cart.Transform.Position = new Vector3(10f, 0f, 0f);
+                break;
+            case "moved twice between passes":
+                crate.Transform.Position = new Vector3(5f, 0f, 0f);
+                crate.Transform.Position = new Vector3(10f, 0f, 0f);
+                break;
+            case "radius grown":
+                crate.Transform.Position = new Vector3(8f, 0f, 0f);
+                world.Step(Frame);
+                crate.Radius = 2f;
+                break;
+            case "centre moved":
+                crate.Center = new Vector3(10f, 0f, 0f);
+                break;
+            case "made a trigger":
+                crate.Transform.Position = new Vector3(10f, 0f, 0f);
+                world.Step(Frame);
+                Assert.Empty(journal); // two solid colliders raise nothing
+                crate.IsTrigger = true;
+                break;
+            case "reparented under a moved object":
+                var truck = world.CreateObject("truck");
+                truck.Transform.Position = new Vector3(10f, 0f, 0f);
+                world.Step(Frame);
+                crate.Transform.SetParent(truck.Transform, worldPositionStays: false);
+                break;
+            case "copied from a template with a grown radius":
+                var template = world.CreateTemplate("crate template");
+                template.AddComponent<SphereCollider>(c => c.Radius = 2f);
+                world.Instantiate(template, new Vector3(8f, 0f, 0f), Quaternion.Identity).Name = "crate";
+                break;
+        }
+        world.Step(Frame);
+        Assert.Equal(new[] { "zone enter crate" }, journal);
+    }
+
     public static TheoryData<string, Func<World, Collider>, Func<World, Collider>, bool> Shapes => new()
     {
         // box against box, face to face and turned so that only a corner reaches
