@@ -11,6 +11,8 @@ internal enum BroadFlags : byte
     Searchable = 1,
     Trigger = 2,
     Static = 4,
+    /// <summary>Sorted into grid cells (not among the oversized ones).</summary>
+    InCells = 8,
 }
 
 /// <summary>

@@ -173,7 +173,7 @@ public sealed partial class PhysicsWorld
         ref var e = ref entries[slot];
         ref var hot = ref broad[slot];
         var c = e.Collider!;
-        var flags = hot.Flags & BroadFlags.Searchable;
+        var flags = hot.Flags & (BroadFlags.Searchable | BroadFlags.InCells);
         if (c.IsTrigger) flags |= BroadFlags.Trigger;
         if (c.IsStatic) flags |= BroadFlags.Static;
         hot.Flags = flags;
@@ -196,7 +196,10 @@ public sealed partial class PhysicsWorld
 
         if (placement == GridPlacement.Cells) IncludeInGridBounds(e.Shape.Bounds);
         if (placement != GridPlacement.None) IncludeInLayerBounds(hot.Layer, e.Shape.Bounds);
-        hot.Flags = placement == GridPlacement.None ? flags & ~BroadFlags.Searchable : flags | BroadFlags.Searchable;
+        flags &= ~(BroadFlags.Searchable | BroadFlags.InCells);
+        if (placement != GridPlacement.None) flags |= BroadFlags.Searchable;
+        if (placement == GridPlacement.Cells) flags |= BroadFlags.InCells;
+        hot.Flags = flags;
         if (placement == e.Placement && (placement != GridPlacement.Cells || range.Equals(e.Cells))) return;
         grid.Remove(slot, e.Placement, e.Cells);
         grid.Add(slot, placement, range);
@@ -275,12 +278,13 @@ public sealed partial class PhysicsWorld
     {
         hasGridBounds = false;
         layersWithBounds = 0;
+        // Runs every pass: it reads the small entries only.
         for (int slot = 0; slot < slotCount; slot++)
         {
-            ref var e = ref entries[slot];
-            if (e.Collider is null) continue;
-            if (e.Placement == GridPlacement.Cells) IncludeInGridBounds(e.Shape.Bounds);
-            if (e.Placement != GridPlacement.None) IncludeInLayerBounds(broad[slot].Layer, e.Shape.Bounds);
+            ref var hot = ref broad[slot];
+            if ((hot.Flags & BroadFlags.Searchable) == 0) continue;
+            if ((hot.Flags & BroadFlags.InCells) != 0) IncludeInGridBounds(hot.Bounds);
+            IncludeInLayerBounds(hot.Layer, hot.Bounds);
         }
     }
 
