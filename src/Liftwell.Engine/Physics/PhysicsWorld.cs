@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld
     // for layers that are elsewhere or empty (a door ray in the middle of the floor) ends before any search.
     // The boxes may be larger than needed between passes; they are never smaller.
     private readonly Bounds[] layerBounds = new Bounds[LayerTable.Count];
+    private const int BoundsRecomputeInterval = 30;
+    private int passesSinceBoundsRecomputed;
     private int layersWithBounds;
 
     internal PhysicsWorld(World world)
@@ -99,8 +101,9 @@ public sealed partial class PhysicsWorld
         }
         staleCount = 0;
         freshCount = 0;
-        // The boxes of the grid and of each layer shrink again when colliders left or moved away.
-        RecomputeGridBounds();
+        // Growing, the boxes of the grid and of each layer are kept up by every refresh; they shrink back
+        // (colliders left or moved away) twice a second, as a box too large only costs a query some time.
+        if (++passesSinceBoundsRecomputed >= BoundsRecomputeInterval) RecomputeGridBounds();
     }
 
     /// <summary>Appends every collider taking part to <paramref name="results"/>, in creation order.</summary>
@@ -143,7 +146,7 @@ public sealed partial class PhysicsWorld
             Placement = GridPlacement.None,
         };
         broad[slot] = default;
-        collider.Transform.ColliderWatchers++;
+        collider.Transform.AddWatcher(collider);
         Refresh(slot, force: true); // also brings the transform up to date, so its next move is heard
         if (freshCount == fresh.Length) Array.Resize(ref fresh, fresh.Length * 2);
         fresh[freshCount++] = (slot, lastId);
@@ -157,7 +160,7 @@ public sealed partial class PhysicsWorld
         if (slot < 0) return;
         ref var e = ref entries[slot];
         grid.Remove(slot, e.Placement, e.Cells);
-        e.Transform!.ColliderWatchers--;
+        e.Transform!.RemoveWatcher(collider);
         e = default;
         broad[slot] = default;
         if (freeCount == freeSlots.Length) Array.Resize(ref freeSlots, freeSlots.Length * 2);
@@ -207,14 +210,7 @@ public sealed partial class PhysicsWorld
         e.Cells = range;
     }
 
-    /// <summary>The world pose of a transform with registered colliders went stale: re-read them at the next pass.</summary>
-    internal void OnTransformMoved(Transform transform)
-    {
-        var components = transform.GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Collider { Slot: >= 0 } c) MarkStale(c.Slot);
-    }
-
+    /// <summary>The collider moved (its transform tells) or a setting of its shape changed: re-read it at the next pass.</summary>
     internal void OnColliderChanged(Collider collider) => MarkStale(collider.Slot);
 
     private void MarkStale(int slot)
@@ -276,6 +272,7 @@ public sealed partial class PhysicsWorld
 
     private void RecomputeGridBounds()
     {
+        passesSinceBoundsRecomputed = 0;
         hasGridBounds = false;
         layersWithBounds = 0;
         // Runs every pass: it reads the small entries only.

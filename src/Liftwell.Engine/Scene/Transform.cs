@@ -21,8 +21,23 @@ public sealed class Transform
     private bool worldDirty = true;
     private int version;
 
-    /// <summary>Registered colliders on this object; while there are any, the physics hears when the pose goes stale.</summary>
-    internal int ColliderWatchers;
+    // Registered colliders on this object; while there are any, the physics hears when the pose goes stale.
+    private Physics.Collider[] watchers = Array.Empty<Physics.Collider>();
+    private int watcherCount;
+
+    internal void AddWatcher(Physics.Collider collider)
+    {
+        if (watcherCount == watchers.Length) Array.Resize(ref watchers, Math.Max(2, watchers.Length * 2));
+        watchers[watcherCount++] = collider;
+    }
+
+    internal void RemoveWatcher(Physics.Collider collider)
+    {
+        int i = Array.IndexOf(watchers, collider, 0, watcherCount);
+        if (i < 0) return;
+        watchers[i] = watchers[--watcherCount];
+        watchers[watcherCount] = null!;
+    }
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
@@ -249,7 +264,7 @@ public sealed class Transform
     private void BecomeDirty()
     {
         worldDirty = true;
-        if (ColliderWatchers > 0) GameObject.World.Physics.OnTransformMoved(this);
+        for (int i = 0; i < watcherCount; i++) GameObject.World.Physics.OnColliderChanged(watchers[i]);
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
