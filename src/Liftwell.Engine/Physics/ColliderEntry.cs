@@ -47,6 +47,8 @@ internal struct ColliderEntry
     public int Version;
     /// <summary>Waiting in the list of colliders the next pass re-reads.</summary>
     public bool Stale;
+    /// <summary>Place in the list of colliders that search for trigger partners, or -1.</summary>
+    public int SearcherIndex;
     public Vector3 LocalCenter;
     public Vector4 LocalParameters;
 }

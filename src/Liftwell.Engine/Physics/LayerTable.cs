@@ -67,7 +67,11 @@ public sealed class LayerTable
         Check(b, nameof(b));
         if (collide) { matrix[a] |= 1u << b; matrix[b] |= 1u << a; }
         else { matrix[a] &= ~(1u << b); matrix[b] &= ~(1u << a); }
+        Version++;
     }
+
+    /// <summary>Changes whenever which layers meet changes.</summary>
+    internal int Version { get; private set; }
 
     public void SetCollision(string a, string b, bool collide) => SetCollision(LayerOf(a), LayerOf(b), collide);
 

@@ -38,15 +38,14 @@ public sealed partial class PhysicsWorld
     {
         var found = currentContacts;
         found.Clear();
-        for (int s = 0; s < slotCount; s++)
+        // Only colliders that can move search: a pair of two static colliders never counts, so every pair
+        // has a moving member, and searching from it finds it. Static volumes (zones, machines, the lobby)
+        // are many and large, and need not search at all; nor can a collider on a layer that meets nothing.
+        var searching = Searchers();
+        for (int n = 0; n < searching.Length; n++)
         {
+            int s = searching[n];
             ref var a = ref broad[s];
-            // Only colliders that can move search: a pair of two static colliders never counts, so every pair
-            // has a moving member, and searching from it finds it. Static volumes (zones, machines, the lobby)
-            // are many and large, and need not search at all.
-            if ((a.Flags & (BroadFlags.Searchable | BroadFlags.Static)) != BroadFlags.Searchable || a.Layer < 0) continue;
-            // A collider on a layer that meets nothing (cash notes on the floor, say) can pair with nobody.
-            if (Layers.MeetsNothingUnchecked(a.Layer)) continue;
             int mark = NextStamp();
             a.Stamp = mark;
             if (entries[s].Placement == GridPlacement.Oversized)

@@ -144,6 +144,7 @@ public sealed partial class PhysicsWorld
             Id = lastId,
             CreationIndex = collider.CreationIndex,
             Placement = GridPlacement.None,
+            SearcherIndex = -1,
         };
         broad[slot] = default;
         collider.Transform.AddWatcher(collider);
@@ -159,6 +160,7 @@ public sealed partial class PhysicsWorld
         int slot = collider.Slot;
         if (slot < 0) return;
         ref var e = ref entries[slot];
+        RemoveSearcher(slot);
         grid.Remove(slot, e.Placement, e.Cells);
         e.Transform!.RemoveWatcher(collider);
         e = default;
@@ -172,6 +174,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Re-reads a collider's flags, layer and (when its pose or sizes changed) its shape.</summary>
     private void Refresh(int slot, bool force)
+    {
+        RefreshEntry(slot, force);
+        UpdateSearcher(slot);
+    }
+
+    private void RefreshEntry(int slot, bool force)
     {
         ref var e = ref entries[slot];
         ref var hot = ref broad[slot];
@@ -244,6 +252,7 @@ public sealed partial class PhysicsWorld
             broad[slot].Layer = -1;
             ReportFault(c, $"Collider {c.GetType().Name} on '{c.Name}' is on layer {layer}; layers are 0 to 31, so it takes no part in triggers or queries.");
         }
+        UpdateSearcher(slot);
     }
 
     private void ReportFault(Collider c, string message)

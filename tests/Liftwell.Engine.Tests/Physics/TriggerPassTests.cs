@@ -187,6 +187,39 @@ public class TriggerPassTests
         Assert.Equal(new[] { "zone enter note", "zone exit note" }, journal);
     }
 
+    public static TheoryData<string> WaysToStartMeetingTheZone => new()
+    {
+        "moved off a layer that meets nothing", "its layer made to meet the zone's", "no longer static", "switched on",
+    };
+
+    // Only colliders that can find a partner search in the pass; one that becomes able to must be heard.
+    [Theory]
+    [MemberData(nameof(WaysToStartMeetingTheZone))]
+    public void AColliderThatBecomesAbleToMeetAVolumeEntersIt(string way)
+    {
+        var world = new World();
+        var journal = new List<string>();
+        int lonely = world.Physics.Layers.Define("Lonely");
+        for (int layer = 0; layer < LayerTable.Count; layer++) world.Physics.Layers.SetCollision(lonely, layer, false);
+        var zone = Box(world, "zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true, isStatic: true);
+        zone.Record(journal);
+        var note = Sphere(world, "note", Vector3.Zero, 0.2f, layer: way is "switched on" or "no longer static" ? LayerTable.Default : lonely);
+        if (way == "no longer static") note.IsStatic = true;
+        if (way == "switched on") note.Enabled = false;
+        world.Step(Frame);
+        Assert.Empty(journal);
+
+        switch (way)
+        {
+            case "moved off a layer that meets nothing": note.GameObject.Layer = LayerTable.Default; break;
+            case "its layer made to meet the zone's": world.Physics.Layers.SetCollision(lonely, LayerTable.Default, true); break;
+            case "no longer static": note.IsStatic = false; break;
+            case "switched on": note.Enabled = true; break;
+        }
+        world.Step(Frame);
+        Assert.Equal(new[] { "zone enter note" }, journal);
+    }
+
     [Fact]
     public void ACharacterWalkingThroughAVolumeEntersAndExitsIt()
     {
