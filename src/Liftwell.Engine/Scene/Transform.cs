@@ -272,9 +272,14 @@ public sealed class Transform
         }
     }
 
+    // The clean case is the common one and inlines into the getters; the work is in Recompute.
     private void Refresh()
     {
-        if (!worldDirty) return;
+        if (worldDirty) Recompute();
+    }
+
+    private void Recompute()
+    {
         if (parent is null)
         {
             worldPosition = localPosition;
@@ -283,7 +288,7 @@ public sealed class Transform
         }
         else
         {
-            parent.Refresh();
+            if (parent.worldDirty) parent.Recompute();
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             worldScale = parent.worldScale * localScale;
             worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
