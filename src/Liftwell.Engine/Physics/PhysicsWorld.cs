@@ -16,7 +16,10 @@ public enum QueryTriggers { Collide, Ignore }
 /// the end of the last frame, plus whatever input moved at step 2). Queries and controller moves between
 /// two passes see that snapshot, except for colliders enabled since (seen where they are now), character
 /// controllers (seen where their last <see cref="CharacterController.Move"/> left them) and after
-/// <see cref="SyncTransforms"/>, which brings every collider up to date at once.</para>
+/// <see cref="SyncTransforms"/>, which brings every collider up to date at once. Bringing up to date
+/// only re-reads the colliders that were told to it since: a transform tells its colliders when its world
+/// pose goes stale, a collider when a setting of its shape changes, an object when its layer changes; so
+/// colliders at rest (walls, zones, notes on the floor) cost nothing per frame.</para>
 /// <para>The broad phase is a sparse uniform grid of cells <see cref="CellSize"/> wide: the pass and the
 /// queries only look at colliders in the cells they touch, so their cost grows with the number of colliders,
 /// never with the number of pairs.</para>
