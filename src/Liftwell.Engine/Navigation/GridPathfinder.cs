@@ -11,25 +11,24 @@ internal sealed class GridPathfinder
     private const int StraightCost = 1000;
     private const int DiagonalCost = 1414;
 
-    private struct OpenNode
-    {
-        public int F;
-        public int H;
-        public int Cell;
-    }
-
     private readonly int[] offsets = new int[8];
     private readonly int[] stepCosts = new int[8];
+    private readonly int[] stepX = new int[8];
+    private readonly int[] stepZ = new int[8];
     private int[] gCost = Array.Empty<int>();
     private int[] parent = Array.Empty<int>();
-    private int[] heapIndex = Array.Empty<int>();
     // stamp: seen in this search (open); stamp + 1: closed. Stamps advance by two per search.
     private int[] state = Array.Empty<int>();
-    private OpenNode[] heap = Array.Empty<OpenNode>();
+    private int[] heapIndex = Array.Empty<int>();
+    // The open list, a binary heap: estimated total in the high half of the key and estimate to the goal
+    // in the low half, so one comparison orders both; the cell breaks what ties remain.
+    private ulong[] heapKeys = Array.Empty<ulong>();
+    private int[] heapCells = Array.Empty<int>();
     private int[] path = Array.Empty<int>();
     private int pathLength;
     private int heapCount;
     private int stamp;
+    private int width;
     private int goalX, goalZ;
     private NavGrid grid = null!;
 
@@ -39,19 +38,22 @@ internal sealed class GridPathfinder
     public void Prepare(NavGrid grid)
     {
         this.grid = grid;
-        int w = grid.Width;
+        width = grid.Width;
         for (int k = 0; k < 8; k++)
         {
-            offsets[k] = NavGrid.MoveDx(k) + NavGrid.MoveDz(k) * w;
+            stepX[k] = NavGrid.MoveDx(k);
+            stepZ[k] = NavGrid.MoveDz(k);
+            offsets[k] = stepX[k] + stepZ[k] * width;
             stepCosts[k] = k < 4 ? StraightCost : DiagonalCost;
         }
         int count = grid.CellCount;
         if (gCost.Length == count) return;
         gCost = new int[count];
         parent = new int[count];
-        heapIndex = new int[count];
         state = new int[count];
-        heap = new OpenNode[count];
+        heapIndex = new int[count];
+        heapKeys = new ulong[count];
+        heapCells = new int[count];
         path = new int[count];
         stamp = 0;
     }
@@ -72,51 +74,52 @@ internal sealed class GridPathfinder
             Array.Clear(state);
             stamp = 2;
         }
-        int width = grid.Width;
         goalZ = goal / width;
         goalX = goal - goalZ * width;
         heapCount = 0;
         LastExpanded = 0;
-        int closed = stamp + 1;
-        Open(start, 0, -1);
+        int open = stamp, closed = stamp + 1;
+        var g = gCost;
+        var seen = state;
+        int startZ = start / width;
+        Open(start, 0, -1, start - startZ * width, startZ);
         while (heapCount > 0)
         {
             int cell = Pop();
             if (cell == goal) return Extract(start, goal);
-            state[cell] = closed;
+            seen[cell] = closed;
             LastExpanded++;
-            int g = gCost[cell];
+            int gHere = g[cell];
+            int cz = cell / width, cx = cell - cz * width;
             int moves = grid.Moves(cell);
             for (int k = 0; moves != 0; k++, moves >>= 1)
             {
                 if ((moves & 1) == 0) continue;
                 int next = cell + offsets[k];
-                int s = state[next];
+                int s = seen[next];
                 if (s == closed) continue;
-                int ng = g + stepCosts[k];
-                if (s != stamp) { Open(next, ng, cell); continue; }
-                if (ng >= gCost[next]) continue;
-                gCost[next] = ng;
+                int ng = gHere + stepCosts[k];
+                if (s != open) { Open(next, ng, cell, cx + stepX[k], cz + stepZ[k]); continue; }
+                int old = g[next];
+                if (ng >= old) continue;
+                // A shorter way to an open cell: its estimate to the goal stays, its total drops by the saving.
+                g[next] = ng;
                 parent[next] = cell;
                 int i = heapIndex[next];
-                heap[i].F = ng + heap[i].H;
-                SiftUp(i);
+                SiftUp(i, heapKeys[i] - ((ulong)(uint)(old - ng) << 32), next);
             }
         }
         return false;
     }
 
-    private void Open(int cell, int g, int from)
+    private void Open(int cell, int g, int from, int cx, int cz)
     {
         state[cell] = stamp;
         gCost[cell] = g;
         parent[cell] = from;
-        int cz = cell / grid.Width, cx = cell - cz * grid.Width;
         int dx = Math.Abs(cx - goalX), dz = Math.Abs(cz - goalZ);
         int h = StraightCost * Math.Max(dx, dz) + (DiagonalCost - StraightCost) * Math.Min(dx, dz);
-        int i = heapCount++;
-        heap[i] = new OpenNode { F = g + h, H = h, Cell = cell };
-        SiftUp(i);
+        SiftUp(heapCount++, ((ulong)(uint)(g + h) << 32) | (uint)h, cell);
     }
 
     private bool Extract(int start, int goal)
@@ -129,55 +132,54 @@ internal sealed class GridPathfinder
         return path[0] == start;
     }
 
-    private static bool Before(in OpenNode a, in OpenNode b)
+    private static bool Before(ulong keyA, int cellA, ulong keyB, int cellB) => keyA < keyB || (keyA == keyB && cellA < cellB);
+
+    /// <summary>Puts the entry (key, cell) at slot <paramref name="i"/> or above it, wherever it belongs.</summary>
+    private void SiftUp(int i, ulong key, int cell)
     {
-        if (a.F != b.F) return a.F < b.F;
-        if (a.H != b.H) return a.H < b.H;
-        return a.Cell < b.Cell;
+        var keys = heapKeys;
+        var cells = heapCells;
+        var index = heapIndex;
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (!Before(key, cell, keys[p], cells[p])) break;
+            keys[i] = keys[p];
+            cells[i] = cells[p];
+            index[cells[i]] = i;
+            i = p;
+        }
+        keys[i] = key;
+        cells[i] = cell;
+        index[cell] = i;
     }
 
     private int Pop()
     {
-        int top = heap[0].Cell;
-        heapCount--;
-        if (heapCount > 0)
-        {
-            heap[0] = heap[heapCount];
-            SiftDown(0);
-        }
-        return top;
-    }
-
-    private void SiftUp(int i)
-    {
-        var node = heap[i];
-        while (i > 0)
-        {
-            int p = (i - 1) >> 1;
-            if (!Before(node, heap[p])) break;
-            heap[i] = heap[p];
-            heapIndex[heap[i].Cell] = i;
-            i = p;
-        }
-        heap[i] = node;
-        heapIndex[node.Cell] = i;
-    }
-
-    private void SiftDown(int i)
-    {
-        var node = heap[i];
+        var keys = heapKeys;
+        var cells = heapCells;
+        var index = heapIndex;
+        int top = cells[0];
+        int count = --heapCount;
+        if (count == 0) return top;
+        ulong key = keys[count];
+        int cell = cells[count];
+        int i = 0;
         while (true)
         {
             int l = 2 * i + 1;
-            if (l >= heapCount) break;
+            if (l >= count) break;
             int r = l + 1;
-            int best = r < heapCount && Before(heap[r], heap[l]) ? r : l;
-            if (!Before(heap[best], node)) break;
-            heap[i] = heap[best];
-            heapIndex[heap[i].Cell] = i;
+            int best = r < count && Before(keys[r], cells[r], keys[l], cells[l]) ? r : l;
+            if (!Before(keys[best], cells[best], key, cell)) break;
+            keys[i] = keys[best];
+            cells[i] = cells[best];
+            index[cells[i]] = i;
             i = best;
         }
-        heap[i] = node;
-        heapIndex[node.Cell] = i;
+        keys[i] = key;
+        cells[i] = cell;
+        index[cell] = i;
+        return top;
     }
 }

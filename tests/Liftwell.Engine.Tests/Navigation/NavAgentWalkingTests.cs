@@ -89,6 +89,23 @@ public class NavAgentWalkingTests
     }
 
     [Fact]
+    public void An_agent_tilted_by_someone_else_while_facing_its_way_is_set_upright_at_its_next_step()
+    {
+        var level = new NavTestLevel();
+        level.Bake();
+        var agent = level.Agent(Vector3.Zero, a => a.Speed = 1f);
+        agent.SetDestination(new Vector3(0, 0, 8)); // straight ahead: no turn is needed
+        level.Step(10);
+        Assert.Equal(Quaternion.Identity, agent.Transform.Rotation);
+
+        agent.Transform.Rotation = Rotations.FromEulerDegrees(20, 0, 0); // pitched forward, still facing +z
+        level.Step();
+
+        Assert.Equal(1f, agent.Transform.Up.Y, 4);
+        Assert.Equal(1f, agent.Transform.Forward.Z, 4);
+    }
+
+    [Fact]
     public void Agent_sent_into_a_closed_room_stops_at_the_nearest_reachable_point()
     {
         var level = new NavTestLevel(halfSize: 7f);
