@@ -40,7 +40,7 @@ public sealed partial class NavAgent
         needsPlan = false;
         bakeVersion = nav.BakeVersion;
         lastPosition = position;
-        plannedFor = Destination;
+        plannedFor = searchedFor = Destination;
         plannedCell = nav.CellOf(Destination);
         corners.Clear();
         cornerIndex = 0;
@@ -94,20 +94,23 @@ public sealed partial class NavAgent
     }
 
     /// <summary>
-    /// A new destination in the cell the path was planned for: the last leg is pointed at it when the
-    /// straight line there is clear; no search is needed.
+    /// A new destination in the cell the path was planned for, or within <see cref="MaxEndShift"/> of the
+    /// destination searched for: the last leg is pointed at it when the straight line there is clear; no
+    /// search is needed.
     /// </summary>
-    private bool TryMoveEndWithinCell(Vector3 position, Vector3 destination)
+    private bool TryMoveEnd(Vector3 position, Vector3 destination)
     {
         var nav = World.Navigation;
         int cell = nav.CellOf(destination);
-        if (cell < 0 || cell != plannedCell) return false;
+        if (cell < 0) return false;
         if (IsPathPartial)
         {
             // The nearest reachable point of a cut-off cell hardly moves inside that cell.
+            if (cell != plannedCell) return false;
             plannedFor = destination;
             return true;
         }
+        if (cell != plannedCell && FlatDistanceSquared(destination, searchedFor) > MaxEndShift * MaxEndShift) return false;
         var end = new Vector3(destination.X, 0f, destination.Z);
         if (HasPath)
         {

@@ -40,7 +40,15 @@ public sealed partial class NavAgent : Behaviour
     private bool hasDestination;
     private bool needsPlan;
     private bool arrived;
+    // A destination that drifts no farther than this from the one a path was searched for (a walking
+    // client chased by a trainer) only moves the path's last leg: the path stays within twice this of
+    // the shortest, and no search runs each time the target steps into another cell.
+    internal const float MaxEndShift = 0.5f;
+
     private Vector3 plannedFor;
+    // The destination of the last search, and its cell: the last leg may follow a drifting destination
+    // inside that cell or within MaxEndShift of it.
+    private Vector3 searchedFor;
     private int plannedCell = -1;
     private Vector3 lastPosition;
     private float speed;
@@ -76,7 +84,8 @@ public sealed partial class NavAgent : Behaviour
     /// Sets the destination; returns false only when no path at all can be planned (the floor is not
     /// baked, or has no walkable cell). A disabled agent keeps the destination and plans when enabled.
     /// Within <see cref="NavigationWorld.DestinationTolerance"/> of the destination of the current path
-    /// nothing changes; inside the same cell only the last leg moves; otherwise a path is planned now.
+    /// nothing changes; inside the cell of the destination the path was planned for, or within half a
+    /// metre of it, only the last leg moves (when it stays clear); otherwise a path is planned now.
     /// </summary>
     public bool SetDestination(Vector3 destination)
     {
@@ -101,7 +110,7 @@ public sealed partial class NavAgent : Behaviour
         {
             float tolerance = nav.DestinationTolerance;
             if (FlatDistanceSquared(destination, plannedFor) <= tolerance * tolerance) return true;
-            if (TryMoveEndWithinCell(position, destination)) return true;
+            if (TryMoveEnd(position, destination)) return true;
         }
         return Plan(position);
     }

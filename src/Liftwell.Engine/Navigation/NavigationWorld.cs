@@ -90,7 +90,8 @@ public sealed class NavigationWorld
 
     /// <summary>
     /// A destination set again within this distance (metres, on the floor) of the one an agent's path was
-    /// planned for changes nothing. Farther, but inside the same cell, only the path's last leg is moved.
+    /// planned for changes nothing. Farther, but inside the same cell or within half a metre, only the
+    /// path's last leg is moved (when the straight line to the new point is clear).
     /// </summary>
     public float DestinationTolerance { get; set; } = 0.1f;
 

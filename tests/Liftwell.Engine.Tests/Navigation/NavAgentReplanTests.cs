@@ -12,6 +12,7 @@ public class NavAgentReplanTests
         { "the same point every frame", _ => new Vector3(5, 0, 1.1f), 1 },
         { "jitter of a few centimetres", f => new Vector3(5 + 0.04f * MathF.Sin(f), 0.3f, 1.1f + 0.04f * MathF.Cos(f)), 1 },
         { "drift inside one cell", f => new Vector3(5.02f + 0.2f * Math.Min(f, 60) / 60f, 0, 1.1f), 1 },
+        { "drift of 40 cm across cell borders", f => new Vector3(5.02f + 0.4f * Math.Min(f, 60) / 60f, 0, 1.1f - 0.2f * Math.Min(f, 60) / 60f), 1 },
     };
 
     [Theory]
@@ -47,6 +48,7 @@ public class NavAgentReplanTests
         int frames = 0, cellChanges = 0;
         var target = new Vector3(5, 0, -3);
         int previousCell = int.MinValue;
+        float closest = float.PositiveInfinity;
         level.StepUntil(() =>
         {
             target.Z += 1f * NavTestLevel.Frame; // the target strolls north at 1 m/s
@@ -54,11 +56,54 @@ public class NavAgentReplanTests
             if (cell != previousCell) { cellChanges++; previousCell = cell; }
             chaser.SetDestination(target);
             frames++;
+            closest = MathF.Min(closest, level.ClearanceFromBoxes(chaser.Transform.Position));
             return NavTestLevel.FlatDistance(chaser.Transform.Position, target) < 0.3f;
         }, 900, "catching the target");
 
+        Assert.True(closest >= NavTestLevel.AgentRadius - 1e-3f, $"the chaser came within {closest:0.000} m of the wall.");
         Assert.True(nav.PathsPlanned <= cellChanges, $"{nav.PathsPlanned} plans for {cellChanges} cells entered over {frames} frames.");
         Assert.True(nav.PathsPlanned < frames / 10, $"{nav.PathsPlanned} plans in {frames} frames.");
+    }
+
+    [Fact]
+    public void A_destination_drifting_away_is_searched_again_every_half_metre_or_so()
+    {
+        var level = new NavTestLevel();
+        level.Bake();
+        var agent = level.Agent(new Vector3(-6, 0, 0), a => a.Speed = 1f);
+        var nav = level.Navigation;
+
+        // The destination creeps 2 m sideways, 2 cm a frame, while the agent walks toward it.
+        for (int frame = 0; frame <= 100; frame++)
+        {
+            agent.SetDestination(new Vector3(6, 0, 0.02f * frame));
+            level.Step();
+        }
+        // A search at the start, and again each time the destination is more than half a metre from the
+        // one searched for: the path never follows a destination that wandered off far.
+        Assert.InRange(nav.PathsPlanned, 4, 6);
+        Assert.True(NavTestLevel.FlatDistance(agent.GetCorner(agent.CornerCount - 1), new Vector3(6, 0, 2)) <= nav.DestinationTolerance + 1e-4f);
+    }
+
+    [Fact]
+    public void A_destination_drifting_behind_a_pillar_is_searched_for_instead_of_walked_to_straight()
+    {
+        var level = new NavTestLevel();
+        level.Box("pillar", 1.5f, 0.45f, 0.3f, 0.3f);
+        level.Bake();
+        var start = new Vector3(-5, 0, -0.3f);
+        var agent = level.Agent(start);
+        var nav = level.Navigation;
+        agent.SetDestination(new Vector3(2.5f, 0, -0.3f)); // straight along the pillar's south side
+        Assert.Equal(1, agent.CornerCount);
+
+        // 45 cm north: the straight line there would graze the pillar.
+        agent.SetDestination(new Vector3(2.5f, 0, 0.15f));
+
+        Assert.Equal(2, nav.PathsPlanned);
+        var corners = new List<Vector3>();
+        for (int i = 0; i < agent.CornerCount; i++) corners.Add(agent.GetCorner(i));
+        Assert.True(level.PathClearance(start, corners) >= NavTestLevel.AgentRadius - 1e-3f, $"the path comes within {level.PathClearance(start, corners):0.000} m of the pillar.");
     }
 
     [Fact]

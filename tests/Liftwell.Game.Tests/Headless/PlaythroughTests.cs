@@ -62,13 +62,23 @@ public class PlaythroughTests
     public void A_full_gym_with_trainers_runs_itself_while_the_player_picks_up_the_cash()
     {
         var session = HeadlessSession.Start(new HeadlessOptions { Minutes = 5, FullGym = true, Trainers = 5, ProgressEverySeconds = 0 });
-        var summary = HeadlessRunner.Run(session);
+        // Notes lying about, once a second over the second half: how many there are at one moment swings
+        // with the last few throws, their mean over minutes does not.
+        long lyingSum = 0, samples = 0;
+        long halfway = session.Options.TotalFrames / 2;
+        var summary = HeadlessRunner.Run(session, afterFrame: frame =>
+        {
+            if (frame <= halfway || frame % HeadlessOptions.FramesPerSecond != 0) return;
+            lyingSum += session.Ledger.NotesThrown - session.Ledger.NotesCollected;
+            samples++;
+        });
         foreach (var line in summary.Lines()) output.WriteLine(line);
         Assert.True(summary.Passed, $"errors {summary.ErrorsLogged} ({summary.FirstError}), invariants {summary.Invariants}");
         Assert.Equal(summary.ZonesTotal, summary.ZonesBought);
         Assert.Equal(5, summary.TrainersHired);
         Assert.True(summary.ClientsServed > 100, $"only {summary.ClientsServed} clients served");
-        // Notes do not pile up: nearly everything thrown has been collected.
-        Assert.True(summary.NotesThrown - summary.NotesCollected < 150, $"{summary.NotesThrown - summary.NotesCollected} notes left lying");
+        // Notes do not pile up: nearly everything thrown is soon collected.
+        double lying = (double)lyingSum / samples;
+        Assert.True(lying < 150, $"{lying:0} notes lying about on average over the second half, {summary.NotesThrown - summary.NotesCollected} at the end");
     }
 }
