@@ -11,6 +11,9 @@ public class Character : Behaviour
 
     protected override void Start() => prevFramePosition = Transform.Position;
 
+    // A character switched on again (a reused client) starts counting from where it now stands.
+    protected override void OnEnable() => prevFramePosition = Transform.Position;
+
     protected override void LateUpdate()
     {
         var position = Transform.Position;

@@ -14,6 +14,10 @@ public class CharacterView : Behaviour
 
     private static readonly Color Red = new(1f, 0f, 0f, 1f);
 
+    // The body's own copy of its skin, made at the first tint and kept for every later use of a reused body.
+    private Material? ownSkin;
+    private Color skinColor;
+
     public virtual Transform? RightHand => rightHand;
     public virtual Transform? LeftHand => leftHand;
 
@@ -22,14 +26,46 @@ public class CharacterView : Behaviour
     public virtual void Play(string animation) => animator!.Play(animation);
     public virtual void SetFloat(string key, float value) => animator!.SetFloat(key, value);
 
-    /// <summary>Tints the skin red over <paramref name="time"/> seconds, on a fresh copy of the skin material.</summary>
+    /// <summary>Tints the skin red over <paramref name="time"/> seconds, on the body's own copy of the skin material.</summary>
     public virtual void SetRedhead(float time)
     {
         if (!meshRenderer.IsAlive()) return;
-        var materials = meshRenderer.GetMaterials();
-        var skin = new Material(materials[1]);
-        materials[1] = skin;
-        meshRenderer.SetMaterials(materials);
-        skin.TweenColor(Material.BaseColorProperty, Red, time);
+        if (ownSkin is null)
+        {
+            var materials = meshRenderer.GetMaterials();
+            ownSkin = new Material(materials[1]);
+            skinColor = ownSkin.GetColor(Material.BaseColorProperty);
+            materials[1] = ownSkin;
+            meshRenderer.SetMaterials(materials);
+        }
+        World.Tweens.Kill(ownSkin);
+        ownSkin.TweenColor(Material.BaseColorProperty, Red, time);
+    }
+
+    /// <summary>
+    /// Puts the body back as a fresh copy of its template would be: the skin's tint stopped and undone, the
+    /// animator's parameters at their defaults and its default state playing from the start.
+    /// </summary>
+    internal void ResetLooks()
+    {
+        if (ownSkin is not null)
+        {
+            World.Tweens.Kill(ownSkin);
+            ownSkin.SetColor(Material.BaseColorProperty, skinColor);
+        }
+        var a = animator;
+        if (!a.IsAlive() || a.Controller is not { } controller) return;
+        var parameters = controller.Parameters;
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            var p = parameters[i];
+            switch (p.Type)
+            {
+                case AnimatorParameterType.Float: a.SetFloat(p.Name, p.DefaultValue); break;
+                case AnimatorParameterType.Bool: a.SetBool(p.Name, p.DefaultValue != 0f); break;
+                default: a.ResetTrigger(p.Name); break;
+            }
+        }
+        if (controller.DefaultState is { } state) a.Play(state, 0f);
     }
 }

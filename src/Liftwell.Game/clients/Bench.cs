@@ -40,7 +40,7 @@ namespace AI
         private void OnClientLobbyEntered(Client client)
         {
             client.LobbyEntered.Remove(onClientLobbyEntered!);
-            clientsInRoom.Add(client);
+            if (!clientsInRoom.Contains(client)) clientsInRoom.Add(client);
         }
 
         protected override void Update()
@@ -56,8 +56,9 @@ namespace AI
             for (int i = 0; i < clientsInRoom.Count; i++)
             {
                 var client = clientsInRoom[i];
-                // A destroyed client is passed over for good; forgetting it keeps the list as long as the room.
-                if (!client.IsAlive()) continue;
+                // A destroyed client, or one done with its workout (soon back in its pool, to come in again as a
+                // new visitor), is passed over for good; forgetting it keeps the list as long as the room.
+                if (!client.IsAlive() || client.IsDoneExercises || client.IsStored) continue;
                 clientsInRoom[kept++] = client;
                 if (full || !client.IsIdle || OwnsPlace(client)) continue;
                 var place = FirstFreePlace();

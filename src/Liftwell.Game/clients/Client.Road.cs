@@ -21,7 +21,7 @@ public partial class Client
         Mover.Enabled = true;
         Transform.SetParent(null, worldPositionStays: true);
         Mover.Move(ReceptionPosition);
-        World.Tasks.Run(EnableTrigger, "Client pick-up volume return");
+        (triggerReturn ??= new DelayedCall(EnableTrigger)).Start(this, TriggerReturnDelayMs / 1000f);
         IsIdle = true;
         Dropped.InvokeSafe(this, World.Log);
         var provider = GetComponent<ClientFreightProvider>();
@@ -47,7 +47,7 @@ public partial class Client
         else
             provider.ChangeView(nextView);
         View.Play("Done1");
-        World.Tasks.Run(WalkOut, "Client walk out");
+        (walkOut ??= new DelayedCall(WalkOut)).Start(this, WalkOutDelayMs / 1000f);
     }
 
     /// <summary>Bound to the client's own trigger relay: told of every volume the client walks into.</summary>
@@ -59,20 +59,17 @@ public partial class Client
             LobbyEntered.InvokeSafe(this, World.Log);
             return;
         }
-        if (IsDoneExercises && obj.GetComponent<ClientSpawner>().IsAlive()) World.Destroy(GameObject);
+        if (IsDoneExercises && obj.GetComponent<ClientSpawner>().IsAlive()) Leave();
     }
 
-    private async Task EnableTrigger()
+    // The two delays are routines of the client: they end with it, and switching it off cancels them.
+    private void EnableTrigger()
     {
-        await World.Tasks.Delay(TriggerReturnDelayMs, this.GetCancellationTokenOnDestroy());
-        if (!this.IsAlive()) return;
         if (trigger.IsAlive()) trigger.Enabled = true;
     }
 
-    private async Task WalkOut()
+    private void WalkOut()
     {
-        await World.Tasks.Delay(WalkOutDelayMs, this.GetCancellationTokenOnDestroy());
-        if (!this.IsAlive()) return;
         Mover.Enabled = true;
         Mover.Move(GoOutDestination);
         IsDoneExercises = true;

@@ -1,7 +1,11 @@
+using Pooling;
+
 /// <summary>
 /// An entrance that feeds a set of machines with clients. It keeps one client waiting for every unlocked
 /// target machine: it starts with one per unlocked machine and makes another whenever one of its clients
 /// begins a workout or a target machine is unlocked, never faster than one every 1.5 seconds.
+/// <para>Clients are made from templates through one pool per template: a client that walked out comes
+/// back to the pool of the spawner that made it and is sent in again later as a new visitor.</para>
 /// </summary>
 public partial class ClientSpawner : Behaviour
 {
@@ -24,6 +28,9 @@ public partial class ClientSpawner : Behaviour
 
     /// <summary>Spawn credits: clients still to create.</summary>
     private int count;
+
+    // One pool per entry of clientTemplates, made when first needed.
+    private ObjectPool<Client>?[] pools = Array.Empty<ObjectPool<Client>?>();
 
     private Action<Simulator>? onTargetSpawned;
     private Action<Client>? onClientWorkoutBegin;
@@ -48,9 +55,12 @@ public partial class ClientSpawner : Behaviour
             if (targetSimulators[i].IsAlive()) targetSimulators[i].Spawned.Remove(onTargetSpawned);
     }
 
+    /// <summary>The client pools, one per template entry (null where none was needed yet).</summary>
+    internal IReadOnlyList<ObjectPool<Client>?> Pools => pools;
+
     /// <summary>
-    /// Creates a random client at the spawner, on the ground at the spawner's position, and sends it to a
-    /// uniformly random point of the waiting area around <see cref="destinationPoint"/>.
+    /// Sends in a random client at the spawner, on the ground at the spawner's position, to a uniformly random
+    /// point of the waiting area around <see cref="destinationPoint"/>: a stored one of that template, or a new one.
     /// </summary>
     public Client SpawnClient()
     {
@@ -64,11 +74,20 @@ public partial class ClientSpawner : Behaviour
             ?? throw new InvalidOperationException($"Client spawner '{Name}' has no reception point.");
 
         var position = Transform.Position;
-        var client = World.Instantiate(template, position, Quaternion.Identity);
+        var client = PoolOf(r, template).Pop(autoEnable: false);
+        client.BeginVisit(pools[r], position);
         var disc = World.Random.InsideUnitCircle() * destinationRadius;
         client.GoOutDestination = position;
         client.ReceptionPosition = centre + new Vector3(disc.X, 0f, disc.Y);
         client.Mover.Move(client.ReceptionPosition);
         return client;
+    }
+
+    private ObjectPool<Client> PoolOf(int index, Client template)
+    {
+        if (pools.Length != clientTemplates.Length) Array.Resize(ref pools, clientTemplates.Length);
+        var pool = pools[index];
+        if (pool is null || !ReferenceEquals(pool.Template, template)) pools[index] = pool = new ObjectPool<Client>(template);
+        return pool;
     }
 }

@@ -78,7 +78,8 @@ public partial class Simulator : Behaviour
             // A client is never used up as an item, whatever the machine asks for.
             if (freight.Type == FreightType.DefaultClient) return false;
             RequiredFreight = FreightType.Undefined;
-            World.Destroy(freight.transform.GameObject);
+            if (freight is Item item) item.Consume();
+            else World.Destroy(freight.transform.GameObject);
             return true;
         }
         if (freight is not Client client) throw new InvalidOperationException("Freight must be client!");
@@ -96,7 +97,7 @@ public partial class Simulator : Behaviour
         t.LocalPosition = Vector3.Zero;
         t.LocalRotation = Quaternion.Identity;
         user.View.Play(animationName);
-        this.StartRoutine(DoWorkOut(user));
+        StartWorkoutRoutine(user);
     }
 
     /// <summary>

@@ -1,4 +1,4 @@
-/// <summary>A shelf or cooler that hands out a new item made from its template on every load; it never runs out.</summary>
+/// <summary>A shelf or cooler that hands out an item made from its template (or reused from its pool) on every load; it never runs out.</summary>
 public class ItemFreightProvider : FreightProvider
 {
     [SceneField] internal GameObject? itemTemplate;
@@ -10,8 +10,7 @@ public class ItemFreightProvider : FreightProvider
     public override IFreightable? GetFreight()
     {
         var template = itemTemplate ?? throw new InvalidOperationException($"Item provider '{Name}' has no item template.");
-        var copy = World.Instantiate(template, template.Transform.Position, template.Transform.Rotation);
-        return copy.GetComponent<IFreightable>()
+        return Item.Make(template)
             ?? throw new InvalidOperationException($"Item template '{template.Name}' of provider '{Name}' has no freight on its root.");
     }
 

@@ -3,61 +3,118 @@ using Modules.Bars;
 // Taking freight from a provider over time, one take per provider object the carrier stands in.
 public partial class Trainer
 {
+    // Take records whose run has ended, reused by the next takes so that taking allocates nothing.
+    private readonly Stack<FreightAction> spareActions = new();
+
+    /// <summary>
+    /// The record of one take from one provider, and the routine that runs it: waits the provider's load time
+    /// per load (showing it on the bar), takes up to <see cref="FreightProvider.MaxCount"/> loads and stops early
+    /// at <see cref="freightLimit"/>. The limit is looked at only after each load, so a full carrier still takes
+    /// one. A load is handed over in the frame after the bar reached full. Records are reused by their carrier.
+    /// </summary>
+    public sealed class FreightAction : ReusableRoutine
+    {
+        public RoutineHandle Routine;
+        public TimeActionBar? Bar;
+        public FreightProvider? Provider;
+        public bool IsDone;
+
+        private readonly Trainer carrier;
+        private bool started;
+        private int load;
+        private float t;
+        private float total;
+
+        internal FreightAction(Trainer carrier) => this.carrier = carrier;
+
+        internal void Start(FreightProvider provider)
+        {
+            Provider = provider;
+            Bar = null;
+            IsDone = false;
+            Routine = Run(carrier);
+        }
+
+        protected override void Begin()
+        {
+            started = false;
+            load = 0;
+        }
+
+        protected override bool Step(out Wait wait)
+        {
+            wait = Wait.NextFrame;
+            var provider = Provider!;
+            var c = carrier;
+            if (!started)
+            {
+                started = true;
+                // A provider that has already handed its freight to someone (a carried client, one on a machine,
+                // one walking out) is left alone: telling it a pickup starts would freeze that client, and a bar
+                // over it would be the machine's own workout bar.
+                if (!provider.IsAvailable())
+                {
+                    c.FinishTake(provider, this);
+                    return false;
+                }
+                provider.StartPickup();
+                if (c.useActionBar)
+                {
+                    var bar = c.BarPool.Pop(provider.Transform);
+                    Bar = bar;
+                    bar.Set(c.takeIcon, provider.Transform, BarOffset);
+                }
+                BeginLoad();
+            }
+            while (load < provider.MaxCount)
+            {
+                if (t < total && provider.IsAlive() && provider.IsAvailable())
+                {
+                    t += c.World.Time.DeltaTime;
+                    if (Bar.IsAlive()) Bar.UpdateProgress(t / total);
+                    return true;
+                }
+                if (!provider.IsAlive()) break;
+                var freight = provider.GetFreight();
+                if (freight is null) break;
+                if (!c.Add(freight))
+                {
+                    c.DropStack();
+                    c.Add(freight);
+                }
+                if (c.stack.Count >= c.freightLimit) break;
+                load++;
+                BeginLoad();
+            }
+            c.FinishTake(provider, this);
+            return false;
+        }
+
+        // Back to the carrier's spares once the run is over, however it ended; a record left in the carrier's
+        // table by a run stopped from elsewhere reads as done, so it blocks no later take.
+        protected override void End()
+        {
+            IsDone = true;
+            carrier.spareActions.Push(this);
+        }
+
+        private void BeginLoad()
+        {
+            t = 0f;
+            total = carrier.ignoreFreightLoadTime ? 0f : Provider!.Time;
+        }
+    }
+
     private void StartTake(GameObject interactive, FreightProvider provider)
     {
         // A second entry while a take of this object still runs (a character whose relay object holds two
         // colliders enters twice) keeps that take: a second routine would take every load twice.
         if (takeFreightRoutine.TryGetValue(interactive, out var running) && !running.IsDone) return;
 
-        var action = new FreightAction { Provider = provider };
-        action.Routine = this.StartRoutine(DoTakeFreight(provider, action));
+        var action = spareActions.Count > 0 ? spareActions.Pop() : new FreightAction(this);
+        action.Start(provider);
         // A take with nothing to wait for has already finished inside the call; there is nothing to cancel later.
         if (!action.IsDone) takeFreightRoutine[interactive] = action;
-    }
-
-    /// <summary>
-    /// Waits the provider's load time per load (showing it on the bar), takes up to <see cref="FreightProvider.MaxCount"/>
-    /// loads and stops early at <see cref="freightLimit"/>. The limit is looked at only after each load, so a full
-    /// carrier still takes one. A load is handed over in the frame after the bar reached full.
-    /// </summary>
-    private IEnumerator<Wait> DoTakeFreight(FreightProvider provider, FreightAction action)
-    {
-        // A provider that has already handed its freight to someone (a carried client, one on a machine, one
-        // walking out) is left alone: telling it a pickup starts would freeze that client, and a bar over it
-        // would be the machine's own workout bar.
-        if (provider.IsAvailable())
-        {
-            provider.StartPickup();
-            if (useActionBar)
-            {
-                var bar = BarPool.Pop(provider.Transform);
-                action.Bar = bar;
-                bar.Set(takeIcon, provider.Transform, BarOffset);
-            }
-
-            for (int i = 0; i < provider.MaxCount; i++)
-            {
-                float t = 0f;
-                float total = ignoreFreightLoadTime ? 0f : provider.Time;
-                while (t < total && provider.IsAlive() && provider.IsAvailable())
-                {
-                    t += World.Time.DeltaTime;
-                    if (action.Bar.IsAlive()) action.Bar.UpdateProgress(t / total);
-                    yield return Wait.NextFrame;
-                }
-                if (!provider.IsAlive()) break;
-
-                var freight = provider.GetFreight();
-                if (freight is null) break;
-                if (!Add(freight))
-                {
-                    DropStack();
-                    Add(freight);
-                }
-                if (stack.Count >= freightLimit) break;
-            }
-        }
-        FinishTake(provider, action);
     }
 
     private void FinishTake(FreightProvider provider, FreightAction action)

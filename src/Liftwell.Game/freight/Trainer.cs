@@ -28,14 +28,6 @@ public partial class Trainer : Behaviour
 
     private static readonly Vector3 BarOffset = Vector3.UnitY * 2f;
 
-    /// <summary>The record of one take from one provider.</summary>
-    public sealed class FreightAction
-    {
-        public RoutineHandle Routine;
-        public TimeActionBar? Bar;
-        public FreightProvider? Provider;
-        public bool IsDone;
-    }
 
     /// <summary>Freights on the stack.</summary>
     public int Count => stack.Count;

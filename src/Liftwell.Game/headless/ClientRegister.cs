@@ -11,17 +11,20 @@ public enum ClientPlace
     OnMachine,
     /// <summary>Paid for: cheering beside the machine or walking out.</summary>
     Leaving,
-    /// <summary>Ended by a spawner after its workout.</summary>
+    /// <summary>Ended by a spawner after its workout: back in its spawner's pool (or destroyed, for a client made without one).</summary>
     Gone,
     /// <summary>None of the above: the client has been lost.</summary>
     Lost,
 }
 
 /// <summary>
-/// Every client the spawners create, followed to its end. After each frame it places each client on its
+/// Every client the spawners send in, followed to its end. After each frame it places each client on its
 /// road by what can be seen of it (its flags, what it is parented to) and keeps the first client found
-/// lost: in no place of the road, destroyed before its workout or away from a spawner, or walking out for
-/// far too long.
+/// lost: in no place of the road, switched off, destroyed or put back in its pool before its workout or
+/// away from a spawner, or walking out for far too long.
+/// <para>Clients are reused, so the register follows visits: an entry is one visit of one client, and a
+/// visit ends when the client goes back to its pool (or is destroyed), even when the same client comes in
+/// again as a new visitor within that frame.</para>
 /// </summary>
 public sealed class ClientRegister
 {
@@ -34,6 +37,7 @@ public sealed class ClientRegister
     private struct Entry
     {
         public Client Client;
+        public int Visit;
         public ClientPlace Place;
         public Vector3 LastPosition;
         public float LeavingFor;
@@ -54,7 +58,7 @@ public sealed class ClientRegister
 
     public long Created { get; private set; }
 
-    /// <summary>Clients ended by a spawner after their workout.</summary>
+    /// <summary>Visits ended by a spawner after the workout.</summary>
     public long Gone { get; private set; }
 
     /// <summary>Live clients now.</summary>
@@ -69,7 +73,7 @@ public sealed class ClientRegister
     private void Follow(Client client)
     {
         Created++;
-        entries.Add(new Entry { Client = client, Place = ClientPlace.Waiting, LastPosition = client.Transform.Position });
+        entries.Add(new Entry { Client = client, Visit = client.Visit, Place = ClientPlace.Waiting, LastPosition = client.Transform.Position });
     }
 
     /// <summary>Places every client after a frame; ended clients leave the register.</summary>
@@ -80,13 +84,23 @@ public sealed class ClientRegister
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
-            if (!e.Client.IsAlive())
+            bool destroyed = !e.Client.IsAlive();
+            if (destroyed || e.Client.Visit != e.Visit || e.Client.IsStored)
             {
+                string how = destroyed ? "destroyed" : "put back in its pool";
                 if (e.Place != ClientPlace.Leaving)
-                    Lose(e, $"client '{e.Client.Name}' was destroyed while {Describe(e.Place)}");
+                    Lose(e, $"client '{e.Client.Name}' was {how} while {Describe(e.Place)}");
                 else if (!NearSpawner(e.LastPosition))
-                    Lose(e, $"client '{e.Client.Name}' was destroyed walking out at {Format(e.LastPosition)}, away from every spawner");
+                    Lose(e, $"client '{e.Client.Name}' was {how} walking out at {Format(e.LastPosition)}, away from every spawner");
                 else Gone++;
+                entries[i] = entries[^1];
+                entries.RemoveAt(entries.Count - 1);
+                continue;
+            }
+            if (!e.Client.GameObject.ActiveInHierarchy)
+            {
+                // Switched off outside its pool: nobody sees it, nobody serves it.
+                Lose(e, $"client '{e.Client.Name}' was switched off while {Describe(e.Place)}");
                 entries[i] = entries[^1];
                 entries.RemoveAt(entries.Count - 1);
                 continue;

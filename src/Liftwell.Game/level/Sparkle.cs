@@ -4,6 +4,38 @@ namespace Liftwell.Game.Level;
 public class Sparkle : Behaviour
 {
     private float age;
+    // The pieces' starting poses, so that a reused burst starts over from them.
+    private Vector3[] startPositions = Array.Empty<Vector3>();
+    private Quaternion[] startRotations = Array.Empty<Quaternion>();
+    private Vector3[] startScales = Array.Empty<Vector3>();
+
+    protected override void Awake()
+    {
+        int n = Transform.ChildCount;
+        startPositions = new Vector3[n];
+        startRotations = new Quaternion[n];
+        startScales = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var piece = Transform.GetChild(i);
+            startPositions[i] = piece.LocalPosition;
+            startRotations[i] = piece.LocalRotation;
+            startScales[i] = piece.LocalScale;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        age = 0f;
+        int n = Math.Min(startPositions.Length, Transform.ChildCount);
+        for (int i = 0; i < n; i++)
+        {
+            var piece = Transform.GetChild(i);
+            piece.LocalPosition = startPositions[i];
+            piece.LocalRotation = startRotations[i];
+            piece.LocalScale = startScales[i];
+        }
+    }
 
     protected override void Update()
     {

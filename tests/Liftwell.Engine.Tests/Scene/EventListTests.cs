@@ -91,4 +91,79 @@ public class EventListTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(0, calls);
     }
+
+    [Fact]
+    public void Handlers_that_come_and_go_every_firing_allocate_nothing_once_the_list_has_grown()
+    {
+        // A follower adds itself, and removes itself from inside the firing, as a bench does with each client.
+        var list = new EventList<int>();
+        var seen = new List<int>(64);
+        Action<int> keep = v => seen.Add(v);
+        Action<int>? once = null;
+        once = v => { seen.Add(-v); list.Remove(once!); };
+        list.Add(keep);
+        void Round(int v)
+        {
+            list.Add(once!);
+            list.Invoke(v);
+            list.InvokeSafe(v, null);
+        }
+        for (int i = 0; i < 4; i++) Round(i);
+        seen.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 16; i++) Round(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Each round: both callbacks at the first firing (the removal waits for it to end), the kept one only at the second.
+        Assert.Equal(48, seen.Count);
+        Assert.Equal(new[] { 5, -5, 5 }, seen.GetRange(15, 3));
+        Assert.Equal(1, list.Count);
+    }
+
+    [Fact]
+    public void A_firing_inside_a_firing_and_a_failure_leave_the_list_whole()
+    {
+        var list = new EventList<int>();
+        var seen = new List<string>();
+        Action<int> late = v => seen.Add($"late{v}");
+        list.Add(v =>
+        {
+            seen.Add($"outer{v}");
+            if (v == 0)
+            {
+                list.Add(late);
+                list.Invoke(1); // sees the new callback: it is the next firing
+            }
+        });
+        list.Add(v => { if (v == 2) throw new InvalidOperationException("jam"); });
+
+        list.Invoke(0);
+        Assert.Equal(new[] { "outer0", "outer1", "late1" }, seen);
+        Assert.Throws<InvalidOperationException>(() => list.Invoke(2));
+        seen.Clear();
+        list.Remove(late);
+        list.Add(late);
+        list.Invoke(3);
+        Assert.Equal(new[] { "outer3", "late3" }, seen);
+    }
+
+    [Fact]
+    public void Restore_binds_exactly_the_saved_callbacks_again()
+    {
+        var list = new EventList<string>();
+        var seen = new List<string>();
+        list.Add(s => seen.Add("bound" + s));
+        var saved = list.Save();
+        list.Add(s => seen.Add("added" + s));
+        list.Add(s => seen.Add("more" + s));
+
+        list.Restore(saved);
+        list.Invoke("!");
+        Assert.Equal(new[] { "bound!" }, seen);
+        Assert.Equal(1, saved.Count);
+
+        list.Restore(default);
+        Assert.Equal(0, list.Count);
+    }
 }

@@ -23,7 +23,8 @@ public class AiPlayTests
         public readonly Bench Bench;
         public readonly Trainer Template;
         public readonly Client Girl, Boy;
-        public readonly Dictionary<Client, int> Payments = new();
+        /// <summary>Workouts paid per visit of a client (clients are reused, each visit pays once).</summary>
+        public readonly Dictionary<(Client, int), int> Payments = new();
 
         public Gym()
         {
@@ -40,7 +41,7 @@ public class AiPlayTests
             Girl = Level.ClientTemplate("Girl", 0.5f, FreightDestination.WeightLossGirl);
             Boy = Level.ClientTemplate("Boy", 0.5f, FreightDestination.GrowMass);
             foreach (var machine in new[] { Treadmill, Treadmill2, Press })
-                machine.Complete.Add((_, c) => Payments[c] = Payments.GetValueOrDefault(c) + 1);
+                machine.Complete.Add((_, c) => Payments[(c, c.Visit)] = Payments.GetValueOrDefault((c, c.Visit)) + 1);
         }
 
         public Client Arrive(Client template) => Level.Arrive(template, Entrance, Reception, Brain, Bench);
@@ -56,7 +57,7 @@ public class AiPlayTests
         bool satBeforePickup = false;
         client.Pickup.Add(_ => satBeforePickup = body.Bools.GetValueOrDefault("Sitting"));
 
-        gym.Level.StepUntil(() => gym.Payments.ContainsKey(client), 60 * 30, "the trainer serves the client and its machine pays");
+        gym.Level.StepUntil(() => gym.Payments.ContainsKey((client, client.Visit)), 60 * 30, "the trainer serves the client and its machine pays");
 
         var trainer = Assert.Single(gym.Level.Trainers());
         Assert.True(satBeforePickup);

@@ -273,14 +273,14 @@ public class AiStateTests
             Assert.Equal(State.Idle, other.State);
             Assert.Null(other.Ai.TargetSimulator);
             gym.Level.StepUntil(() => next.RequiredFreight == FreightType.Undefined, 300, "the water reaches the next machine");
-            Assert.False(((Item)water).IsAlive());
+            Assert.False(((Item)water).GameObject.ActiveInHierarchy);
             Assert.Equal(State.Idle, other.State);
         }
         else
         {
             Assert.Equal(State.Idle, trainer.State);
             Assert.Equal(0, trainer.Carrier.Count);
-            Assert.False(((Item)water).IsAlive());
+            Assert.False(((Item)water).GameObject.ActiveInHierarchy);
         }
     }
 

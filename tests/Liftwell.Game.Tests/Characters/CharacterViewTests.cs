@@ -35,7 +35,7 @@ public class CharacterViewTests
     }
 
     [Fact]
-    public void After_a_change_of_view_the_operations_reach_the_new_body_and_the_old_one_is_gone()
+    public void After_a_change_of_view_the_operations_reach_the_new_body_and_the_old_one_is_switched_off_and_kept()
     {
         var (provider, oldBody) = Provider();
         var template = world.CreateTemplate("FitBody");
@@ -50,7 +50,8 @@ public class CharacterViewTests
         Assert.NotSame(oldBody, newBody);
         Assert.Equal("Done1", newBody.Played);
         Assert.Null(oldBody.Played);
-        Assert.False(oldBody.IsAlive());
+        Assert.True(oldBody.IsAlive());
+        Assert.False(oldBody.GameObject.ActiveSelf);
         Assert.Same(provider.Transform, newBody.Transform.Parent);
         Assert.Equal(new Vector3(0, 0.1f, 0), newBody.Transform.LocalPosition);
     }

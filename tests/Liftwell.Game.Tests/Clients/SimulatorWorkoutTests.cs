@@ -105,7 +105,7 @@ public class SimulatorWorkoutTests
         Assert.NotSame(oldBody, c.Body);
         Assert.Equal("Fit body", c.Body.Name);
         Assert.Equal("Done1", c.Body.Played);
-        Assert.False(oldBody.IsAlive());
+        Assert.False(oldBody.GameObject.ActiveSelf); // kept for the client's next visit
         var effect = level.World.FindObject("Workout effect");
         Assert.NotNull(effect);
         Assert.Equal(c.Client.Transform.Position + Vector3.UnitY, effect.Transform.Position);
@@ -124,7 +124,7 @@ public class SimulatorWorkoutTests
         Assert.False(c.Provider.IsAvailable());
 
         // The burst over the client fades after its lifetime (a second here).
-        level.StepUntil(() => !effect.IsAlive(), 20, "the effect ends");
+        level.StepUntil(() => !effect.ActiveInHierarchy, 20, "the effect ends");
 
         // The machine is free for the next client.
         Assert.True(sim.CanPutFreight(CarriedGirl().Client));

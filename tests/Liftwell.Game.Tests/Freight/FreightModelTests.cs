@@ -34,16 +34,29 @@ public class FreightModelTests
     }
 
     [Fact]
-    public void A_dropped_item_is_gone_at_the_end_of_the_frame()
+    public void A_dropped_item_leaves_the_scene_at_once_and_comes_back_as_a_later_load_as_new()
     {
         var cooler = WaterCooler();
         world.Step(Frame);
         var item = (Item)cooler.GetFreight()!;
+        var stack = world.CreateObject("Stack");
+        stack.Transform.Position = new Vector3(5, 1, 5);
+        stack.Transform.LocalScale = new Vector3(2f);
+        item.Transform.SetParent(stack.Transform, worldPositionStays: true);
+        item.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
 
         item.Drop();
-        Assert.True(item.IsAlive());
+        Assert.False(item.GameObject.ActiveInHierarchy);
         world.Step(Frame);
-        Assert.False(item.GameObject.IsAlive());
+        Assert.True(item.GameObject.IsAlive());
+
+        var again = (Item)cooler.GetFreight()!;
+        Assert.Same(item, again);
+        Assert.True(again.GameObject.ActiveInHierarchy);
+        Assert.Null(again.Transform.Parent);
+        Assert.Equal(new Vector3(1, 2, 3), again.Transform.Position);
+        Assert.Equal(Vector3.One, again.Transform.LocalScale);
+        Assert.NotSame(again, cooler.GetFreight());
     }
 
     [Fact]

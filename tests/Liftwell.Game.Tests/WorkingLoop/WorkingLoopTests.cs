@@ -143,8 +143,9 @@ public class WorkingLoopTests
         // The client walks out in its new look and ends at the spawner; a replacement is on its way.
         Assert.True(client.IsDoneExercises);
         Assert.NotSame(firstBody, ((CharacterViewProvider)client.View).CurrentView);
-        StepUntil(() => !client.IsAlive(), 20, "the client leaves through the spawner");
-        StepUntil(() => spawner.Clients.Count == 1 && spawner.Clients[0] != client, 5, "a replacement client arrives");
+        int visit = client.Visit;
+        StepUntil(() => client.IsStored || client.Visit > visit, 20, "the client leaves through the spawner, back to its pool");
+        StepUntil(() => spawner.Clients.Count == 1 && (spawner.Clients[0] != client || client.Visit > visit), 5, "a replacement client arrives");
         Assert.Equal(0, world.Log.ErrorCount);
     }
 }

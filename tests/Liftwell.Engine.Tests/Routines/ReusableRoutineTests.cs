@@ -1,0 +1,105 @@
+using Liftwell.Engine.Routines;
+using Liftwell.Engine.Scene;
+using Liftwell.Engine.Tests.Timing;
+
+namespace Liftwell.Engine.Tests.Routines;
+
+public class ReusableRoutineTests
+{
+    /// <summary>Counts to <c>steps</c>, one step per frame; its run state lives in fields that Begin resets.</summary>
+    private sealed class Counter : ReusableRoutine
+    {
+        public int Steps, Ends, Limit = 3;
+
+        public void Start(Behaviour owner) => Run(owner);
+
+        protected override void Begin() => Steps = 0;
+
+        protected override bool Step(out Wait wait)
+        {
+            wait = Wait.NextFrame;
+            Steps++;
+            return Steps < Limit;
+        }
+
+        protected override void End() => Ends++;
+    }
+
+    [Fact]
+    public void A_run_starts_over_from_scratch_every_time_and_ends_once_per_run()
+    {
+        var world = new World();
+        var owner = world.CreateObject("machine").AddComponent<Owner>();
+        var counter = new Counter();
+
+        counter.Start(owner);
+        Assert.Equal(1, counter.Steps); // the first step runs inside the call
+        world.Step(Frames.Dt, 5);
+        Assert.Equal(3, counter.Steps);
+        Assert.False(counter.IsRunning);
+        Assert.Equal(1, counter.Ends);
+
+        // Started again halfway through a run: that run ends first, then a new one counts from 1.
+        counter.Start(owner);
+        world.Step(Frames.Dt);
+        counter.Start(owner);
+        Assert.Equal(2, counter.Ends);
+        Assert.Equal(1, counter.Steps);
+        Assert.True(counter.IsRunning);
+        world.Step(Frames.Dt, 5);
+        Assert.Equal(3, counter.Steps);
+        Assert.Equal(3, counter.Ends);
+        Assert.Equal(0, world.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void Switching_the_owner_off_ends_the_run_and_a_later_start_runs_in_full()
+    {
+        var world = new World();
+        var obj = world.CreateObject("client");
+        var owner = obj.AddComponent<Owner>();
+        var counter = new Counter { Limit = 10 };
+        counter.Start(owner);
+        world.Step(Frames.Dt, 2);
+
+        obj.SetActive(false);
+        Assert.False(counter.IsRunning);
+        Assert.Equal(1, counter.Ends);
+        obj.SetActive(true);
+        world.Step(Frames.Dt, 3);
+        Assert.Equal(3, counter.Steps); // nothing ran while stopped
+
+        counter.Start(owner);
+        world.Step(Frames.Dt, 20);
+        Assert.Equal(10, counter.Steps);
+        Assert.Equal(2, counter.Ends);
+    }
+
+    [Fact]
+    public void A_delayed_call_comes_once_after_its_delay_restarts_when_started_again_and_allocates_nothing()
+    {
+        var world = new World();
+        var owner = world.CreateObject("client").AddComponent<Owner>();
+        int calls = 0;
+        var call = new DelayedCall(() => calls++);
+
+        call.Start(owner, 0.5f);
+        world.Step(Frames.Dt, 20);
+        call.Start(owner, 0.5f); // restarted: the first call is put off
+        world.Step(Frames.Dt, 20);
+        Assert.Equal(0, calls);
+        world.Step(Frames.Dt, 11);
+        Assert.Equal(1, calls);
+        world.Step(Frames.Dt, 60);
+        Assert.Equal(1, calls);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            call.Start(owner, 0.1f);
+            world.Step(Frames.Dt, 8);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, calls);
+    }
+}
