@@ -31,7 +31,7 @@ public sealed class GymCopies
 
     public int Copies => gyms.Count;
 
-    /// <summary>Before each frame: every few frames each player steps to the front of its next machine.</summary>
+    /// <summary>Before each frame: every few frames each player steps onto its next machine.</summary>
     public void BeforeFrame()
     {
         if (frame++ % FramesPerStop != 0) return;
@@ -39,9 +39,9 @@ public sealed class GymCopies
         for (int g = 0; g < gyms.Count; g++)
         {
             var machines = gyms[g].Machines;
-            var machine = machines[(stop + g) % machines.Count].machine.Transform;
-            var front = machine.Position - machine.Forward * 2f;
-            gyms[g].Player.Root.Transform.Position = new Vector3(front.X, 0f, front.Z);
+            // On the machine itself: its notes land within 1.8 m of it, well inside the collector's 3 m.
+            var machine = machines[(stop + g) % machines.Count].machine.Transform.Position;
+            gyms[g].Player.Root.Transform.Position = new Vector3(machine.X, 0f, machine.Z);
         }
     }
 }

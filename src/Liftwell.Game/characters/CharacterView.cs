@@ -26,20 +26,27 @@ public class CharacterView : Behaviour
     public virtual void Play(string animation) => animator!.Play(animation);
     public virtual void SetFloat(string key, float value) => animator!.SetFloat(key, value);
 
+    // The copy is made when the body is made, so that a workout's tint allocates nothing.
+    protected override void Awake() => MakeOwnSkin();
+
     /// <summary>Tints the skin red over <paramref name="time"/> seconds, on the body's own copy of the skin material.</summary>
     public virtual void SetRedhead(float time)
     {
         if (!meshRenderer.IsAlive()) return;
-        if (ownSkin is null)
-        {
-            var materials = meshRenderer.GetMaterials();
-            ownSkin = new Material(materials[1]);
-            skinColor = ownSkin.GetColor(Material.BaseColorProperty);
-            materials[1] = ownSkin;
-            meshRenderer.SetMaterials(materials);
-        }
+        MakeOwnSkin();
+        if (ownSkin is null) return;
         World.Tweens.Kill(ownSkin);
         ownSkin.TweenColor(Material.BaseColorProperty, Red, time);
+    }
+
+    private void MakeOwnSkin()
+    {
+        if (ownSkin is not null || !meshRenderer.IsAlive() || meshRenderer.MaterialCount < 2) return;
+        var materials = meshRenderer.GetMaterials();
+        ownSkin = new Material(materials[1]);
+        skinColor = ownSkin.GetColor(Material.BaseColorProperty);
+        materials[1] = ownSkin;
+        meshRenderer.SetMaterials(materials);
     }
 
     /// <summary>

@@ -25,7 +25,7 @@ public class CharacterViewProvider : CharacterView
     public override void SetFloat(string key, float value) => view!.SetFloat(key, value);
     public override void SetRedhead(float time) => view!.SetRedhead(time);
 
-    protected override void Awake() => ownBody = view;
+    protected override void Awake() => ownBody = view; // a provider has no skin of its own
 
     /// <summary>Puts the current body away and puts a new one made from <paramref name="template"/> in its place (under this object, in the template's local pose).</summary>
     public void ChangeView(CharacterView template)

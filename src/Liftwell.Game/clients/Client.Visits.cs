@@ -23,7 +23,13 @@ public partial class Client
     /// <summary>True while the client rests in its spawner's pool between two visits.</summary>
     public bool IsStored { get; private set; }
 
-    protected override void Awake() => TakeFreshState();
+    protected override void Awake()
+    {
+        TakeFreshState();
+        // Made once per client, so that drops and walk-outs allocate nothing.
+        triggerReturn = new DelayedCall(EnableTrigger);
+        walkOut = new DelayedCall(WalkOut);
+    }
 
     /// <summary>
     /// Begins a visit of a client taken from <paramref name="pool"/> (switched off): back to its template's
@@ -74,6 +80,8 @@ public partial class Client
             return;
         }
         IsStored = true;
+        // Its workout body goes back to the body pool now, not at the next visit: a stored client holds none.
+        if (view is CharacterViewProvider provider) provider.RestoreOwnBody();
         // Switching off stops its delays and drops its volumes' contacts; the pool parents it and switches it off.
         home.Push(this);
     }

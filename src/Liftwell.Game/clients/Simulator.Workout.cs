@@ -12,6 +12,9 @@ public partial class Simulator
 
     private WorkoutRoutine? workout;
 
+    // Made with the machine, so that its first workout allocates nothing either.
+    protected override void Awake() => workout = new WorkoutRoutine(this);
+
     private void StartWorkoutRoutine(Client user) => (workout ??= new WorkoutRoutine(this)).Start(user);
 
     /// <summary>

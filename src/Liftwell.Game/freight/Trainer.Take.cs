@@ -105,6 +105,9 @@ public partial class Trainer
         }
     }
 
+    // One record is made with the carrier; more only for takes from several providers at once.
+    protected override void Awake() => spareActions.Push(new FreightAction(this));
+
     private void StartTake(GameObject interactive, FreightProvider provider)
     {
         // A second entry while a take of this object still runs (a character whose relay object holds two
