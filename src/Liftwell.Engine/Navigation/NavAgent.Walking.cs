@@ -70,15 +70,19 @@ public sealed partial class NavAgent
 
     /// <summary>
     /// After a bake: a path that led only near the destination may now reach it, and a path whose legs
-    /// cross new obstacles must go around them; both are planned again. A clear path is kept.
+    /// cross new obstacles must go around them; both are planned again (then true). A clear path is kept.
     /// </summary>
-    private void CheckAgainstNewFloor(Vector3 position)
+    private bool CheckAgainstNewFloor(Vector3 position)
     {
         var nav = World.Navigation;
         bakeVersion = nav.BakeVersion;
         plannedCell = nav.CellOf(plannedFor);
-        if (IsPathPartial && (HasPath || arrived)) { Plan(position); return; }
-        if (HasPath && !RemainingLegsClear(Flat(position))) Plan(position);
+        if ((IsPathPartial && (HasPath || arrived)) || (HasPath && !RemainingLegsClear(Flat(position))))
+        {
+            Plan(position);
+            return true;
+        }
+        return false;
     }
 
     private bool RemainingLegsClear(Vector2 from)

@@ -106,8 +106,10 @@ public sealed partial class NavAgent : Behaviour
             return false;
         }
         var position = Transform.Position;
-        if (!needsPlan && bakeVersion == nav.BakeVersion && (HasPath || arrived) && !MovedByOthers(position))
+        if (!needsPlan && (HasPath || arrived) && !MovedByOthers(position))
         {
+            // A new floor since the path was planned: as at a step, a path that is still clear is kept.
+            if (bakeVersion != nav.BakeVersion && CheckAgainstNewFloor(position)) return !needsPlan;
             float tolerance = nav.DestinationTolerance;
             if (FlatDistanceSquared(destination, plannedFor) <= tolerance * tolerance) return true;
             if (TryMoveEnd(position, destination)) return true;

@@ -6,8 +6,11 @@ public class RebakeTests
 {
     private const float Radius = NavTestLevel.AgentRadius;
 
-    [Fact]
-    public void Furniture_placed_across_a_walk_sends_the_agent_around_it_after_a_rebake()
+    // The game hands most destinations over again every frame, before the navigation step notices a new floor.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Furniture_placed_across_a_walk_sends_the_agent_around_it_after_a_rebake(bool handedEveryFrame)
     {
         var level = new NavTestLevel();
         level.Bake();
@@ -24,6 +27,7 @@ public class RebakeTests
         float closest = float.PositiveInfinity;
         level.StepUntil(() =>
         {
+            if (handedEveryFrame) agent.SetDestination(goal);
             closest = MathF.Min(closest, level.ClearanceFromBoxes(agent.Transform.Position));
             return !agent.HasPath;
         }, 600, "arriving");
@@ -32,18 +36,25 @@ public class RebakeTests
         Assert.Equal(2, level.Navigation.PathsPlanned);
     }
 
-    [Fact]
-    public void A_path_that_stays_clear_after_a_rebake_is_kept()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_path_that_stays_clear_after_a_rebake_is_kept(bool handedEveryFrame)
     {
         var level = new NavTestLevel();
         level.Bake();
         var agent = level.Agent(new Vector3(-6, 0, 0));
-        agent.SetDestination(new Vector3(6, 0, 0));
+        var goal = new Vector3(6, 0, 0);
+        agent.SetDestination(goal);
         level.Step(10);
 
         level.Box("plant far away", 0, 8, 1, 1);
         level.Navigation.Rebake();
-        level.StepUntil(() => !agent.HasPath, 600, "arriving");
+        level.StepUntil(() =>
+        {
+            if (handedEveryFrame) agent.SetDestination(goal);
+            return !agent.HasPath;
+        }, 600, "arriving");
         Assert.Equal(1, level.Navigation.PathsPlanned);
     }
 
