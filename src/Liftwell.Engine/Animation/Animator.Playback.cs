@@ -17,6 +17,14 @@ public sealed partial class Animator
     private float fadeElapsed;
     private bool warnedNoController;
     internal bool faultReported;
+    // Transitions are looked at again only when something they test may have changed: a parameter, the
+    // state, or the state's time reaching the next exit time ahead. Until then none of them can hold.
+    private bool transitionsDue = true;
+    private float nextExitTime;
+    // The cycle length of the last blend sampled, for the same state, blend size and parameter value.
+    private ControllerLayout.State? cycleState;
+    private int cycleClips;
+    private float cycleValue, cycleLength;
 
     private readonly HumanoidPose output = new();
     private readonly HumanoidPose scratch = new();
@@ -54,7 +62,15 @@ public sealed partial class Animator
         state = layout.DefaultState;
         normalizedTime = stateTime = 0f;
         fadeSeconds = fadeElapsed = 0f;
+        transitionsDue = true;
+        cycleState = null;
         return true;
+    }
+
+    private void Write(int parameter, float value)
+    {
+        if (values[parameter] != value) transitionsDue = true;
+        values[parameter] = value;
     }
 
     private int Parameter(string name, AnimatorParameterType type)
@@ -80,6 +96,7 @@ public sealed partial class Animator
         normalizedTime = startTime;
         stateTime = 0f;
         fadeSeconds = fadeElapsed = 0f;
+        transitionsDue = true;
     }
 
     /// <summary>The animation step for this animator (see the class docs).</summary>
@@ -92,8 +109,11 @@ public sealed partial class Animator
         var st = lay.States[state];
         normalizedTime += dt * st.Speed / CycleLength(st);
         stateTime += dt;
-        TakeTransition(lay, st);
-        st = lay.States[state];
+        if (transitionsDue || normalizedTime >= nextExitTime)
+        {
+            TakeTransition(lay, st);
+            st = lay.States[state];
+        }
 
         var rig = Rig;
         bool pose = rig is not null && !rig.IsDestroyed && World.Animation.PoseRigs;
@@ -114,20 +134,42 @@ public sealed partial class Animator
     {
         if (st.Clip is { } clip) return clip.Length;
         var blend = st.Blend!;
-        blend.Pick(values[st.BlendParameter], out int a, out int b, out float w);
+        float value = values[st.BlendParameter];
+        if (ReferenceEquals(st, cycleState) && value == cycleValue && blend.Count == cycleClips) return cycleLength;
+        blend.Pick(value, out int a, out int b, out float w);
         float la = blend.Clip(a).Length;
-        return la + (blend.Clip(b).Length - la) * w;
+        cycleState = st;
+        cycleClips = blend.Count;
+        cycleValue = value;
+        cycleLength = la + (blend.Clip(b).Length - la) * w;
+        return cycleLength;
     }
 
+    /// <summary>Takes the first transition that holds; otherwise notes the next exit time ahead.</summary>
     private void TakeTransition(ControllerLayout lay, ControllerLayout.State st)
     {
+        transitionsDue = false;
+        float next = float.PositiveInfinity;
         var any = lay.AnyStateTransitions;
         for (int i = 0; i < any.Length; i++)
-            if (any[i].To != state && Holds(any[i])) { Take(any[i]); return; }
+        {
+            if (any[i].To == state) continue;
+            if (Holds(any[i])) { Take(any[i]); return; }
+            next = NextExit(any[i], next);
+        }
         var own = st.Transitions;
         for (int i = 0; i < own.Length; i++)
+        {
             if (Holds(own[i])) { Take(own[i]); return; }
+            next = NextExit(own[i], next);
+        }
+        nextExitTime = next;
     }
+
+    // An exit time still ahead is when a transition that does not hold now may start to hold without
+    // any parameter changing. (NaN, no exit time, compares false and leaves next as it is.)
+    private float NextExit(ControllerLayout.Transition t, float next) =>
+        t.ExitTime > normalizedTime && t.ExitTime < next ? t.ExitTime : next;
 
     private bool Holds(ControllerLayout.Transition t)
     {
@@ -161,6 +203,7 @@ public sealed partial class Animator
         stateTime = 0f;
         fadeSeconds = t.FadeSeconds;
         fadeElapsed = 0f;
+        transitionsDue = true;
     }
 
     private void SampleState(ControllerLayout.State st, in RigMeasures measures)

@@ -44,7 +44,7 @@ public sealed partial class Animator : Behaviour
     public void SetFloat(string name, float value)
     {
         int p = Parameter(name, AnimatorParameterType.Float);
-        if (p >= 0) values[p] = value;
+        if (p >= 0) Write(p, value);
     }
 
     public float GetFloat(string name)
@@ -56,7 +56,7 @@ public sealed partial class Animator : Behaviour
     public void SetBool(string name, bool value)
     {
         int p = Parameter(name, AnimatorParameterType.Bool);
-        if (p >= 0) values[p] = value ? 1f : 0f;
+        if (p >= 0) Write(p, value ? 1f : 0f);
     }
 
     public bool GetBool(string name)
@@ -69,13 +69,13 @@ public sealed partial class Animator : Behaviour
     public void SetTrigger(string name)
     {
         int p = Parameter(name, AnimatorParameterType.Trigger);
-        if (p >= 0) values[p] = 1f;
+        if (p >= 0) Write(p, 1f);
     }
 
     public void ResetTrigger(string name)
     {
         int p = Parameter(name, AnimatorParameterType.Trigger);
-        if (p >= 0) values[p] = 0f;
+        if (p >= 0) Write(p, 0f);
     }
 
     /// <summary>Whether a trigger is set and not yet used up.</summary>

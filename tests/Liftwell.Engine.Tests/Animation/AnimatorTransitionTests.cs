@@ -218,3 +218,69 @@ public class AnimatorControllerValidationTests
         Assert.Contains("'Broken'", error.Message);
     }
 }
+
+public class AnimatorTimingTests
+{
+    private const float Frame = Characters.Frame;
+
+    private static (World world, Animator animator) With(AnimatorController controller)
+    {
+        var world = new World();
+        return (world, world.CreateObject("Lamp").AddComponent<Animator>(a => a.Controller = controller));
+    }
+
+    // Walk lasts 0.9 s a cycle: exit time 2.5 comes after 2.25 s, exit time 0.5 after 0.45 s.
+    private static AnimatorController Lamp(float exitTime, bool needsSwitch)
+    {
+        var controller = new AnimatorController("Lamp").AddBool("Switch")
+            .AddState("Off", Liftwell.Engine.Animation.Clips.HumanoidClips.Walk)
+            .AddState("On", Liftwell.Engine.Animation.Clips.HumanoidClips.Idle);
+        var t = controller.AddTransition("Off", "On", 0f).AtEnd(exitTime);
+        if (needsSwitch) t.WhenTrue("Switch");
+        return controller;
+    }
+
+    [Theory]
+    [InlineData(2.5f)]
+    [InlineData(0.5f)]
+    public void An_exit_time_alone_ends_the_state_when_its_time_comes_with_nothing_else_changing(float exitTime)
+    {
+        var (world, animator) = With(Lamp(exitTime, needsSwitch: false));
+        int frames = (int)MathF.Ceiling(exitTime * 0.9f / Frame);
+        world.Step(Frame, frames - 2);
+        Assert.Equal("Off", animator.CurrentState);
+        world.Step(Frame, 3);
+        Assert.Equal("On", animator.CurrentState);
+    }
+
+    [Fact]
+    public void A_condition_that_comes_true_after_the_exit_time_passed_is_taken_at_the_next_step()
+    {
+        var (world, animator) = With(Lamp(0.5f, needsSwitch: true));
+        world.Step(Frame, 60); // a whole second: well past the exit time, the switch still off
+        Assert.Equal("Off", animator.CurrentState);
+
+        animator.SetBool("Switch", true);
+        world.Step(Frame);
+        Assert.Equal("On", animator.CurrentState);
+    }
+
+    [Fact]
+    public void A_blend_plays_at_the_pace_of_the_mix_its_parameter_picks_each_step()
+    {
+        var controller = new AnimatorController("Runner").AddFloat("Pace")
+            .AddState("Gait", new BlendTree1D("Pace").Add(0, Liftwell.Engine.Animation.Clips.HumanoidClips.Walk).Add(1, Liftwell.Engine.Animation.Clips.HumanoidClips.Run));
+        var (world, animator) = With(controller);
+
+        world.Step(Frame, 30);
+        Assert.Equal(0.5f / 0.9f, animator.NormalizedTime, 3);
+
+        animator.SetFloat("Pace", 1f);
+        world.Step(Frame, 30);
+        Assert.Equal(0.5f / 0.9f + 0.5f / 0.62f, animator.NormalizedTime, 3);
+
+        animator.SetFloat("Pace", 0.5f);
+        world.Step(Frame, 30);
+        Assert.Equal(0.5f / 0.9f + 0.5f / 0.62f + 0.5f / 0.76f, animator.NormalizedTime, 3);
+    }
+}
