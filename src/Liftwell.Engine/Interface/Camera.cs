@@ -22,6 +22,15 @@ public sealed class Camera : Behaviour
     public float NearClip = 0.1f;
     public float FarClip = 200f;
 
+    // Labels and bars ask for many points a frame from a camera that moves once: the view matrix is
+    // kept for the pose it was made for, the lens factor for its field of view.
+    private bool hasView;
+    private Vector3 viewPosition;
+    private Quaternion viewRotation;
+    private Matrix4x4 view;
+    private float tanHalfFor = float.NaN;
+    private float tanHalf;
+
     /// <summary>Width over height of the screen.</summary>
     public float Aspect
     {
@@ -71,7 +80,12 @@ public sealed class Camera : Behaviour
         {
             var position = Transform.Position;
             var rotation = Transform.Rotation;
-            return Matrix4x4.CreateLookAtLeftHanded(position, position + Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation));
+            if (hasView && position == viewPosition && rotation == viewRotation) return view;
+            view = Matrix4x4.CreateLookAtLeftHanded(position, position + Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation));
+            viewPosition = position;
+            viewRotation = rotation;
+            hasView = true;
+            return view;
         }
     }
 
@@ -89,9 +103,13 @@ public sealed class Camera : Behaviour
 
     private float TanHalfFieldOfView()
     {
-        if (!(FieldOfView > 0f && FieldOfView < 180f))
-            throw new InvalidOperationException($"Camera on '{Name}': field of view {FieldOfView} must lie between 0 and 180 degrees.");
-        return MathF.Tan(FieldOfView * (MathF.PI / 360f));
+        float fov = FieldOfView;
+        if (fov == tanHalfFor) return tanHalf;
+        if (!(fov > 0f && fov < 180f))
+            throw new InvalidOperationException($"Camera on '{Name}': field of view {fov} must lie between 0 and 180 degrees.");
+        tanHalf = MathF.Tan(fov * (MathF.PI / 360f));
+        tanHalfFor = fov;
+        return tanHalf;
     }
 
     protected internal override void OnEnable() => World.Interface.AddCamera(this);

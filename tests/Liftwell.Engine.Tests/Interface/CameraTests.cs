@@ -34,6 +34,34 @@ public class CameraTests
         Assert.Equal(-5f, behind.Z, 4);
     }
 
+    public static TheoryData<string, Action<Camera>> LensAndPoseChanges() => new()
+    {
+        { "moved", c => c.Transform.Position += new Vector3(1, 0, 0) },
+        { "turned", c => c.Transform.Rotation = Rotations.Yaw(10) },
+        { "moved with its parent", c => { var rig = c.World.CreateObject("Rig"); c.Transform.SetParent(rig.Transform); rig.Transform.Position = new Vector3(0, 2, 0); } },
+        { "zoomed", c => c.FieldOfView = 30f },
+    };
+
+    [Theory]
+    [MemberData(nameof(LensAndPoseChanges))]
+    public void A_camera_changed_between_two_calls_shows_the_point_where_a_new_camera_would(string what, Action<Camera> change)
+    {
+        var (_, camera) = Setup(Vector3.Zero, new Vector3(0, 0, 10));
+        var point = new Vector3(0.5f, 0.5f, 10);
+        var before = camera.WorldToScreenPoint(point);
+
+        change(camera);
+        var (_, fresh) = Setup(camera.Transform.Position, camera.Transform.Position + camera.Transform.Forward, camera.FieldOfView);
+        fresh.Transform.Rotation = camera.Transform.Rotation;
+
+        var after = camera.WorldToScreenPoint(point);
+        Assert.NotEqual(before, after);
+        var expected = fresh.WorldToScreenPoint(point);
+        Assert.Equal(expected.X, after.X, 2);
+        Assert.Equal(expected.Y, after.Y, 2);
+        Assert.Equal(expected.Z, after.Z, 4);
+    }
+
     [Fact]
     public void Game_camera_above_and_behind_shows_a_point_above_its_target_higher_on_screen()
     {
