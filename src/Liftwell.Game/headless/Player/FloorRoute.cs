@@ -147,7 +147,8 @@ public sealed class FloorRoute
         seen[start] = generation;
         cost[start] = 0f;
         parent[start] = start;
-        Push(start, Heuristic(start, goal));
+        int goalX = goal % width, goalZ = goal / width;
+        Push(start, Heuristic(start % width, start / width, goalX, goalZ));
         while (heapCount > 0)
         {
             int current = Pop();
@@ -155,26 +156,32 @@ public sealed class FloorRoute
             closed[current] = generation;
             if (current == goal) return true;
             int cx = current % width, cz = current / width;
+            float here = cost[current];
             for (int dz = -1; dz <= 1; dz++)
+            {
+                int nz = cz + dz;
+                if (nz < 0 || nz >= height) continue;
                 for (int dx = -1; dx <= 1; dx++)
                 {
                     if (dx == 0 && dz == 0) continue;
-                    int nx = cx + dx, nz = cz + dz;
-                    if (nx < 0 || nz < 0 || nx >= width || nz >= height) continue;
+                    int nx = cx + dx;
+                    if (nx < 0 || nx >= width) continue;
                     int next = nz * width + nx;
                     if (!walkable[next] || closed[next] == generation) continue;
+                    bool diagonal = dx != 0 && dz != 0;
                     // No cutting a wall's corner diagonally.
-                    if (dx != 0 && dz != 0 && (!walkable[cz * width + nx] || !walkable[nz * width + cx])) continue;
-                    float step = dx != 0 && dz != 0 ? 1.41421356f : 1f;
+                    if (diagonal && (!walkable[cz * width + nx] || !walkable[nz * width + cx])) continue;
+                    float step = diagonal ? 1.41421356f : 1f;
                     if (avoid[next]) step += AvoidCost;
-                    float g = cost[current] + step;
+                    float g = here + step;
                     if (seen[next] == generation && g >= cost[next]) continue;
                     seen[next] = generation;
                     cost[next] = g;
                     parent[next] = current;
                     if (heapCount >= heap.Length) return false;
-                    Push(next, g + Heuristic(next, goal));
+                    Push(next, g + Heuristic(nx, nz, goalX, goalZ));
                 }
+            }
         }
         return false;
     }
@@ -247,46 +254,51 @@ public sealed class FloorRoute
 
     private Vector3 Center(int c) => new(min.X + (c % width + 0.5f) * cell, 0f, min.Y + (c / width + 0.5f) * cell);
 
-    private float Heuristic(int a, int b)
+    private static float Heuristic(int x, int z, int goalX, int goalZ)
     {
-        float dx = MathF.Abs(a % width - b % width), dz = MathF.Abs(a / width - b / width);
+        float dx = MathF.Abs(x - goalX), dz = MathF.Abs(z - goalZ);
         return MathF.Max(dx, dz) + 0.41421356f * MathF.Min(dx, dz);
     }
 
     private static Vector3 Flat(Vector3 p) => new(p.X, 0f, p.Z);
 
+    // A binary heap of cells by key; entries move along a hole instead of being swapped, which puts every
+    // entry where swapping would.
     private void Push(int c, float key)
     {
         int i = heapCount++;
-        heap[i] = c;
-        heapKey[i] = key;
         while (i > 0)
         {
             int up = (i - 1) / 2;
-            if (heapKey[up] <= heapKey[i]) break;
-            (heap[up], heap[i]) = (heap[i], heap[up]);
-            (heapKey[up], heapKey[i]) = (heapKey[i], heapKey[up]);
+            if (heapKey[up] <= key) break;
+            heap[i] = heap[up];
+            heapKey[i] = heapKey[up];
             i = up;
         }
+        heap[i] = c;
+        heapKey[i] = key;
     }
 
     private int Pop()
     {
         int top = heap[0];
         heapCount--;
-        heap[0] = heap[heapCount];
-        heapKey[0] = heapKey[heapCount];
+        int moving = heap[heapCount];
+        float key = heapKey[heapCount];
         int i = 0;
         while (true)
         {
             int l = 2 * i + 1, r = l + 1, smallest = i;
-            if (l < heapCount && heapKey[l] < heapKey[smallest]) smallest = l;
-            if (r < heapCount && heapKey[r] < heapKey[smallest]) smallest = r;
+            float smallestKey = key;
+            if (l < heapCount && heapKey[l] < smallestKey) { smallest = l; smallestKey = heapKey[l]; }
+            if (r < heapCount && heapKey[r] < smallestKey) smallest = r;
             if (smallest == i) break;
-            (heap[smallest], heap[i]) = (heap[i], heap[smallest]);
-            (heapKey[smallest], heapKey[i]) = (heapKey[i], heapKey[smallest]);
+            heap[i] = heap[smallest];
+            heapKey[i] = heapKey[smallest];
             i = smallest;
         }
+        heap[i] = moving;
+        heapKey[i] = key;
         return top;
     }
 }
