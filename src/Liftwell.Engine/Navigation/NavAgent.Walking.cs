@@ -7,8 +7,8 @@ namespace Liftwell.Engine.Navigation;
 public sealed partial class NavAgent
 {
     private const float Rad2Deg = 180f / MathF.PI;
-    // Degrees of turn too small to be worth writing.
-    private const float FacingEpsilon = 1e-3f;
+    // The sine of a turn too small to be worth writing (a thousandth of a degree).
+    private const float FacingSine = 1.745e-5f;
 
     /// <summary>Step 9 for this agent: plans when needed, then walks along the path and turns.</summary>
     internal void Tick(float dt)
@@ -185,15 +185,17 @@ public sealed partial class NavAgent
     private void Turn(Vector2 direction, float dt)
     {
         if (direction.LengthSquared() < 1e-12f || AngularSpeed <= 0f) return;
-        float target = MathF.Atan2(direction.X, direction.Y) * Rad2Deg;
         var rotation = Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        // Already upright and facing the way on (most steps of a straight leg): writing the same turn
+        // again would only make everything under the character refresh its pose. Told apart on the two
+        // unit vectors, before any angle is worked out.
+        if (rotation.X == 0f && rotation.Z == 0f && forward.X * direction.X + forward.Z * direction.Y > 0f
+            && MathF.Abs(forward.X * direction.Y - forward.Z * direction.X) <= FacingSine) return;
+        float target = MathF.Atan2(direction.X, direction.Y) * Rad2Deg;
         float current = forward.X * forward.X + forward.Z * forward.Z > 1e-8f ? MathF.Atan2(forward.X, forward.Z) * Rad2Deg : target;
         float delta = target - current;
         delta -= 360f * MathF.Floor((delta + 180f) / 360f);
-        // Already upright and facing the way on (most steps of a straight leg): writing the same turn
-        // again would only make everything under the character refresh its pose.
-        if (MathF.Abs(delta) <= FacingEpsilon && rotation.X == 0f && rotation.Z == 0f) return;
         float maxTurn = AngularSpeed * dt;
         float yaw = MathF.Abs(delta) <= maxTurn ? target : current + MathF.CopySign(maxTurn, delta);
         Transform.Rotation = Rotations.Yaw(yaw);
