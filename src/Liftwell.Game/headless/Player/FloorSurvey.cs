@@ -13,6 +13,7 @@ public sealed class FloorSurvey
 
     private readonly PlayField play;
     private readonly List<AI.AI> trainers = new(16);
+    private readonly TrainerWatch known;
     private float sinceTrainerLookup = float.MaxValue;
     private readonly int collectableLayer;
 
@@ -29,6 +30,32 @@ public sealed class FloorSurvey
     {
         this.play = play;
         collectableLayer = play.World.Physics.Layers.LayerOf("ItemCollectable");
+        known = new TrainerWatch();
+        play.World.FindAll(known.All, includeInactive: true);
+        play.World.AddInitializer(known);
+    }
+
+    /// <summary>
+    /// Every trainer controller the world has: those there when the survey began, and each one going live
+    /// since. Looking through these few is what searching the whole world for them finds, at a fraction.
+    /// </summary>
+    private sealed class TrainerWatch : IComponentInitializer
+    {
+        public readonly List<AI.AI> All = new(16);
+
+        public void Initialize(Component component)
+        {
+            if (component is AI.AI trainer && !All.Contains(trainer)) All.Add(trainer);
+        }
+
+        /// <summary>The trainers on active objects whose controllers are enabled, as a world search finds them.</summary>
+        public void Working(List<AI.AI> into)
+        {
+            for (int i = All.Count - 1; i >= 0; i--)
+                if (!All[i].IsAlive()) All.RemoveAt(i);
+            for (int i = 0; i < All.Count; i++)
+                if (All[i].Enabled && All[i].GameObject.ActiveInHierarchy) into.Add(All[i]);
+        }
     }
 
     public int CarriedClients => Carried[(int)FreightType.DefaultClient];
@@ -59,7 +86,7 @@ public sealed class FloorSurvey
         {
             sinceTrainerLookup = 0f;
             trainers.Clear();
-            play.World.FindAll(trainers);
+            known.Working(trainers);
         }
 
         var stack = play.Player.Stack;
