@@ -149,4 +149,37 @@ public class TrainerTakeTests
         Assert.False(machine.IsUsing);
         Assert.Equal(1, carrier.Trainer.Count);
     }
+
+    [Fact]
+    public void Take_records_are_reused_without_carrying_a_cancelled_take_into_the_next_one()
+    {
+        var water = level.Shelf(FreightType.Water, Vector3.Zero, time: 1f);
+        var protein = level.Shelf(FreightType.Protein, new Vector3(3, 0, 0), time: 1f);
+        var carrier = level.Carrier("Player", Away);
+        level.Step();
+
+        for (int round = 0; round < 3; round++)
+        {
+            // A take cut short at the cooler gives its record back; the shelf's take gets it next.
+            carrier.StandAt(Vector3.Zero);
+            level.Step(10);
+            carrier.StandAt(Away);
+            level.Step();
+            Assert.Equal(round + 1, water.Cancels);
+            Assert.Equal(0, level.Bars.ActiveCount);
+
+            carrier.StandAt(new Vector3(3, 0, 0));
+            level.Step();
+            var bar = level.World.BarOver(protein.Transform);
+            Assert.NotNull(bar);
+            Assert.True(bar.Progress < 0.05f, $"round {round}: the new take starts its bar from empty, not at {bar.Progress}");
+            // The cooler's exit, told again now, belongs to the old take only: the shelf's take goes on.
+            carrier.Trainer.OnInteractiveExited(water.GameObject);
+            Assert.Equal(0, protein.Cancels);
+            level.StepUntil(() => carrier.Trainer.Count == round + 1, 70, $"round {round}: the protein is on the stack");
+            Assert.Null(level.World.BarOver(water.Transform));
+            Assert.Equal(0, level.Bars.ActiveCount);
+        }
+        Assert.All(carrier.Trainer.Stack, f => Assert.Equal(FreightType.Protein, f.Type));
+    }
 }

@@ -31,6 +31,21 @@ public class InvariantTests
             } },
         { "a zone dearer than before", "cash conserved", s => s.Play.Zones[0].state.Price = 999 },
         { "a waiting client destroyed", "no client lost", s => s.World.Destroy(FirstWaiting(s).GameObject) },
+        { "a waiting client put back in its pool", "no client lost", s =>
+            {
+                var c = FirstWaiting(s);
+                foreach (var spawner in s.Play.Spawners)
+                    foreach (var pool in spawner.Pools)
+                        if (pool is not null && pool.Owned.Contains(c)) pool.Push(c);
+            } },
+        { "a waiting client switched off", "no client lost", s => FirstWaiting(s).GameObject.SetActive(false) },
+        { "a client stored unmarked", "pools own their objects", s =>
+            {
+                foreach (var spawner in s.Play.Spawners)
+                    foreach (var pool in spawner.Pools)
+                        for (int i = 0; pool is not null && i < pool.Owned.Count; i++)
+                            if (pool.Owned[i].GameObject.ActiveSelf) { pool.Owned[i].GameObject.SetActive(false); return; }
+            } },
         { "a client parented to the floor", "no client lost", s => FirstWaiting(s).Transform.SetParent(s.Gym.Root.Transform, worldPositionStays: true) },
         { "a client sat on a free machine", "machine states valid", s =>
             {
@@ -70,7 +85,10 @@ public class InvariantTests
 
         var broken = Assert.Single(session.Checker.Breaks, b => b.Name == invariant);
         Assert.True(broken.Frame <= frame + 1, $"{fault}: seen at frame {broken.Frame}, made at {frame}");
-        Assert.Contains(invariant, session.Checker.Verdict);
+        // A fault may break more than one rule (a client switched off is lost and out of step with its pool);
+        // the verdict names the first break.
+        Assert.Contains(session.Checker.Breaks[0].Name, session.Checker.Verdict);
+        Assert.False(session.Checker.AllHeld);
         Assert.False(string.IsNullOrWhiteSpace(broken.Detail));
     }
 

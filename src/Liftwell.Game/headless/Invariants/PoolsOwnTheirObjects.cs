@@ -6,7 +6,8 @@ namespace Liftwell.Game.Headless;
 /// The pools own every pooled object. Cash notes never leave their pool's container: the stored ones are
 /// switched off on the "Item" layer, the ones in use switched on, and together they make the pool's capacity;
 /// notes flying to collectors are among those in use. Progress bars are either stored or lent to exactly
-/// one anchor, and stored bars are switched off.
+/// one anchor, and stored bars are switched off. Clients are stored in their spawner's pool exactly when
+/// they are switched off, each having walked out there, and the ones in use are switched on.
 /// </summary>
 public sealed class PoolsOwnTheirObjects : Invariant
 {
@@ -28,7 +29,43 @@ public sealed class PoolsOwnTheirObjects : Invariant
     /// <summary>Once a second: it walks every note.</summary>
     public override int Period => 60;
 
-    public override bool Holds(out string? detail) => NotesHeld(out detail) && BarsHeld(out detail);
+    public override bool Holds(out string? detail) => NotesHeld(out detail) && BarsHeld(out detail) && ClientsHeld(out detail);
+
+    private bool ClientsHeld(out string? detail)
+    {
+        detail = null;
+        var spawners = play.Spawners;
+        for (int s = 0; s < spawners.Count; s++)
+        {
+            if (!spawners[s].IsAlive()) continue;
+            var pools = spawners[s].Pools;
+            for (int p = 0; p < pools.Count; p++)
+            {
+                var pool = pools[p];
+                if (pool is null) continue;
+                var owned = pool.Owned;
+                int stored = 0;
+                for (int i = 0; i < owned.Count; i++)
+                {
+                    var client = owned[i];
+                    if (!client.IsAlive()) continue;
+                    bool inPool = pool.IsStored(client);
+                    if (inPool) stored++;
+                    if (inPool == client.GameObject.ActiveSelf || inPool != client.IsStored)
+                    {
+                        detail = $"client '{client.Name}' of '{spawners[s].Name}' is {(inPool ? "stored" : "in use")} but {(client.GameObject.ActiveSelf ? "switched on" : "switched off")} and {(client.IsStored ? "" : "not ")}marked as back from its visit";
+                        return false;
+                    }
+                }
+                if (stored != pool.InactiveCount)
+                {
+                    detail = $"the client pool of '{spawners[s].Name}' stores {pool.InactiveCount} clients but {stored} of its live clients are stored";
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
 
     private bool NotesHeld(out string? detail)
     {

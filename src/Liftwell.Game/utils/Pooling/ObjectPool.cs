@@ -51,6 +51,12 @@ public sealed class ObjectPool<T> where T : class
     /// <summary>Number of stored objects.</summary>
     public int InactiveCount => _inactiveObjects.Count;
 
+    /// <summary>Every owned object, stored or in use, in the order they came to the pool (for checks; may hold destroyed ones).</summary>
+    public IReadOnlyList<T> Owned => _pulledObjects;
+
+    /// <summary>Whether <paramref name="obj"/> is stored in this pool now.</summary>
+    public bool IsStored(T obj) => obj is not null && stored.Contains(obj);
+
     /// <summary>
     /// Hands out the object stored longest ago, making one first if none is stored. It stays under
     /// <see cref="Parent"/>; with <paramref name="autoEnable"/> its scene object is switched on.
