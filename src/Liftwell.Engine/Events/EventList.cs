@@ -42,7 +42,14 @@ public abstract class EventListBase<TDelegate> : ISceneCloneable where TDelegate
     {
         ArgumentNullException.ThrowIfNull(callback);
         var b = Writable();
-        if (b.Count == b.Items.Length) Array.Resize(ref b.Items, Math.Max(4, b.Items.Length * 2));
+        if (b.Count == b.Items.Length)
+        {
+            Array.Resize(ref b.Items, Math.Max(4, b.Items.Length * 2));
+            // The second buffer is made as the list grows, so that a callback leaving during a firing (the
+            // common case) finds it ready: changes during firings then allocate nothing, even the first.
+            if (spare is null) spare = new Buffer { Items = new TDelegate[b.Items.Length] };
+            else if (spare.Firing == 0 && spare.Items.Length < b.Items.Length) spare.Items = new TDelegate[b.Items.Length];
+        }
         b.Items[b.Count++] = callback;
     }
 

@@ -108,7 +108,11 @@ public class EventListTests
             list.Invoke(v);
             list.InvokeSafe(v, null);
         }
-        for (int i = 0; i < 4; i++) Round(i);
+        // Even the first round: the second buffer was made when the list grew.
+        long first = GC.GetAllocatedBytesForCurrentThread();
+        Round(0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - first);
+        for (int i = 1; i < 4; i++) Round(i);
         seen.Clear();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
