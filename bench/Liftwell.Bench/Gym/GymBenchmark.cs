@@ -5,8 +5,8 @@ namespace Liftwell.Bench.Gym;
 /// <summary>
 /// The standard gym fully bought with 5 trainers at work (see <see cref="GymCopies"/>): frame time and bytes per
 /// frame in steady play, with the rigs posed as on the desktop and without posing as in headless runs.
-/// Goal: 0 bytes in frames that create nothing (clients and items are made from templates when they come,
-/// as the game's rules say, so frames that make one allocate it).
+/// Goal: 0 bytes in frames that create nothing (clients, bodies, items and bursts come from pools, which
+/// grow by one object when they find none stored: a frame that grows one allocates it).
 /// Options: <c>--trainers N</c> (5), <c>--seed S</c> (1), <c>--warmup seconds</c> (90).
 /// </summary>
 public static class GymBenchmark

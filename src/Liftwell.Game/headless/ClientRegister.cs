@@ -56,6 +56,7 @@ public sealed class ClientRegister
         for (int i = 0; i < spawners.Count; i++) spawners[i].ClientSpawned.Add(onSpawned);
     }
 
+    /// <summary>Visits begun: clients sent in by the spawners, new or back from their pools.</summary>
     public long Created { get; private set; }
 
     /// <summary>Visits ended by a spawner after the workout.</summary>
