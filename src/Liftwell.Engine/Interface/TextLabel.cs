@@ -1,3 +1,4 @@
+using System.Globalization;
 using Liftwell.Engine.Rendering;
 using Liftwell.Engine.Scene;
 
@@ -10,7 +11,41 @@ namespace Liftwell.Engine.Interface;
 /// </summary>
 public sealed class TextLabel : Behaviour
 {
-    public string Text = "";
+    [SceneField] private string text = "";
+    // A number given to SetNumber is kept as a number until the text is read: a counter that changes every
+    // few frames (the wallet) builds a string only when something draws it, never in headless play.
+    [SceneField] private int number;
+    [SceneField] private bool showsNumber, numberWritten = true;
+
+    /// <summary>The text shown; reading it after <see cref="SetNumber"/> spells the number out once.</summary>
+    public string Text
+    {
+        get
+        {
+            if (!numberWritten)
+            {
+                text = number.ToString(CultureInfo.InvariantCulture);
+                numberWritten = true;
+            }
+            return text;
+        }
+        set
+        {
+            text = value ?? "";
+            showsNumber = false;
+            numberWritten = true;
+        }
+    }
+
+    /// <summary>Shows a whole number in decimal digits; showing the same number again changes nothing.</summary>
+    public void SetNumber(int value)
+    {
+        if (showsNumber && value == number) return;
+        number = value;
+        showsNumber = true;
+        numberWritten = false;
+    }
+
     public float FontSize = 24f;
     public Color Color = Color.White;
     public TextAlignment Alignment = TextAlignment.Center;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Liftwell.Engine.Saving;
 
 /// <summary>
@@ -20,9 +19,6 @@ public class Cash : SceneSingleton<Cash>, ISaveable
     /// <summary>The saved record; as laid out in the level it holds the starting balance of a new game.</summary>
     [SceneField] internal State state = new();
 
-    // The last text shown and the whole number it spells, so an unchanged label costs no string.
-    private string? shownText;
-    private int shownValue;
 
     /// <summary>The wallet's saved record.</summary>
     [Serializable]
@@ -63,12 +59,7 @@ public class Cash : SceneSingleton<Cash>, ISaveable
     private void ShowValue(int value)
     {
         if (!label.IsAlive()) return;
-        if (shownText is null || value != shownValue)
-        {
-            shownValue = value;
-            shownText = value.ToString(CultureInfo.InvariantCulture);
-        }
-        label.Text = shownText;
+        label.SetNumber(value);
     }
 
     private static float MoveTowards(float current, float target, float maxDelta)

@@ -11,10 +11,15 @@ namespace RewardSystem
         private string? text;
         private int value;
 
-        /// <summary>Shows <paramref name="number"/> in decimal digits, through <paramref name="format"/> ("{0}" when null).</summary>
+        /// <summary>Shows <paramref name="number"/> in decimal digits, through <paramref name="format"/> (the bare number when null).</summary>
         public void Show(TextLabel? label, int number, string? format = null)
         {
             if (!label.IsAlive()) return;
+            if (format is null)
+            {
+                label.SetNumber(number); // spelt out only when drawn
+                return;
+            }
             // Still showing our own text for this number: nothing to write.
             if (text is not null && value == number && ReferenceEquals(label.Text, text)) return;
             text = format is null
