@@ -14,6 +14,9 @@ internal sealed class NavGrid
     private int[] region = Array.Empty<int>();
     private int[] fillStack = Array.Empty<int>();
     private byte[] moves = Array.Empty<byte>();
+    // Blocked cells counted over every rectangle from the grid's corner: (Width + 1) x (Height + 1), so
+    // whether any cell of a rectangle is blocked is four reads.
+    private int[] blockedBefore = Array.Empty<int>();
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -38,6 +41,8 @@ internal sealed class NavGrid
             fillStack = new int[count];
             moves = new byte[count];
         }
+        int corners = (Width + 1) * (Height + 1);
+        if (blockedBefore.Length != corners) blockedBefore = new int[corners];
         Array.Fill(walkable, true);
     }
 
@@ -90,6 +95,33 @@ internal sealed class NavGrid
     /// tested; where it passes exactly through a cell corner, both cells beside the corner must be free.
     /// </summary>
     public bool SegmentClear(Vector2 a, Vector2 b)
+    {
+        int cx = CellX(a.X), cz = CellZ(a.Y);
+        int ex = CellX(b.X), ez = CellZ(b.Y);
+        // Open floor all round the segment: the walk below could only find walkable cells. It never
+        // leaves the cells between the two ends by more than a cell or two (a corner check, rounding at
+        // the far end), so a margin of three settles it.
+        if (InBounds(cx, cz) && InBounds(ex, ez))
+        {
+            int x0 = Math.Min(cx, ex) - SegmentMargin, x1 = Math.Max(cx, ex) + SegmentMargin;
+            int z0 = Math.Min(cz, ez) - SegmentMargin, z1 = Math.Max(cz, ez) + SegmentMargin;
+            if (x0 >= 0 && z0 >= 0 && x1 < Width && z1 < Height && BlockedIn(x0, z0, x1, z1) == 0) return true;
+        }
+        return SegmentClearByWalk(a, b);
+    }
+
+    private const int SegmentMargin = 3;
+
+    /// <summary>Blocked cells in the rectangle of cells from (x0, z0) to (x1, z1), both included and inside the grid.</summary>
+    public int BlockedIn(int x0, int z0, int x1, int z1)
+    {
+        int stride = Width + 1;
+        return blockedBefore[(z1 + 1) * stride + x1 + 1] - blockedBefore[z0 * stride + x1 + 1]
+             - blockedBefore[(z1 + 1) * stride + x0] + blockedBefore[z0 * stride + x0];
+    }
+
+    /// <summary><see cref="SegmentClear"/> worked out by walking every cell the segment touches.</summary>
+    internal bool SegmentClearByWalk(Vector2 a, Vector2 b)
     {
         int cx = CellX(a.X), cz = CellZ(a.Y);
         int ex = CellX(b.X), ez = CellZ(b.Y);
@@ -180,6 +212,22 @@ internal sealed class NavGrid
     {
         ComputeMoves();
         LabelRegions();
+        CountBlocked();
+    }
+
+    private void CountBlocked()
+    {
+        int stride = Width + 1;
+        Array.Clear(blockedBefore);
+        for (int cz = 0; cz < Height; cz++)
+        {
+            int row = 0;
+            for (int cx = 0; cx < Width; cx++)
+            {
+                if (!walkable[Index(cx, cz)]) row++;
+                blockedBefore[(cz + 1) * stride + cx + 1] = blockedBefore[cz * stride + cx + 1] + row;
+            }
+        }
     }
 
     private void ComputeMoves()

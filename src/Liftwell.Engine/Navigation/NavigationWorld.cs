@@ -85,6 +85,9 @@ public sealed class NavigationWorld
     /// <summary>Colliders baked as obstacles by the last bake.</summary>
     public int ObstacleCount => baker.ObstacleCount;
 
+    /// <summary>The baked grid (for tests of the grid's own queries).</summary>
+    internal NavGrid Grid => grid;
+
     /// <summary>Agents enabled in the scene.</summary>
     public int AgentCount => agents.Count;
 

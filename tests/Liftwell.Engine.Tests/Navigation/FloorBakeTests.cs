@@ -183,3 +183,33 @@ public class FloorBakeTests
         Assert.InRange(outside.Z, 0.9f, 1.1f);
     }
 }
+
+public class SegmentClearTests
+{
+    [Theory]
+    [InlineData(7f, 1)]
+    [InlineData(4.3f, 2)] // an area that is not square, so rows and columns differ in number
+    public void A_straight_line_is_clear_exactly_when_every_cell_it_crosses_is_walkable(float halfSize, int seed)
+    {
+        var level = new NavTestLevel(halfSize: halfSize);
+        level.Settings.Max = new Vector2(halfSize * 1.7f, halfSize);
+        var random = new Random(seed);
+        for (int i = 0; i < 12; i++)
+            level.Box($"crate {i}", (float)(random.NextDouble() * 2 - 1) * halfSize, (float)(random.NextDouble() * 2 - 1) * halfSize, 0.3f + (float)random.NextDouble(), 0.3f + (float)random.NextDouble());
+        level.Bake();
+        var grid = level.Navigation.Grid;
+
+        int clear = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            // Short and long segments, some ending just outside the area.
+            float reach = i % 3 == 0 ? 1.5f : halfSize * 2.2f;
+            var a = new Vector2((float)(random.NextDouble() * 2 - 1) * halfSize, (float)(random.NextDouble() * 2 - 1) * halfSize);
+            var b = a + new Vector2((float)(random.NextDouble() * 2 - 1) * reach, (float)(random.NextDouble() * 2 - 1) * reach);
+            bool walked = grid.SegmentClearByWalk(a, b);
+            Assert.True(walked == grid.SegmentClear(a, b), $"segment {a} to {b}: walking the cells says {walked}");
+            if (walked) clear++;
+        }
+        Assert.InRange(clear, 400, 3600); // both answers came up often
+    }
+}
