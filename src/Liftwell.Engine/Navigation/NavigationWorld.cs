@@ -55,7 +55,7 @@ public sealed class NavigationWorld
     private readonly NavGrid grid = new();
     private readonly FloorBaker baker = new();
     private readonly GridPathfinder pathfinder = new();
-    private readonly PathCache cache = new(capacity: 128, arenaCells: 32 * 1024);
+    private readonly PathCache cache = new(capacity: 512, arenaCells: 128 * 1024);
     private readonly List<NavAgent> agents = new();
     private NavBakeSettings? settings;
     private bool rebakeRequested;

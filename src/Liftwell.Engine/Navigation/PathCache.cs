@@ -5,6 +5,9 @@ namespace Liftwell.Engine.Navigation;
 /// (from a spawner to the reception, from a machine to the door) skip the search. Paths are written one
 /// after another into a fixed ring of cells; a new path overwrites the oldest ones in its way, and at
 /// most <c>capacity</c> paths are kept. Nothing is allocated after construction. Emptied by every bake.
+/// <para>A path is kept only the second time it is searched for: a trainer chasing a walking client
+/// searches a new pair of cells each time, and keeping those would push out the routes walked again and
+/// again. The pairs searched once are remembered in a small table, a pair to a slot, the newest winning.</para>
 /// </summary>
 internal sealed class PathCache
 {
@@ -13,6 +16,7 @@ internal sealed class PathCache
     private readonly long[] keys;
     private readonly int[] offsets;
     private readonly int[] lengths;
+    private readonly long[] searchedOnce;
     private int nextSlot;
     private int head;
 
@@ -23,7 +27,14 @@ internal sealed class PathCache
         keys = new long[capacity];
         offsets = new int[capacity];
         lengths = new int[capacity];
+        searchedOnce = new long[OnceSlots];
+        Array.Fill(searchedOnce, NoPair);
     }
+
+    private const int OnceSlots = 1024;
+    private const long NoPair = -1;
+
+    private static int OnceSlot(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> 54);
 
     private static long Key(int start, int goal) => ((long)start << 32) | (uint)goal;
 
@@ -44,6 +55,12 @@ internal sealed class PathCache
     {
         long key = Key(start, goal);
         if (path.Length == 0 || path.Length > arena.Length / 4 || slots.ContainsKey(key)) return;
+        int once = OnceSlot(key);
+        if (searchedOnce[once] != key)
+        {
+            searchedOnce[once] = key;
+            return;
+        }
         if (head + path.Length > arena.Length) head = 0;
         int end = head + path.Length;
         for (int i = 0; i < lengths.Length; i++)
@@ -71,6 +88,7 @@ internal sealed class PathCache
     {
         slots.Clear();
         Array.Clear(lengths);
+        Array.Fill(searchedOnce, NoPair);
         nextSlot = 0;
         head = 0;
     }

@@ -157,7 +157,7 @@ public class NavAgentReplanTests
     }
 
     [Fact]
-    public void Repeated_plans_between_the_same_cells_come_from_the_cache()
+    public void Repeated_plans_between_the_same_cells_come_from_the_cache_from_the_third_on()
     {
         var level = new NavTestLevel();
         level.Box("reception desk", 0, 0, 4, 0.5f);
@@ -169,6 +169,49 @@ public class NavAgentReplanTests
             client.SetDestination(new Vector3(0.02f * i, 0, 5));
         }
         Assert.Equal(5, nav.PathsPlanned);
-        Assert.Equal(1, nav.PathSearches);
+        // The first search is not kept (most pairs of cells come up once); the second is.
+        Assert.Equal(2, nav.PathSearches);
+    }
+
+    [Fact]
+    public void A_route_walked_again_and_again_stays_cached_while_many_others_come_up_once()
+    {
+        var level = new NavTestLevel();
+        level.Box("reception desk", 0, 0, 4, 0.5f);
+        level.Bake();
+        var nav = level.Navigation;
+        var path = new List<Vector3>();
+        var door = new Vector3(0, 0, -6);
+        var reception = new Vector3(0, 0, 5);
+        nav.FindPath(door, reception, path);
+        nav.FindPath(door, reception, path);
+
+        // A trainer chasing a client across the floor: every search is for a new pair of cells.
+        for (int i = 0; i < 700; i++)
+            nav.FindPath(new Vector3(-9 + 0.25f * (i % 72), 0, -9 + 0.25f * (i / 72)), new Vector3(0.5f, 0, 6), path);
+
+        int searches = nav.PathSearches;
+        nav.FindPath(door, reception, path);
+        Assert.Equal(searches, nav.PathSearches);
+    }
+
+    [Fact]
+    public void A_cached_route_is_dropped_by_a_rebake_that_puts_furniture_across_it()
+    {
+        var level = new NavTestLevel();
+        level.Box("wall", 0, 0, 0.4f, 6);
+        level.Bake();
+        var nav = level.Navigation;
+        var path = new List<Vector3>();
+        var from = new Vector3(-4, 0, 2);
+        var to = new Vector3(4, 0, 2);
+        for (int i = 0; i < 3; i++) nav.FindPath(from, to, path);
+
+        level.Box("new locker", 0, 3.6f, 1f, 1.4f); // on the way round the wall's north end
+        nav.Rebake();
+        nav.FindPath(from, to, path);
+
+        Assert.Equal(to, path[^1]);
+        Assert.True(level.PathClearance(from, path) >= NavTestLevel.AgentRadius - 1e-3f, $"the path comes within {level.PathClearance(from, path):0.000} m of the furniture.");
     }
 }

@@ -125,12 +125,13 @@ public class PathFindingTests
             var cached = new List<Vector3>();
             a.Navigation.FindPath(from, to, first);
             b.Navigation.FindPath(from, to, second);
+            a.Navigation.FindPath(from, to, cached); // searched again, and kept this time
             int searches = a.Navigation.PathSearches;
             a.Navigation.FindPath(from, to, cached);
             Assert.Equal(searches, a.Navigation.PathSearches);
             Assert.Equal(first, second);
             Assert.Equal(first, cached);
         }
-        Assert.Equal(6, a.Navigation.PathsPlanned);
+        Assert.Equal(9, a.Navigation.PathsPlanned);
     }
 }
