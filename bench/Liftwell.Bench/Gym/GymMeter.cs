@@ -12,8 +12,15 @@ public static class GymMeter
 {
     public const float Frame = 1f / 60;
 
+    /// <summary>
+    /// Game time a gym plays before it is measured. For its first minutes a gym still grows its working set
+    /// (its pools meet new peaks of clients and bodies, the physics grid new crowded cells, lists new
+    /// lengths); a quarter of an hour in, the standard gym allocates nothing more, frame after frame.
+    /// </summary>
+    public const double SteadyWarmupSeconds = 900;
+
     /// <summary>Steps <paramref name="warmupSeconds"/> of game time, then measures <paramref name="batches"/> × <paramref name="framesPerBatch"/> frames.</summary>
-    public static GymMeasure Measure(World world, Action? beforeFrame = null, double warmupSeconds = 90, int batches = 8, int framesPerBatch = 600)
+    public static GymMeasure Measure(World world, Action? beforeFrame = null, double warmupSeconds = SteadyWarmupSeconds, int batches = 8, int framesPerBatch = 600)
     {
         var counter = new CreationCounter();
         world.AddInitializer(counter);

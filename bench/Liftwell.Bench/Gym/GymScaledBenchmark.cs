@@ -4,7 +4,7 @@ namespace Liftwell.Bench.Gym;
 /// The standard gym repeated 1, 4 and 16 times side by side in one world, every copy fully bought with its
 /// trainers (clients come with the machines): frame time per copy. Goal: from 1 to 16 copies the cost per
 /// copy grows no more than 1.5 times; 0 bytes in frames that create nothing.
-/// Options: <c>--trainers N</c> (5 per copy), <c>--seed S</c> (1), <c>--warmup seconds</c> (60), <c>--posed</c>.
+/// Options: <c>--trainers N</c> (5 per copy), <c>--seed S</c> (1), <c>--warmup seconds</c> (900), <c>--posed</c>.
 /// </summary>
 public static class GymScaledBenchmark
 {
@@ -14,7 +14,7 @@ public static class GymScaledBenchmark
     {
         int trainers = BenchArgs.Int(args, "--trainers", 5);
         int seed = BenchArgs.Int(args, "--seed", 1);
-        double warmup = BenchArgs.Double(args, "--warmup", 60);
+        double warmup = BenchArgs.Double(args, "--warmup", GymMeter.SteadyWarmupSeconds);
         bool pose = BenchArgs.Has(args, "--posed");
         int failures = 0;
         double single = 0;
