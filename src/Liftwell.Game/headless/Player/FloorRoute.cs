@@ -17,6 +17,12 @@ public sealed class FloorRoute
     private readonly float cell;
     private readonly int width, height;
     private readonly bool[] walkable;
+    // The steps allowed from each cell, one bit per neighbour in the order the search tries them (rows
+    // from south to north, each from west to east): onto a walkable cell, diagonally only past two.
+    private readonly byte[] steps;
+    private readonly int[] stepOffset = new int[8];
+    private static readonly int[] StepX = { -1, 0, 1, -1, 1, -1, 0, 1 };
+    private static readonly int[] StepZ = { -1, -1, -1, 0, 0, 1, 1, 1 };
     private readonly bool[] avoid;
     private readonly float[] cost;
     private readonly int[] parent;
@@ -42,6 +48,8 @@ public sealed class FloorRoute
         height = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cellSize));
         int n = width * height;
         walkable = new bool[n];
+        steps = new byte[n];
+        for (int k = 0; k < 8; k++) stepOffset[k] = StepZ[k] * width + StepX[k];
         avoid = new bool[n];
         cost = new float[n];
         parent = new int[n];
@@ -138,6 +146,20 @@ public sealed class FloorRoute
                 var p = new Vector3(min.X + (x + 0.5f) * cell, 0f, min.Y + (z + 0.5f) * cell);
                 walkable[z * width + x] = !navigation.IsBaked || navigation.IsWalkable(p);
             }
+        for (int z = 0; z < height; z++)
+            for (int x = 0; x < width; x++)
+            {
+                int allowed = 0;
+                for (int k = 0; k < 8; k++)
+                {
+                    int nx = x + StepX[k], nz = z + StepZ[k];
+                    if (nx < 0 || nz < 0 || nx >= width || nz >= height || !walkable[nz * width + nx]) continue;
+                    // No cutting a wall's corner diagonally.
+                    if (StepX[k] != 0 && StepZ[k] != 0 && (!walkable[z * width + nx] || !walkable[nz * width + x])) continue;
+                    allowed |= 1 << k;
+                }
+                steps[z * width + x] = (byte)allowed;
+            }
     }
 
     private bool Search(int start, int goal)
@@ -157,30 +179,21 @@ public sealed class FloorRoute
             if (current == goal) return true;
             int cx = current % width, cz = current / width;
             float here = cost[current];
-            for (int dz = -1; dz <= 1; dz++)
+            int allowed = steps[current];
+            for (int k = 0; allowed != 0; k++, allowed >>= 1)
             {
-                int nz = cz + dz;
-                if (nz < 0 || nz >= height) continue;
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    int nx = cx + dx;
-                    if (nx < 0 || nx >= width) continue;
-                    int next = nz * width + nx;
-                    if (!walkable[next] || closed[next] == generation) continue;
-                    bool diagonal = dx != 0 && dz != 0;
-                    // No cutting a wall's corner diagonally.
-                    if (diagonal && (!walkable[cz * width + nx] || !walkable[nz * width + cx])) continue;
-                    float step = diagonal ? 1.41421356f : 1f;
-                    if (avoid[next]) step += AvoidCost;
-                    float g = here + step;
-                    if (seen[next] == generation && g >= cost[next]) continue;
-                    seen[next] = generation;
-                    cost[next] = g;
-                    parent[next] = current;
-                    if (heapCount >= heap.Length) return false;
-                    Push(next, g + Heuristic(nx, nz, goalX, goalZ));
-                }
+                if ((allowed & 1) == 0) continue;
+                int next = current + stepOffset[k];
+                if (closed[next] == generation) continue;
+                float step = k is 0 or 2 or 5 or 7 ? 1.41421356f : 1f;
+                if (avoid[next]) step += AvoidCost;
+                float g = here + step;
+                if (seen[next] == generation && g >= cost[next]) continue;
+                seen[next] = generation;
+                cost[next] = g;
+                parent[next] = current;
+                if (heapCount >= heap.Length) return false;
+                Push(next, g + Heuristic(cx + StepX[k], cz + StepZ[k], goalX, goalZ));
             }
         }
         return false;
