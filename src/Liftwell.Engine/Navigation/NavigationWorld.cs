@@ -55,7 +55,8 @@ public sealed class NavigationWorld
     private readonly NavGrid grid = new();
     private readonly FloorBaker baker = new();
     private readonly GridPathfinder pathfinder = new();
-    private readonly PathCache cache = new(capacity: 512, arenaCells: 128 * 1024);
+    // Made at the first bake: a world that never walks anything does not pay for it.
+    private PathCache? cache;
     private readonly List<NavAgent> agents = new();
     private NavBakeSettings? settings;
     private bool rebakeRequested;
@@ -126,6 +127,7 @@ public sealed class NavigationWorld
         rebakeRequested = false;
         baker.Bake(World, grid, settings!);
         pathfinder.Prepare(grid);
+        cache ??= new PathCache(capacity: 512, arenaCells: 128 * 1024);
         cache.Clear();
         BakeVersion++;
         IsBaked = true;
@@ -207,7 +209,8 @@ public sealed class NavigationWorld
         else goalCell = grid.NearestWalkableCell(goal, region, out goal);
 
         PathsPlanned++;
-        if (!cache.TryGet(startCell, goalCell, out var cells))
+        var paths = cache!; // made by the bake that IsBaked vouches for
+        if (!paths.TryGet(startCell, goalCell, out var cells))
         {
             PathSearches++;
             if (!pathfinder.Search(startCell, goalCell))
@@ -218,7 +221,7 @@ public sealed class NavigationWorld
                 return false;
             }
             cells = pathfinder.LastPath;
-            cache.Store(startCell, goalCell, cells);
+            paths.Store(startCell, goalCell, cells);
         }
         PathSmoother.Smooth(grid, start, cells, goal, corners);
         return true;
