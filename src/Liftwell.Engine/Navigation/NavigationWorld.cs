@@ -57,6 +57,7 @@ public sealed class NavigationWorld
     private readonly GridPathfinder pathfinder = new();
     // Made at the first bake: a world that never walks anything does not pay for it.
     private PathCache? cache;
+    private PlanCache? plans;
     private readonly List<NavAgent> agents = new();
     private NavBakeSettings? settings;
     private bool rebakeRequested;
@@ -129,6 +130,8 @@ public sealed class NavigationWorld
         pathfinder.Prepare(grid);
         cache ??= new PathCache(capacity: 512, arenaCells: 128 * 1024);
         cache.Clear();
+        plans ??= new PlanCache();
+        plans.Clear();
         BakeVersion++;
         IsBaked = true;
     }
@@ -196,6 +199,22 @@ public sealed class NavigationWorld
         if (!IsBaked || grid.WalkableCount == 0) return false;
         var start = Flat(from);
         var goal = Flat(to);
+        var kept = plans!; // made by the bake that IsBaked vouches for
+        if (kept.TryGet(start, goal, corners, out partial))
+        {
+            PathsPlanned++;
+            return true;
+        }
+        int first = corners.Count;
+        if (!PlanAnew(start, goal, corners, out partial)) return false;
+        kept.Store(start, goal, corners, first, partial);
+        return true;
+    }
+
+    /// <summary>The plan itself: off the floor to the nearest walkable point, the cell path (from the path cache or a search), smoothed.</summary>
+    private bool PlanAnew(Vector2 start, Vector2 goal, List<Vector3> corners, out bool partial)
+    {
+        partial = true;
         int startCell = grid.CellOf(start);
         if (startCell < 0 || !grid.IsWalkable(startCell))
         {

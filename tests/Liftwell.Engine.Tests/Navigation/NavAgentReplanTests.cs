@@ -181,18 +181,54 @@ public class NavAgentReplanTests
         level.Bake();
         var nav = level.Navigation;
         var path = new List<Vector3>();
-        var door = new Vector3(0, 0, -6);
+        // Clients come in by the door, each from a spot of its own in the same cell.
+        var door = new Vector3(0.01f, 0, -6);
         var reception = new Vector3(0, 0, 5);
+        var step = new Vector3(0.01f, 0, 0);
         nav.FindPath(door, reception, path);
-        nav.FindPath(door, reception, path);
+        nav.FindPath(door + step, reception, path);
 
         // A trainer chasing a client across the floor: every search is for a new pair of cells.
         for (int i = 0; i < 700; i++)
             nav.FindPath(new Vector3(-9 + 0.25f * (i % 72), 0, -9 + 0.25f * (i / 72)), new Vector3(0.5f, 0, 6), path);
 
         int searches = nav.PathSearches;
-        nav.FindPath(door, reception, path);
+        nav.FindPath(door + 2 * step, reception, path);
         Assert.Equal(searches, nav.PathSearches);
+    }
+
+    [Fact]
+    public void A_plan_from_the_very_same_spot_to_the_very_same_place_is_the_plan_made_before()
+    {
+        static NavTestLevel Build()
+        {
+            var level = new NavTestLevel();
+            level.Box("reception desk", 0, 0, 4, 0.5f);
+            level.Box("treadmill", -4, 3, 1, 2);
+            level.Bake();
+            return level;
+        }
+        var a = Build();
+        var b = Build();
+        var random = new Random(3);
+        var pairs = new List<(Vector3, Vector3)>();
+        for (int i = 0; i < 200; i++)
+            pairs.Add((new Vector3(random.Next(-36, 36) * 0.25f, 0, random.Next(-36, 36) * 0.25f), new Vector3(random.Next(-36, 36) * 0.25f, 0, random.Next(-36, 36) * 0.25f)));
+        var path = new List<Vector3>();
+        var fresh = new List<Vector3>();
+        // Every pair twice in one world (the second time from what it kept, unless another pair took its
+        // slot) and once in another world right after a bake, when it keeps nothing.
+        foreach (var (from, to) in pairs) a.Navigation.FindPath(from, to, path);
+        int searches = a.Navigation.PathSearches;
+        foreach (var (from, to) in pairs)
+        {
+            Assert.True(a.Navigation.FindPath(from, to, path, out bool reaches));
+            b.Navigation.Rebake();
+            Assert.True(b.Navigation.FindPath(from, to, fresh, out bool freshReaches));
+            Assert.Equal(fresh, path);
+            Assert.Equal(freshReaches, reaches);
+        }
+        Assert.True(a.Navigation.PathSearches - searches < pairs.Count / 2, $"{a.Navigation.PathSearches - searches} searches for {pairs.Count} plans made before.");
     }
 
     [Fact]
