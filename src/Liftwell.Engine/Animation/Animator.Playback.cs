@@ -59,12 +59,31 @@ public sealed partial class Animator
         values = (float[])layout.Defaults.Clone();
         layerWeights = new float[layout.Layers.Length];
         layerTimes = new float[layout.Layers.Length];
-        state = layout.DefaultState;
+        StartOver();
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the animator back as it was when first used: every parameter at its default, the default state
+    /// from its start, the layers faded out. A pooled body taken out again starts from here.
+    /// </summary>
+    public void Rewind()
+    {
+        if (!EnsureBound()) return;
+        Array.Copy(layout!.Defaults, values, values.Length);
+        Array.Clear(layerWeights);
+        Array.Clear(layerTimes);
+        StartOver();
+    }
+
+    private void StartOver()
+    {
+        state = layout!.DefaultState;
         normalizedTime = stateTime = 0f;
         fadeSeconds = fadeElapsed = 0f;
         transitionsDue = true;
+        nextExitTime = 0f;
         cycleState = null;
-        return true;
     }
 
     private void Write(int parameter, float value)

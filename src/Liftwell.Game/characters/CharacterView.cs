@@ -51,7 +51,8 @@ public class CharacterView : Behaviour
 
     /// <summary>
     /// Puts the body back as a fresh copy of its template would be: the skin's tint stopped and undone, the
-    /// animator's parameters at their defaults and its default state playing from the start.
+    /// animator rewound (parameters at their defaults, the default state from its start, no layer such as
+    /// the carrying arms still fading out from the body's last use).
     /// </summary>
     internal void ResetLooks()
     {
@@ -60,19 +61,6 @@ public class CharacterView : Behaviour
             World.Tweens.Kill(ownSkin);
             ownSkin.SetColor(Material.BaseColorProperty, skinColor);
         }
-        var a = animator;
-        if (!a.IsAlive() || a.Controller is not { } controller) return;
-        var parameters = controller.Parameters;
-        for (int i = 0; i < parameters.Count; i++)
-        {
-            var p = parameters[i];
-            switch (p.Type)
-            {
-                case AnimatorParameterType.Float: a.SetFloat(p.Name, p.DefaultValue); break;
-                case AnimatorParameterType.Bool: a.SetBool(p.Name, p.DefaultValue != 0f); break;
-                default: a.ResetTrigger(p.Name); break;
-            }
-        }
-        if (controller.DefaultState is { } state) a.Play(state, 0f);
+        if (animator.IsAlive()) animator.Rewind();
     }
 }

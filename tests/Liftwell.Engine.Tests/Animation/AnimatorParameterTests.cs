@@ -155,3 +155,34 @@ public class AnimatorParameterTests
         Assert.True(animator.GetBool("Open"));
     }
 }
+
+public class AnimatorRewindTests
+{
+    // A pooled body is rewound before it is used again: it must move exactly as a fresh one does, with
+    // no carrying arms, speed, state or half-done fade left from its last use.
+    [Fact]
+    public void A_rewound_animator_poses_its_rig_as_a_fresh_one_does()
+    {
+        var (usedWorld, usedRig, used) = Characters.One();
+        var (freshWorld, freshRig, fresh) = Characters.One();
+        used.SetBool(A.Freight, true);
+        used.SetFloat(A.Speed, 1.5f);
+        usedWorld.Step(Characters.Frame, 40);
+        used.Play(A.Boxing);
+        usedWorld.Step(Characters.Frame, 7);
+
+        used.Rewind();
+        Assert.Equal(fresh.CurrentState, used.CurrentState);
+        Assert.False(used.GetBool(A.Freight));
+        Assert.Equal(0f, used.GetFloat(A.Speed));
+        Assert.False(used.IsInTransition);
+
+        usedWorld.Step(Characters.Frame, 3);
+        freshWorld.Step(Characters.Frame, 3);
+        foreach (var (a, b) in new[] { (usedRig.LeftHand!, freshRig.LeftHand!), (usedRig.RightLowerArm!, freshRig.RightLowerArm!), (usedRig.LeftFoot!, freshRig.LeftFoot!) })
+        {
+            var gap = System.Numerics.Vector3.Distance(Characters.Local(usedRig, a), Characters.Local(freshRig, b));
+            Assert.True(gap < 1e-4f, $"{a.Name} is {gap} m from where a fresh body holds it");
+        }
+    }
+}
