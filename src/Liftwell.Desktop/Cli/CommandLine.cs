@@ -29,82 +29,51 @@ public static class CommandLine
     public static GameOptions Parse(IReadOnlyList<string> args)
     {
         var o = new GameOptions();
-        for (int i = 0; i < args.Count; i++)
+        var r = new ArgumentReader(args, "--help");
+        while (r.MoveNext())
         {
-            var arg = args[i];
-            string name = arg;
-            string? inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
-            }
-            string Value()
-            {
-                if (inline is not null) return inline;
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new CommandLineException($"{name} needs a value (see --help).");
-                return args[++i];
-            }
-            void NoValue()
-            {
-                if (inline is not null) throw new CommandLineException($"{name} takes no value, but was given '{inline}'.");
-            }
-
+            var name = r.Name;
             switch (name)
             {
-                case "-h" or "--help": NoValue(); o = o with { Help = true }; break;
-                case "--seed": o = o with { Seed = Int(name, Value(), int.MinValue) }; break;
+                case "-h" or "--help": r.NoValue(); o = o with { Help = true }; break;
+                case "--seed": o = o with { Seed = r.Int(int.MinValue) }; break;
                 case "--windowed":
-                    var (w, h) = Size(name, Value());
+                    var (w, h) = Size(name, r.Value());
                     o = o with { Width = w, Height = h, Fullscreen = false };
                     break;
-                case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
-                case "--frames": o = o with { Frames = Int(name, Value(), 1) }; break;
-                case "--screenshot": o = o with { Screenshot = ScreenshotPath(name, Value()) }; break;
-                case "--script": o = o with { Script = ScriptText(name, Value()) }; break;
-                case "--skip-to": o = o with { SkipSeconds = Int(name, Value(), 0, 24 * 3600) }; break;
-                case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
-                case "--render-demo": NoValue(); o = o with { RenderDemo = true }; break;
+                case "--fullscreen": r.NoValue(); o = o with { Fullscreen = true }; break;
+                case "--frames": o = o with { Frames = r.Int(1) }; break;
+                case "--screenshot": o = o with { Screenshot = ScreenshotPath(name, r.Value()) }; break;
+                case "--script": o = o with { Script = ScriptText(name, r.Value()) }; break;
+                case "--skip-to": o = o with { SkipSeconds = r.Int(0, 24 * 3600) }; break;
+                case "--bench-render": r.NoValue(); o = o with { BenchRender = true }; break;
+                case "--render-demo": r.NoValue(); o = o with { RenderDemo = true }; break;
                 case "--view":
-                    var view = Value();
+                    var view = r.Value();
                     if (!Enum.TryParse<Diagnostics.RenderDemo.View>(view, ignoreCase: true, out var demoView) || int.TryParse(view, out _))
                         throw new CommandLineException($"--view is overview, follow or close, not '{view}'.");
                     o = o with { DemoView = demoView };
                     break;
-                case "--bench-synthetic": NoValue(); o = o with { BenchSynthetic = true }; break;
-                case "--dev": NoValue(); o = o with { Dev = true }; break;
-                case "--full-gym": NoValue(); o = o with { FullGym = true }; break;
-                case "--trainers": o = o with { Trainers = Int(name, Value(), 0, Liftwell.Game.Level.StaffBuilder.TrainerPrices.Length) }; break;
-                case "--cash": o = o with { Cash = Int(name, Value(), 0) }; break;
+                case "--bench-synthetic": r.NoValue(); o = o with { BenchSynthetic = true }; break;
+                case "--dev": r.NoValue(); o = o with { Dev = true }; break;
+                case "--full-gym": r.NoValue(); o = o with { FullGym = true }; break;
+                case "--trainers": o = o with { Trainers = r.Int(0, Liftwell.Game.Level.StaffBuilder.TrainerPrices.Length) }; break;
+                case "--cash": o = o with { Cash = r.Int(0) }; break;
                 case "--save-dir":
-                    var dir = Value();
+                    var dir = r.Value();
                     if (string.IsNullOrWhiteSpace(dir)) throw new CommandLineException("--save-dir needs a folder, not an empty value.");
                     o = o with { SaveDirectory = dir };
                     break;
-                case "--new-game": NoValue(); o = o with { NewGame = true }; break;
+                case "--new-game": r.NoValue(); o = o with { NewGame = true }; break;
                 case HeadlessFlag: throw new CommandLineException("--headless runs without a window; the program hands it to the headless runner before reading the rest.");
                 default:
-                    throw new CommandLineException(arg.StartsWith('-')
-                        ? $"Unknown option '{name}' (see --help)."
-                        : $"Unexpected argument '{arg}': the game takes options only (see --help).");
+                    throw r.Unexpected($"Unknown option '{name}' (see --help).",
+                        $"Unexpected argument '{r.Argument}': the game takes options only (see --help).");
             }
         }
         if (o.Screenshot is not null && o.Frames == 0)
             throw new CommandLineException("--screenshot saves the last of a fixed number of frames: give --frames N as well.");
         return o;
-    }
-
-    private static int Int(string name, string value, int min, int max = int.MaxValue)
-    {
-        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
-            throw new CommandLineException($"{name} needs a whole number, not '{value}'.");
-        if (n < min || n > max)
-            throw new CommandLineException(max == int.MaxValue
-                ? $"{name} needs a whole number of at least {min}, not {n}."
-                : $"{name} needs a whole number from {min} to {max}, not {n}.");
-        return n;
     }
 
     private static (int, int) Size(string name, string value)

@@ -25,53 +25,33 @@ public static class HeadlessArguments
     {
         var o = new HeadlessOptions();
         bool help = false, quiet = false, sawMinutes = false;
-        for (int i = 0; i < args.Count; i++)
+        var r = new ArgumentReader(args, "--headless --help");
+        while (r.MoveNext())
         {
-            var arg = args[i];
-            string name = arg;
-            string? inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
-            }
-            string Value()
-            {
-                if (inline is not null) return inline;
-                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal)))
-                    throw new CommandLineException($"{name} needs a value (see --headless --help).");
-                return args[++i];
-            }
-            void NoValue()
-            {
-                if (inline is not null) throw new CommandLineException($"{name} takes no value, but was given '{inline}'.");
-            }
-
+            var name = r.Name;
             switch (name)
             {
-                case CommandLine.HeadlessFlag: NoValue(); break;
-                case "-h" or "--help": NoValue(); help = true; break;
+                case CommandLine.HeadlessFlag: r.NoValue(); break;
+                case "-h" or "--help": r.NoValue(); help = true; break;
                 case "--minutes":
                     if (sawMinutes) throw new CommandLineException("--minutes is given twice.");
                     sawMinutes = true;
-                    o.Minutes = Minutes(Value());
+                    o.Minutes = Minutes(r.Value());
                     break;
-                case "--seed": o.Seed = Int(name, Value(), int.MinValue, int.MaxValue); break;
-                case "--full-gym": NoValue(); o.FullGym = true; break;
-                case "--trainers": o.Trainers = Int(name, Value(), 0, 100); break;
-                case "--new-game": NoValue(); o.NewGame = true; break;
+                case "--seed": o.Seed = r.Int(int.MinValue); break;
+                case "--full-gym": r.NoValue(); o.FullGym = true; break;
+                case "--trainers": o.Trainers = r.Int(0, 100); break;
+                case "--new-game": r.NoValue(); o.NewGame = true; break;
                 case "--save-dir":
-                    var dir = Value();
+                    var dir = r.Value();
                     if (dir.Trim().Length == 0) throw new CommandLineException("--save-dir needs a folder, not an empty name.");
                     o.SaveDirectory = dir;
                     break;
-                case "--cash": o.StartingCash = Int(name, Value(), 0, Cash.MaxBalance); break;
-                case "--quiet": NoValue(); quiet = true; break;
+                case "--cash": o.StartingCash = r.Int(0, Cash.MaxBalance); break;
+                case "--quiet": r.NoValue(); quiet = true; break;
                 default:
-                    throw new CommandLineException(arg.StartsWith('-')
-                        ? $"--headless does not know the option '{name}' (see --headless --help)."
-                        : $"--headless does not take the argument '{arg}' (see --headless --help).");
+                    throw r.Unexpected($"--headless does not know the option '{name}' (see --headless --help).",
+                        $"--headless does not take the argument '{r.Argument}' (see --headless --help).");
             }
         }
         if (o.NewGame && o.SaveDirectory is null) throw new CommandLineException("--new-game needs --save-dir: without a save folder every headless run is a new game.");
@@ -88,13 +68,5 @@ public static class HeadlessArguments
             throw new CommandLineException($"--minutes needs a number of minutes, not '{text}'.");
         if (m <= 0) throw new CommandLineException($"--minutes needs a positive number of minutes, not {text}.");
         return m;
-    }
-
-    private static int Int(string name, string text, int min, int max)
-    {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
-            throw new CommandLineException($"{name} needs a whole number, not '{text}'.");
-        if (n < min || n > max) throw new CommandLineException($"{name} must lie between {min} and {max}, not {n}.");
-        return n;
     }
 }
