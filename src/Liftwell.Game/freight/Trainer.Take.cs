@@ -20,6 +20,8 @@ public partial class Trainer
         public bool IsDone;
 
         private readonly Trainer carrier;
+        // The object the take is listed under in the carrier's table.
+        private GameObject? listedUnder;
         private bool started;
         private int load;
         private float t;
@@ -27,8 +29,9 @@ public partial class Trainer
 
         internal FreightAction(Trainer carrier) => this.carrier = carrier;
 
-        internal void Start(FreightProvider provider)
+        internal void Start(GameObject interactive, FreightProvider provider)
         {
+            listedUnder = interactive;
             Provider = provider;
             Bar = null;
             IsDone = false;
@@ -90,11 +93,16 @@ public partial class Trainer
             return false;
         }
 
-        // Back to the carrier's spares once the run is over, however it ended; a record left in the carrier's
-        // table by a run stopped from elsewhere reads as done, so it blocks no later take.
+        // Back to the carrier's spares once the run is over, however it ended (a failed step, a stop from
+        // elsewhere): it leaves the carrier's table first, or its old entry would read as the take that
+        // reuses it, blocking a new take there and cutting that one short at the old provider's exit.
         protected override void End()
         {
             IsDone = true;
+            var key = listedUnder;
+            listedUnder = null;
+            if (key is not null && carrier.takeFreightRoutine.TryGetValue(key, out var listed) && listed == this)
+                carrier.takeFreightRoutine.Remove(key);
             carrier.spareActions.Push(this);
         }
 
@@ -115,7 +123,7 @@ public partial class Trainer
         if (takeFreightRoutine.TryGetValue(interactive, out var running) && !running.IsDone) return;
 
         var action = spareActions.Count > 0 ? spareActions.Pop() : new FreightAction(this);
-        action.Start(provider);
+        action.Start(interactive, provider);
         // A take with nothing to wait for has already finished inside the call; there is nothing to cancel later.
         if (!action.IsDone) takeFreightRoutine[interactive] = action;
     }

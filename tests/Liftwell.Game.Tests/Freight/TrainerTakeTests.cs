@@ -182,4 +182,32 @@ public class TrainerTakeTests
         }
         Assert.All(carrier.Trainer.Stack, f => Assert.Equal(FreightType.Protein, f.Type));
     }
+
+    [Fact]
+    public void A_take_that_failed_hands_its_record_on_without_its_provider_still_holding_it()
+    {
+        var broken = level.Shelf(FreightType.Water, Vector3.Zero, time: 0.2f);
+        var protein = level.Shelf(FreightType.Protein, new Vector3(2, 0, 0), time: 1f);
+        var carrier = level.Carrier("Player", Away);
+        level.Step();
+        broken.itemTemplate = null; // its load fails when it is handed over
+
+        carrier.StandAt(Vector3.Zero);
+        level.StepUntil(() => level.World.Log.ErrorCount == 1, 30, "the failed load is reported");
+        // Between the two shelves, the carrier stands in both: the shelf's take starts on the record the failed take gave back.
+        carrier.StandAt(new Vector3(1, 0, 0));
+        level.Step();
+        Assert.NotNull(level.World.BarOver(protein.Transform));
+
+        // Leaving the broken shelf is not leaving the protein shelf: its take goes on.
+        carrier.StandAt(new Vector3(2, 0, 0));
+        level.StepUntil(() => carrier.Trainer.Count == 1, 70, "the protein is on the stack");
+        Assert.Equal(0, protein.Cancels);
+        Assert.Equal(FreightType.Protein, carrier.Trainer.Stack[0].Type);
+
+        // Back at the broken shelf, a new take of it starts.
+        carrier.StandAt(Vector3.Zero);
+        level.Step();
+        Assert.Equal(2, broken.Starts);
+    }
 }
