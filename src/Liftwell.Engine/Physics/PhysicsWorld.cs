@@ -287,7 +287,7 @@ public sealed partial class PhysicsWorld
         passesSinceBoundsRecomputed = 0;
         hasGridBounds = false;
         layersWithBounds = 0;
-        // Runs every pass: it reads the small entries only.
+        // Twice a second (the boxes only grow in between) and after a change of cell size: it reads the small entries only.
         for (int slot = 0; slot < slotCount; slot++)
         {
             ref var hot = ref broad[slot];
