@@ -27,6 +27,8 @@ public partial class Simulator
         private enum Phase { Setup, Progress, Request }
 
         private readonly Simulator machine;
+        // The client of the next run: taken in Begin, after the run under way (if any) has ended and let go of its own.
+        private Client? next;
         private Client? client;
         private TimeActionBar? bar;
         private TimeActionBar? requestBar;
@@ -37,12 +39,14 @@ public partial class Simulator
 
         public void Start(Client user)
         {
-            client = user;
+            next = user;
             Run(machine);
         }
 
         protected override void Begin()
         {
+            client = next;
+            next = null;
             phase = Phase.Setup;
             t = 0f;
             bar = requestBar = null;

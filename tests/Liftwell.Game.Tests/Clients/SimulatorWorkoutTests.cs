@@ -314,6 +314,24 @@ public class SimulatorWorkoutTests
     }
 
     [Fact]
+    public void A_workout_started_again_on_a_busy_machine_runs_for_the_new_client()
+    {
+        var sim = Treadmill(FreightType.Undefined, duration: 0.5f);
+        var first = CarriedGirl();
+        Assert.True(sim.PutFreight(first.Client));
+        level.Step(10);
+
+        // The machine's one workout routine starts over: it is the second client's now.
+        var second = CarriedGirl();
+        sim.StartExercises(second.Client);
+        level.StepUntil(() => events.Contains("Complete"), 40, "the second client's workout is paid");
+
+        Assert.Equal(0, level.World.Log.ErrorCount);
+        Assert.False(sim.IsUsing);
+        level.StepUntil(() => second.Client.IsDoneExercises, 60, "the second client walks out");
+    }
+
+    [Fact]
     public void Activate_announces_the_machine_to_every_follower_even_when_one_fails()
     {
         var sim = Treadmill();
