@@ -66,7 +66,7 @@ public abstract class Collider : Behaviour
     /// <summary>The shape in world space at the object's current pose.</summary>
     internal abstract void ComputeWorldShape(out WorldShape shape);
 
-    /// <summary>The shape's own sizes, compared between passes to notice edits of the public fields.</summary>
+    /// <summary>The shape's own sizes, compared when the collider is re-read to notice whether an edit changed them.</summary>
     internal abstract Vector4 ShapeParameters { get; }
 
     /// <summary>Tells the physics that a setting of the shape changed (taken at the next pass).</summary>
