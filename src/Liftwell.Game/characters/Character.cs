@@ -8,11 +8,20 @@ public class Character : Behaviour
 {
     [Inject] private CharacterView? animator;
     private Vector3 prevFramePosition;
+    // The value last given and the body it went to: a character standing still (seated, working out)
+    // gives its body nothing new frame after frame. Nothing else writes "Speed".
+    private float sentValue = float.NaN;
+    private CharacterView? sentTo;
 
     protected override void Start() => prevFramePosition = Transform.Position;
 
-    // A character switched on again (a reused client) starts counting from where it now stands.
-    protected override void OnEnable() => prevFramePosition = Transform.Position;
+    // A character switched on again (a reused client, its body rewound) starts counting from where it now
+    // stands, and gives its body the value again.
+    protected override void OnEnable()
+    {
+        prevFramePosition = Transform.Position;
+        sentValue = float.NaN;
+    }
 
     protected override void LateUpdate()
     {
@@ -21,7 +30,11 @@ public class Character : Behaviour
         float dt = World.Time.DeltaTime;
         // The animation setup reads 4·|Δ|²/dt: the squared step, not the speed.
         float value = dt > 0f ? delta.LengthSquared() / dt * 4f : 0f;
-        animator?.SetFloat("Speed", value);
         prevFramePosition = position;
+        var body = animator is CharacterViewProvider provider ? provider.CurrentView : animator;
+        if (value == sentValue && ReferenceEquals(body, sentTo)) return;
+        animator?.SetFloat("Speed", value);
+        sentValue = value;
+        sentTo = body;
     }
 }

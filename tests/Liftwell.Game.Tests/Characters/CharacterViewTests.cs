@@ -56,6 +56,35 @@ public class CharacterViewTests
         Assert.Equal(new Vector3(0, 0.1f, 0), newBody.Transform.LocalPosition);
     }
 
+    // A character moving at a steady pace gives its body the same "Speed" every frame, and is spared
+    // repeating it; a body swapped in under it must still be told.
+    [Fact]
+    public void A_body_swapped_in_under_a_character_moving_at_a_steady_pace_is_given_its_speed()
+    {
+        var root = world.CreateObject("Client");
+        root.SetActive(false);
+        var body = world.CreateObject("Body", root.Transform).AddComponent<RecordingView>();
+        var provider = root.AddComponent<CharacterViewProvider>(p => p.view = body);
+        root.AddComponent<CharacterScope>(s => s.animator = provider);
+        root.AddComponent<Character>();
+        root.SetActive(true);
+        var template = world.CreateTemplate("FitBody");
+        template.AddComponent<RecordingView>();
+
+        // Steps of 1/8 m are exact, so the value is the very same every frame.
+        for (int frame = 0; frame < 5; frame++)
+        {
+            root.Transform.Position += new Vector3(0.125f, 0, 0);
+            world.Step(Frame);
+        }
+        Assert.Equal(3.75f, body.Floats["Speed"], 3);
+
+        provider.ChangeView(template.GetComponent<RecordingView>()!);
+        root.Transform.Position += new Vector3(0.125f, 0, 0);
+        world.Step(Frame);
+        Assert.Equal(3.75f, ((RecordingView)provider.CurrentView!).Floats["Speed"], 3);
+    }
+
     [Fact]
     public void Redhead_tints_a_copy_of_the_skin_to_red_over_its_time()
     {
