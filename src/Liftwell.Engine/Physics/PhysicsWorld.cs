@@ -51,6 +51,8 @@ public sealed partial class PhysicsWorld
     private readonly Bounds[] layerBounds = new Bounds[LayerTable.Count];
     private const int BoundsRecomputeInterval = 30;
     private int passesSinceBoundsRecomputed;
+    // Per layer, how often what queries on it can see has changed (see ChangesOn).
+    private readonly int[] layerChanges = new int[LayerTable.Count];
     private int layersWithBounds;
 
     internal PhysicsWorld(World world)
@@ -163,6 +165,7 @@ public sealed partial class PhysicsWorld
         int slot = collider.Slot;
         if (slot < 0) return;
         ref var e = ref entries[slot];
+        CountChange(broad[slot].Layer);
         RemoveSearcher(slot);
         grid.Remove(slot, e.Placement, e.Cells);
         e.Transform!.RemoveWatcher(collider);
@@ -180,6 +183,25 @@ public sealed partial class PhysicsWorld
     {
         RefreshEntry(slot, force);
         UpdateSearcher(slot);
+        CountChange(broad[slot].Layer);
+    }
+
+    /// <summary>
+    /// Changes whenever something a query on <paramref name="layerMask"/> can see may have changed: a
+    /// collider on those layers joined, left, moved, changed a setting, or came onto or left them. Until it
+    /// changes, the same query from the same place gives the same answer.
+    /// </summary>
+    public long ChangesOn(int layerMask)
+    {
+        long sum = 0;
+        for (int layers = layerMask; layers != 0; layers &= layers - 1)
+            sum += layerChanges[BitOperations.TrailingZeroCount(layers)];
+        return sum;
+    }
+
+    private void CountChange(short layer)
+    {
+        if (layer >= 0) layerChanges[layer]++;
     }
 
     private void RefreshEntry(int slot, bool force)
@@ -245,6 +267,7 @@ public sealed partial class PhysicsWorld
     {
         var c = entries[slot].Collider!;
         int layer = entries[slot].Object!.Layer;
+        CountChange(broad[slot].Layer); // the layer it leaves
         if ((uint)layer < LayerTable.Count)
         {
             broad[slot].Layer = (short)layer;
@@ -255,6 +278,7 @@ public sealed partial class PhysicsWorld
             broad[slot].Layer = -1;
             ReportFault(c, $"Collider {c.GetType().Name} on '{c.Name}' is on layer {layer}; layers are 0 to 31, so it takes no part in triggers or queries.");
         }
+        CountChange(broad[slot].Layer); // the layer it comes onto
         UpdateSearcher(slot);
     }
 

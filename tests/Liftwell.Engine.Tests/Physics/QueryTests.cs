@@ -102,6 +102,43 @@ public class QueryTests
         Assert.False(world.Physics.Raycast(new Vector3(-33f, 0f, 0f), Vector3.UnitX, out _, 5f, 1 << 7), "an empty layer has nothing to hit");
     }
 
+    public static TheoryData<string, bool> EventsOnALayer => new()
+    {
+        { "nothing happened", false },
+        { "a collider on another layer moved", false },
+        { "a collider on the layer moved", true },
+        { "a collider joined the layer", true },
+        { "a collider left the layer", true },
+        { "a collider on the layer was switched off", true },
+        { "a collider on the layer was made", true },
+        { "a collider on the layer grew", true },
+    };
+
+    // Callers keep a query's answer while nothing its layers hold has changed; every such change must show.
+    [Theory]
+    [MemberData(nameof(EventsOnALayer))]
+    public void ChangesOnALayerShowWhateverAQueryOnItCouldSee(string happening, bool changes)
+    {
+        var world = new World();
+        var door = Box(world, "door", Vector3.Zero, Vector3.One, layer: ItemCollectable);
+        var other = Sphere(world, "other", new Vector3(5f, 0f, 0f), 0.5f, layer: Item);
+        world.Step(Frame);
+        int mask = 1 << ItemCollectable;
+        long before = world.Physics.ChangesOn(mask);
+        switch (happening)
+        {
+            case "a collider on another layer moved": other.Transform.Position += Vector3.UnitX; break;
+            case "a collider on the layer moved": door.Transform.Position += Vector3.UnitX; break;
+            case "a collider joined the layer": other.GameObject.Layer = ItemCollectable; break;
+            case "a collider left the layer": door.GameObject.Layer = Item; break;
+            case "a collider on the layer was switched off": door.Enabled = false; break;
+            case "a collider on the layer was made": Sphere(world, "new", Vector3.One, 0.5f, layer: ItemCollectable); break;
+            case "a collider on the layer grew": door.Size = new Vector3(2f, 2f, 2f); break;
+        }
+        world.Step(Frame);
+        Assert.Equal(changes, world.Physics.ChangesOn(mask) != before);
+    }
+
     [Fact]
     public void QueriesSeeCollidersPlacedAfterTheyWereEnabledBeforeAnyStep()
     {

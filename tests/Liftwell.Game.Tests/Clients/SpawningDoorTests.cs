@@ -135,6 +135,38 @@ public class SpawningDoorTests
         Assert.Equal(opens, door.IsOpen);
     }
 
+    public static TheoryData<string> ChangesBeforeAStandingOpener => new()
+    {
+        "nothing: it keeps the door open", "the door switched off", "the door moved away", "the door switched on in front of it", "the opener turned away",
+    };
+
+    // An opener that stands still keeps the answer of its last ray; whatever changes that answer must
+    // still reach it: the door held open while it stands there, and let go once the ray would miss.
+    [Theory]
+    [MemberData(nameof(ChangesBeforeAStandingOpener))]
+    public void An_opener_standing_still_holds_the_door_until_its_ray_would_answer_otherwise(string change)
+    {
+        var walker = world.CreateObject("Walker");
+        walker.Transform.Position = new Vector3(0, 0, 0.2f);
+        walker.AddComponent<DoorOpener>();
+        bool startsOff = change == "the door switched on in front of it";
+        if (startsOff) door.GameObject.SetActive(false);
+        world.Step(Frame, 30);
+        Assert.Equal(!startsOff, door.IsOpen);
+
+        switch (change)
+        {
+            case "the door switched off": door.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "the door moved away": door.Transform.Position = new Vector3(0, 0, 5f); break;
+            case "the door switched on in front of it": door.GameObject.SetActive(true); break;
+            case "the opener turned away": walker.Transform.Rotation = Rotations.Yaw(180); break;
+        }
+        world.Step(Frame, 60); // a second: far longer than the door stays open after its last touch
+
+        bool heldOpen = change is "nothing: it keeps the door open" or "the door switched on in front of it";
+        Assert.Equal(heldOpen, door.IsOpen);
+    }
+
     [Fact]
     public void A_ray_hitting_a_doors_layer_object_without_a_door_does_nothing()
     {
