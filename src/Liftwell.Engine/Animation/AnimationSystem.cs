@@ -9,7 +9,7 @@ namespace Liftwell.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem
 {
-    private readonly List<Animator> animators = new();
+    private readonly UnorderedMembers<Animator> animators = new();
     private readonly HashSet<(AnimatorController controller, string name, string kind)> reported = new();
 
     internal AnimationSystem(World world) => World = world;
@@ -25,23 +25,9 @@ public sealed class AnimationSystem
     /// <summary>Number of animators that are enabled on active objects.</summary>
     public int Count => animators.Count;
 
-    internal void Add(Animator animator)
-    {
-        if (animator.systemIndex >= 0) return;
-        animator.systemIndex = animators.Count;
-        animators.Add(animator);
-    }
+    internal void Add(Animator animator) => animators.Add(animator);
 
-    internal void Remove(Animator animator)
-    {
-        int i = animator.systemIndex;
-        if (i < 0) return;
-        int last = animators.Count - 1;
-        animators[i] = animators[last];
-        animators[i].systemIndex = i;
-        animators.RemoveAt(last);
-        animator.systemIndex = -1;
-    }
+    internal void Remove(Animator animator) => animators.Remove(animator);
 
     internal void Step()
     {

@@ -14,7 +14,7 @@ namespace Liftwell.Engine.Animation;
 /// <para>Copies of a template start in the default state with the controller's default values; nothing
 /// of an animator's run-time state is shared between copies.</para>
 /// </summary>
-public sealed partial class Animator : Behaviour
+public sealed partial class Animator : Behaviour, IUnorderedMember
 {
     public AnimatorController? Controller;
 
@@ -24,7 +24,8 @@ public sealed partial class Animator : Behaviour
     /// <summary>Playback rate of this animator (1 = normal, 0 = frozen pose).</summary>
     public float Speed = 1f;
 
-    internal int systemIndex = -1;
+    private int systemIndex = -1;
+    int IUnorderedMember.MemberIndex { get => systemIndex; set => systemIndex = value; }
 
     /// <summary>Name of the state playing now.</summary>
     public string CurrentState => EnsureBound() ? layout!.States[state].Name : "";

@@ -8,12 +8,13 @@ namespace Liftwell.Engine.Rendering;
 /// materials set before the renderer goes live are copied when it goes live, so templates and other
 /// renderers never share them.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, IUnorderedMember
 {
     /// <summary>Scene-set materials (copied per renderer when it goes live).</summary>
     [SceneField] private List<Material> materials = new();
 
-    internal int registryIndex = -1;
+    private int registryIndex = -1;
+    int IUnorderedMember.MemberIndex { get => registryIndex; set => registryIndex = value; }
 
     /// <summary>The material in slot 0.</summary>
     public Material? Material => materials.Count > 0 ? materials[0] : null;
