@@ -78,7 +78,6 @@ public class QueryTests
         {
             case "moved onto the layer":
                 doorway.GameObject.Layer = ItemCollectable;
-                doorway.Transform.Position = new Vector3(-30f, 0f, 0f);
                 break;
             case "created on the layer":
                 doorway = Box(world, "new doorway", new Vector3(-30f, 0f, 0f), Vector3.One, layer: ItemCollectable);
