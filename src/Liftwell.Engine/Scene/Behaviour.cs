@@ -41,6 +41,11 @@ public abstract class Behaviour : Component
     internal bool gameObjectActive => GameObject.ActiveInHierarchy;
     internal bool Started { get; set; }
     internal bool EnabledCalled { get; set; }
+    // Which frame hooks the type overrides, and whether the behaviour is in the lists that run them.
+    internal bool HasUpdateHook { get; set; }
+    internal bool HasLateUpdateHook { get; set; }
+    internal bool InHookList { get; set; }
+    internal bool InLateHookList { get; set; }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -12,10 +12,8 @@ internal sealed class Lifecycle
     private static readonly object overridesLock = new();
 
     private readonly World world;
-    private readonly List<Behaviour?> updaters = new();
-    private readonly List<Behaviour?> lateUpdaters = new();
-    private readonly List<Behaviour> pendingUpdaters = new();
-    private readonly List<Behaviour> pendingLateUpdaters = new();
+    private readonly HookList updaters = new(late: false);
+    private readonly HookList lateUpdaters = new(late: true);
     private readonly List<Behaviour> pendingStart = new();
     private int startsDueThisFrame;
     private readonly List<Behaviour> startBatch = new();
@@ -23,13 +21,9 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> destroyBatch = new();
     private readonly List<Component> componentScratch = new();
     private readonly List<CancellationTokenSource> destroyTokens = new();
-    private bool iterating;
-    private bool updatersHaveHoles;
     private bool objectsDestroyed;
 
     public Lifecycle(World world) => this.world = world;
-
-    public int UpdaterCount => updaters.Count;
 
     public void ComponentAdded(Component component)
     {
@@ -78,6 +72,8 @@ internal sealed class Lifecycle
     {
         if (b.EnabledCalled) return;
         b.EnabledCalled = true;
+        if (b.HasUpdateHook) updaters.Add(b);
+        if (b.HasLateUpdateHook) lateUpdaters.Add(b);
         if (!b.Started) pendingStart.Add(b);
         try { b.OnEnable(); }
         catch (Exception e) { world.Log.Exception(e, $"{b.GetType().Name}.OnEnable on '{b.Name}'"); }
@@ -91,25 +87,8 @@ internal sealed class Lifecycle
         catch (Exception e) { world.Log.Exception(e, $"{b.GetType().Name}.OnDisable on '{b.Name}'"); }
     }
 
-    private void Register(Behaviour b)
-    {
-        var (update, late) = Overrides(b.GetType());
-        if (update) Insert(iterating ? null : updaters, pendingUpdaters, b);
-        if (late) Insert(iterating ? null : lateUpdaters, pendingLateUpdaters, b);
-    }
-
-    private static void Insert(List<Behaviour?>? list, List<Behaviour> pending, Behaviour b)
-    {
-        if (list is null) { pending.Add(b); return; }
-        InsertSorted(list, b);
-    }
-
-    private static void InsertSorted(List<Behaviour?> list, Behaviour b)
-    {
-        int i = list.Count;
-        while (i > 0 && (list[i - 1] is null || list[i - 1]!.CreationIndex > b.CreationIndex)) i--;
-        list.Insert(i, b);
-    }
+    // Which of the frame's hooks the behaviour's type has, looked up once per behaviour.
+    private static void Register(Behaviour b) => (b.HasUpdateHook, b.HasLateUpdateHook) = Overrides(b.GetType());
 
     private static (bool, bool) Overrides(Type type)
     {
@@ -150,38 +129,10 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Step 5: update hooks in creation order.</summary>
-    public void RunUpdates() => RunList(updaters, pendingUpdaters, late: false);
+    public void RunUpdates() => updaters.Run(world.Log);
 
     /// <summary>Step 11: late-update hooks in creation order.</summary>
-    public void RunLateUpdates() => RunList(lateUpdaters, pendingLateUpdaters, late: true);
-
-    private void RunList(List<Behaviour?> list, List<Behaviour> pending, bool late)
-    {
-        iterating = true;
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (b is null) continue;
-            if (b.IsDestroyed) { list[i] = null; updatersHaveHoles = true; continue; }
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
-            try
-            {
-                if (late) b.LateUpdate(); else b.Update();
-            }
-            catch (Exception e) { world.Log.Exception(e, $"{b.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{b.Name}'"); }
-        }
-        iterating = false;
-        FlushPending();
-    }
-
-    private void FlushPending()
-    {
-        for (int i = 0; i < pendingUpdaters.Count; i++) InsertSorted(updaters, pendingUpdaters[i]);
-        pendingUpdaters.Clear();
-        for (int i = 0; i < pendingLateUpdaters.Count; i++) InsertSorted(lateUpdaters, pendingLateUpdaters[i]);
-        pendingLateUpdaters.Clear();
-    }
+    public void RunLateUpdates() => lateUpdaters.Run(world.Log);
 
     public void QueueDestroy(SceneObject obj)
     {
@@ -207,12 +158,6 @@ internal sealed class Lifecycle
             }
             destroyBatch.Clear();
             CancelDestroyTokens();
-        }
-        if (updatersHaveHoles)
-        {
-            updaters.RemoveAll(static b => b is null || b.IsDestroyed);
-            lateUpdaters.RemoveAll(static b => b is null || b.IsDestroyed);
-            updatersHaveHoles = false;
         }
         // Only a frame that destroyed objects pays for the scan of the object list.
         if (objectsDestroyed)
@@ -297,6 +242,5 @@ internal sealed class Lifecycle
         try { c.OnDestroyedInternal(); }
         catch (Exception e) { world.Log.Exception(e, $"Tearing down {c.GetType().Name} on '{c.Name}'"); }
         c.IsDestroyed = true;
-        updatersHaveHoles = true;
     }
 }

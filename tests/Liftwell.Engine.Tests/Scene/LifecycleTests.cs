@@ -171,6 +171,66 @@ public class LifecycleTests
         Assert.DoesNotContain("P.Start", hooks.Lines); // started once only
     }
 
+    // Three started probes A, B, C (created in that order); before the frame one may be switched off, and
+    // during the frame's updates one switches another off or on. The hooks of that frame and the next.
+    public static TheoryData<string, string, string, string> SwitchesDuringUpdates => new()
+    {
+        // case                                     off before  during the updates       this frame | next frame
+        { "an earlier one switches a later one off", "",         "A: C off",              "A B | A B" },
+        { "a switched-off later one comes back",     "C",        "B: C on",               "A B C | A B C" },
+        { "a switched-off earlier one comes back",   "A",        "C: A on",               "B C | A B C" },
+        { "off and on again within one update",      "",         "A: C off, C on",        "A B C | A B C" },
+        { "one switches itself off",                 "",         "B: B off",              "A B C | A C" },
+        { "a pooled one comes back twice",           "C",        "A: C on, C off, C on",  "A B C | A B C" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwitchesDuringUpdates))]
+    public void Behaviours_switched_off_or_on_during_the_updates_run_in_creation_order_from_then_on(string @case, string offBefore, string during, string expected)
+    {
+        var probes = new[] { "A", "B", "C" }.ToDictionary(id => id, id => Create(world, hooks, id));
+        world.Step(Frame);
+        if (offBefore != "") probes[offBefore].Enabled = false;
+        string actor = during[..1];
+        var switches = during[3..].Split(", ").Select(step => (who: probes[step[..1]], on: step.EndsWith(" on"))).ToArray();
+        bool done = false;
+        probes[actor].OnUpdateDo = _ =>
+        {
+            if (done) return;
+            done = true;
+            foreach (var (who, on) in switches) who.Enabled = on;
+        };
+
+        string Updates()
+        {
+            hooks.Clear();
+            world.Step(Frame);
+            return string.Join(" ", hooks.Lines.Where(l => l.EndsWith(".Update")).Select(l => l[..1]));
+        }
+        string thisFrame = Updates();
+        string nextFrame = Updates();
+
+        Assert.True(expected == $"{thisFrame} | {nextFrame}", $"{@case}: expected {expected}, got {thisFrame} | {nextFrame}");
+    }
+
+    [Fact]
+    public void A_pooled_object_switched_on_again_late_updates_in_its_creation_place()
+    {
+        var a = Create(world, hooks, "A");
+        var b = Create(world, hooks, "B");
+        var c = Create(world, hooks, "C");
+        world.Step(Frame);
+        a.GameObject.SetActive(false);
+        world.Step(Frame);
+        c.OnUpdateDo = _ => a.GameObject.SetActive(true);
+        hooks.Clear();
+
+        world.Step(Frame);
+
+        Assert.Equal(new[] { "B.Update", "C.Update", "A.LateUpdate", "B.LateUpdate", "C.LateUpdate" },
+            hooks.Lines.Where(l => l.EndsWith("Update")).ToArray());
+    }
+
     [Fact]
     public void Creation_hooks_wait_until_an_object_created_inactive_is_switched_on()
     {

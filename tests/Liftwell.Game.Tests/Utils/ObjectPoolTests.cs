@@ -335,6 +335,25 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
+    public void Storing_a_new_peak_of_objects_allocates_nothing_once_they_were_made()
+    {
+        // Made on demand while all of them were in use: the store never held more than one before.
+        var pool = new ObjectPool<PoolItem>(template, 0, container);
+        var held = new PoolItem[40];
+        for (int i = 0; i < held.Length; i++) held[i] = pool.Pop();
+        pool.Push(held[0]);
+        held[0] = pool.Pop();
+        world.Step(Frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < held.Length; i++) pool.Push(held[i]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(40, pool.InactiveCount);
+    }
+
+    [Fact]
     public void DoCreateObject_makes_one_object_per_step_adding_to_the_stock()
     {
         var pool = new ObjectPool<PoolItem>(template, 5, container);

@@ -98,7 +98,7 @@ public sealed class ObjectPool<T> where T : class
             if (Parent.GameObject.World != go.World)
                 throw new InvalidOperationException($"ObjectPool<{typeof(T).Name}>: '{go.Name}' belongs to another world than the pool's parent '{Parent.Name}'.");
         }
-        if (owned.Add(obj)) _pulledObjects.Add(obj);
+        if (owned.Add(obj)) Own(obj);
         _inactiveObjects.Enqueue(obj);
         stored.Add(obj);
         go.Transform.SetParent(Parent, worldPositionStays: false);
@@ -187,6 +187,15 @@ public sealed class ObjectPool<T> where T : class
         if (!go.ActiveSelf) go.SetActive(true);
         Push(obj, false);
         return obj;
+    }
+
+    // The store never holds more than the pool owns: room for all of them is made when one comes in (a frame
+    // that makes or adopts an object), so that storing one later, at a new peak of stored objects, costs nothing.
+    private void Own(T obj)
+    {
+        _pulledObjects.Add(obj);
+        _inactiveObjects.EnsureCapacity(_pulledObjects.Count);
+        stored.EnsureCapacity(_pulledObjects.Count);
     }
 
     private void RemoveObject(T obj)
