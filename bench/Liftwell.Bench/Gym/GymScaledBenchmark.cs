@@ -4,17 +4,24 @@ namespace Liftwell.Bench.Gym;
 /// The standard gym repeated 1, 4 and 16 times side by side in one world, every copy fully bought with its
 /// trainers (clients come with the machines): frame time per copy. Goal: from 1 to 16 copies the cost per
 /// copy grows no more than 1.5 times; 0 bytes in frames that create nothing.
-/// Options: <c>--trainers N</c> (5 per copy), <c>--seed S</c> (1), <c>--warmup seconds</c> (900), <c>--posed</c>.
+/// Options: <c>--trainers N</c> (5 per copy), <c>--seed S</c> (1), <c>--warmup seconds</c> (3600), <c>--posed</c>.
 /// </summary>
 public static class GymScaledBenchmark
 {
     public const double GrowthGoal = 1.5;
 
+    /// <summary>
+    /// An hour of play before measuring: the more copies, the longer until the busiest moments of all of them
+    /// have been met (16 copies still meet new peaks of clients and bodies after a quarter of an hour, and
+    /// allocate for them; after an hour they allocate nothing more).
+    /// </summary>
+    public const double WarmupSeconds = 3600;
+
     public static int Run(string[] args)
     {
         int trainers = BenchArgs.Int(args, "--trainers", 5);
         int seed = BenchArgs.Int(args, "--seed", 1);
-        double warmup = BenchArgs.Double(args, "--warmup", GymMeter.SteadyWarmupSeconds);
+        double warmup = BenchArgs.Double(args, "--warmup", WarmupSeconds);
         bool pose = BenchArgs.Has(args, "--posed");
         int failures = 0;
         double single = 0;

@@ -17,9 +17,9 @@ public sealed class FrameProfiler
 
     private readonly World world;
     private readonly Lifecycle lifecycle;
-    private readonly List<Behaviour?> updaters, lateUpdaters;
-    private readonly Action flushPending, findPairs, compare, deliver;
-    private readonly Action<Behaviour> update, lateUpdate;
+    private readonly HookList updaters, lateUpdaters;
+    private readonly Action findPairs, compare, deliver;
+    private readonly HookTally updateTally, lateTally;
     private readonly long[] phaseBytes = new long[PhaseNames.Length];
     private readonly long[] phaseTicks = new long[PhaseNames.Length];
     private readonly Dictionary<Type, Tally> updateByType = new(), lateByType = new();
@@ -32,19 +32,42 @@ public sealed class FrameProfiler
 
     private sealed class Tally { public long Bytes, Ticks; public int Calls; }
 
+    // Adds up the time and bytes of each hook by behaviour type.
+    private sealed class HookTally(FrameProfiler profiler, Dictionary<Type, Tally> byType) : IHookObserver
+    {
+        private long before, t0;
+
+        public void Before(Behaviour b)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            t0 = Stopwatch.GetTimestamp();
+        }
+
+        public void After(Behaviour b)
+        {
+            long ticks = Stopwatch.GetTimestamp() - t0;
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!byType.TryGetValue(b.GetType(), out var tally)) byType[b.GetType()] = tally = new Tally();
+            tally.Ticks += ticks;
+            tally.Bytes += made;
+            tally.Calls++;
+            var events = profiler.frameEvents;
+            if (made != 0 && events.Count < events.Capacity) events.Add((profiler.frames, b.GetType().Name, made));
+        }
+    }
+
     public FrameProfiler(World world)
     {
         this.world = world;
         lifecycle = world.Lifecycle;
-        updaters = Field<List<Behaviour?>>(lifecycle, "updaters");
-        lateUpdaters = Field<List<Behaviour?>>(lifecycle, "lateUpdaters");
-        flushPending = Method(lifecycle, "FlushPending");
+        updaters = Field<HookList>(lifecycle, "updaters");
+        lateUpdaters = Field<HookList>(lifecycle, "lateUpdaters");
+        updateTally = new HookTally(this, updateByType);
+        lateTally = new HookTally(this, lateByType);
         findPairs = Method(world.Physics, "FindTriggerPairs");
         compare = Method(world.Physics, "CompareWithLastPass");
         deliver = Method(world.Physics, "Deliver");
         world.AddInitializer(counter);
-        update = static b => b.Update();
-        lateUpdate = static b => b.LateUpdate();
     }
 
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
@@ -87,13 +110,13 @@ public sealed class FrameProfiler
             compare(); Mark();
             deliver(); Mark();
             lifecycle.RunStarts(); Mark();
-            RunList(updaters, updateByType, update); Mark();
+            updaters.Run(world.Log, updateTally); Mark();
             world.Routines.Step(); Mark();
             world.Tasks.Step(); Mark();
             world.Tweens.Step(); Mark();
             world.Navigation.Step(); Mark();
             world.Animation.Step(); Mark();
-            RunList(lateUpdaters, lateByType, lateUpdate); Mark();
+            lateUpdaters.Run(world.Log, lateTally); Mark();
             lifecycle.RunDestroys(); Mark();
             world.Tasks.EndFrame();
             world.Interface.EndFrame();
@@ -109,27 +132,6 @@ public sealed class FrameProfiler
                 quietByWhere[e.where] = (sum.count + 1, sum.bytes + e.bytes);
             }
         frames++;
-    }
-
-    // Lifecycle.RunList with a tally around each hook; the list is left to the lifecycle to compact.
-    private void RunList(List<Behaviour?> list, Dictionary<Type, Tally> byType, Action<Behaviour> hook)
-    {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (b is null || b.IsDestroyed || !b.Started || !b.IsActiveAndEnabled) continue;
-            if (!byType.TryGetValue(b.GetType(), out var tally)) byType[b.GetType()] = tally = new Tally();
-            long before = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
-            try { hook(b); }
-            catch (Exception e) { world.Log.Exception(e, $"{b.GetType().Name} on '{b.Name}'"); }
-            tally.Ticks += Stopwatch.GetTimestamp() - t0;
-            long made = GC.GetAllocatedBytesForCurrentThread() - before;
-            tally.Bytes += made;
-            if (made != 0 && frameEvents.Count < frameEvents.Capacity) frameEvents.Add((frames, b.GetType().Name, made));
-            tally.Calls++;
-        }
-        flushPending();
     }
 
     /// <summary>Forgets what was counted so far (after a first frame in which the profiler made its own entries).</summary>
@@ -150,7 +152,7 @@ public sealed class FrameProfiler
         double msPer(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
         Console.WriteLine($"  by phase over {frames} frames (ms/frame, B/frame):");
         for (int i = 0; i < PhaseNames.Length; i++)
-            Console.WriteLine($"    {PhaseNames[i],-13} {msPer(phaseTicks[i]),8:0.000} ms {phaseBytes[i] / (double)frames,10:0.0} B");
+            Console.WriteLine($"    {PhaseNames[i],-16} {msPer(phaseTicks[i]),8:0.0000} ms {phaseBytes[i] / (double)frames,10:0.0} B");
         PrintTypes("update hooks", updateByType, msPer);
         PrintTypes("late-update hooks", lateByType, msPer);
         Console.WriteLine($"  made during these frames (components of the kinds the loop creates):");
@@ -167,6 +169,6 @@ public sealed class FrameProfiler
     {
         Console.WriteLine($"  {title} by type (ms/frame, bytes in all, calls/frame):");
         foreach (var (type, t) in byType.OrderByDescending(kv => kv.Value.Ticks))
-            Console.WriteLine($"    {type.Name,-24} {msPer(t.Ticks),8:0.000} ms {t.Bytes,10} B {t.Calls / (double)frames,8:0.0}");
+            Console.WriteLine($"    {type.Name,-24} {msPer(t.Ticks),8:0.0000} ms {t.Bytes,10} B {t.Calls / (double)frames,8:0.0}");
     }
 }

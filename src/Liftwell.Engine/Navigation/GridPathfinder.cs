@@ -15,11 +15,9 @@ internal sealed class GridPathfinder
     private readonly int[] stepCosts = new int[8];
     private readonly int[] stepX = new int[8];
     private readonly int[] stepZ = new int[8];
-    private int[] gCost = Array.Empty<int>();
-    private int[] parent = Array.Empty<int>();
-    // stamp: seen in this search (open); stamp + 1: closed. Stamps advance by two per search.
-    private int[] state = Array.Empty<int>();
-    private int[] heapIndex = Array.Empty<int>();
+    // What a search knows of each cell, kept together: a step to a neighbour reads one small record
+    // instead of four arrays far apart.
+    private Node[] nodes = Array.Empty<Node>();
     // The open list, a binary heap: estimated total in the high half of the key and estimate to the goal
     // in the low half, so one comparison orders both; the cell breaks what ties remain.
     private ulong[] heapKeys = Array.Empty<ulong>();
@@ -47,11 +45,8 @@ internal sealed class GridPathfinder
             stepCosts[k] = k < 4 ? StraightCost : DiagonalCost;
         }
         int count = grid.CellCount;
-        if (gCost.Length == count) return;
-        gCost = new int[count];
-        parent = new int[count];
-        state = new int[count];
-        heapIndex = new int[count];
+        if (nodes.Length == count) return;
+        nodes = new Node[count];
         heapKeys = new ulong[count];
         heapCells = new int[count];
         path = new int[count];
@@ -71,7 +66,7 @@ internal sealed class GridPathfinder
         stamp += 2;
         if (stamp >= int.MaxValue - 2)
         {
-            Array.Clear(state);
+            for (int i = 0; i < nodes.Length; i++) nodes[i].State = 0;
             stamp = 2;
         }
         goalZ = goal / width;
@@ -79,33 +74,34 @@ internal sealed class GridPathfinder
         heapCount = 0;
         LastExpanded = 0;
         int open = stamp, closed = stamp + 1;
-        var g = gCost;
-        var seen = state;
+        var all = nodes;
         int startZ = start / width;
         Open(start, 0, -1, start - startZ * width, startZ);
         while (heapCount > 0)
         {
             int cell = Pop();
             if (cell == goal) return Extract(start, goal);
-            seen[cell] = closed;
+            ref var here = ref all[cell];
+            here.State = closed;
             LastExpanded++;
-            int gHere = g[cell];
+            int gHere = here.G;
             int cz = cell / width, cx = cell - cz * width;
             int moves = grid.Moves(cell);
             for (int k = 0; moves != 0; k++, moves >>= 1)
             {
                 if ((moves & 1) == 0) continue;
                 int next = cell + offsets[k];
-                int s = seen[next];
+                ref var node = ref all[next];
+                int s = node.State;
                 if (s == closed) continue;
                 int ng = gHere + stepCosts[k];
                 if (s != open) { Open(next, ng, cell, cx + stepX[k], cz + stepZ[k]); continue; }
-                int old = g[next];
+                int old = node.G;
                 if (ng >= old) continue;
                 // A shorter way to an open cell: its estimate to the goal stays, its total drops by the saving.
-                g[next] = ng;
-                parent[next] = cell;
-                int i = heapIndex[next];
+                node.G = ng;
+                node.Parent = cell;
+                int i = node.HeapIndex;
                 SiftUp(i, heapKeys[i] - ((ulong)(uint)(old - ng) << 32), next);
             }
         }
@@ -114,9 +110,10 @@ internal sealed class GridPathfinder
 
     private void Open(int cell, int g, int from, int cx, int cz)
     {
-        state[cell] = stamp;
-        gCost[cell] = g;
-        parent[cell] = from;
+        ref var node = ref nodes[cell];
+        node.State = stamp;
+        node.G = g;
+        node.Parent = from;
         int dx = Math.Abs(cx - goalX), dz = Math.Abs(cz - goalZ);
         int h = StraightCost * Math.Max(dx, dz) + (DiagonalCost - StraightCost) * Math.Min(dx, dz);
         SiftUp(heapCount++, ((ulong)(uint)(g + h) << 32) | (uint)h, cell);
@@ -125,9 +122,9 @@ internal sealed class GridPathfinder
     private bool Extract(int start, int goal)
     {
         int length = 0;
-        for (int c = goal; c >= 0; c = parent[c]) length++;
+        for (int c = goal; c >= 0; c = nodes[c].Parent) length++;
         int i = length;
-        for (int c = goal; c >= 0; c = parent[c]) path[--i] = c;
+        for (int c = goal; c >= 0; c = nodes[c].Parent) path[--i] = c;
         pathLength = length;
         return path[0] == start;
     }
@@ -139,26 +136,26 @@ internal sealed class GridPathfinder
     {
         var keys = heapKeys;
         var cells = heapCells;
-        var index = heapIndex;
+        var all = nodes;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
             if (!Before(key, cell, keys[p], cells[p])) break;
             keys[i] = keys[p];
             cells[i] = cells[p];
-            index[cells[i]] = i;
+            all[cells[i]].HeapIndex = i;
             i = p;
         }
         keys[i] = key;
         cells[i] = cell;
-        index[cell] = i;
+        all[cell].HeapIndex = i;
     }
 
     private int Pop()
     {
         var keys = heapKeys;
         var cells = heapCells;
-        var index = heapIndex;
+        var all = nodes;
         int top = cells[0];
         int count = --heapCount;
         if (count == 0) return top;
@@ -174,12 +171,21 @@ internal sealed class GridPathfinder
             if (!Before(keys[best], cells[best], key, cell)) break;
             keys[i] = keys[best];
             cells[i] = cells[best];
-            index[cells[i]] = i;
+            all[cells[i]].HeapIndex = i;
             i = best;
         }
         keys[i] = key;
         cells[i] = cell;
-        index[cell] = i;
+        all[cell].HeapIndex = i;
         return top;
+    }
+
+    // stamp: seen in this search (open); stamp + 1: closed. Stamps advance by two per search.
+    private struct Node
+    {
+        public int State;
+        public int G;
+        public int Parent;
+        public int HeapIndex;
     }
 }

@@ -46,8 +46,8 @@ internal sealed class HookList
         if (cursor >= 0 && at <= cursor) cursor++;
     }
 
-    /// <summary>Runs the hook of every member that has started, logging what a hook throws.</summary>
-    public void Run(Log log)
+    /// <summary>Runs the hook of every member that has started, logging what a hook throws; <paramref name="observer"/> is told around each.</summary>
+    public void Run(Log log, IHookObserver? observer = null)
     {
         for (cursor = 0; cursor < count; cursor++)
         {
@@ -59,11 +59,13 @@ internal sealed class HookList
                 continue;
             }
             if (!b.Started) continue;
+            observer?.Before(b);
             try
             {
                 if (Late) b.LateUpdate(); else b.Update();
             }
             catch (Exception e) { log.Exception(e, $"{b.GetType().Name}.{(Late ? "LateUpdate" : "Update")} on '{b.Name}'"); }
+            observer?.After(b);
         }
         cursor = -1;
         if (holes) Compact();
@@ -103,4 +105,11 @@ internal sealed class HookList
         count = kept;
         holes = false;
     }
+}
+
+/// <summary>Told before and after every hook a pass runs (a profiler's tally).</summary>
+internal interface IHookObserver
+{
+    void Before(Behaviour b);
+    void After(Behaviour b);
 }
