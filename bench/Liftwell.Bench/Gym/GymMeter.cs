@@ -20,12 +20,21 @@ public static class GymMeter
     public const double SteadyWarmupSeconds = 900;
 
     /// <summary>Steps <paramref name="warmupSeconds"/> of game time, then measures <paramref name="batches"/> × <paramref name="framesPerBatch"/> frames.</summary>
-    public static GymMeasure Measure(World world, Action? beforeFrame = null, double warmupSeconds = SteadyWarmupSeconds, int batches = 8, int framesPerBatch = 600)
+    public static GymMeasure Measure(World world, Action? beforeFrame = null, double warmupSeconds = SteadyWarmupSeconds, int batches = 8, int framesPerBatch = 600) =>
+        Measure(new[] { world }, beforeFrame, warmupSeconds, batches, framesPerBatch);
+
+    /// <summary>As above for worlds stepped one after another in each frame; a frame's time is theirs together.</summary>
+    public static GymMeasure Measure(World[] worlds, Action? beforeFrame = null, double warmupSeconds = SteadyWarmupSeconds, int batches = 8, int framesPerBatch = 600)
     {
         var counter = new CreationCounter();
-        world.AddInitializer(counter);
+        foreach (var w in worlds) w.AddInitializer(counter);
+        void Step()
+        {
+            beforeFrame?.Invoke();
+            for (int i = 0; i < worlds.Length; i++) worlds[i].Step(Frame);
+        }
         var settle = Stopwatch.StartNew();
-        for (int f = 0; f < warmupSeconds * 60 || settle.ElapsedMilliseconds < 500; f++) { beforeFrame?.Invoke(); world.Step(Frame); }
+        for (int f = 0; f < warmupSeconds * 60 || settle.ElapsedMilliseconds < 500; f++) Step();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -40,8 +49,7 @@ public static class GymMeter
                 long created = counter.Created;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
-                beforeFrame?.Invoke();
-                world.Step(Frame);
+                Step();
                 double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (us > worst) worst = us;
@@ -52,7 +60,7 @@ public static class GymMeter
             best = Math.Min(best, perFrame);
             total += perFrame;
         }
-        world.RemoveInitializer(counter);
+        foreach (var w in worlds) w.RemoveInitializer(counter);
         int frames = batches * framesPerBatch;
         return new GymMeasure(total / batches, best, worst, (double)bytes / frames,
             quietFrames > 0 ? (double)quietBytes / quietFrames : 0, (double)quietFrames / frames, frames);

@@ -4,6 +4,9 @@ namespace Liftwell.Bench.Gym;
 /// The standard gym repeated 1, 4 and 16 times side by side in one world, every copy fully bought with its
 /// trainers (clients come with the machines): frame time per copy. Goal: from 1 to 16 copies the cost per
 /// copy grows no more than 1.5 times; 0 bytes in frames that create nothing.
+/// A last row, for comparison and without a goal, steps 16 single-gym worlds one after another each frame:
+/// nothing is shared between them, so what their cost per copy grows is the memory of 16 gyms alone (the
+/// caches hold one gym's working set, not sixteen).
 /// Options: <c>--trainers N</c> (5 per copy), <c>--seed S</c> (1), <c>--warmup seconds</c> (3600), <c>--posed</c>.
 /// </summary>
 public static class GymScaledBenchmark
@@ -38,6 +41,12 @@ public static class GymScaledBenchmark
             if (m.BytesPerQuietFrame > 0) { Console.WriteLine($"  FAIL: {m.BytesPerQuietFrame:0.0} bytes per frame that creates nothing (goal 0)"); failures++; }
             if (gym.World.Log.ErrorCount > 0) { Console.WriteLine($"  FAIL: {gym.World.Log.ErrorCount} errors logged"); failures++; }
         }
+        var apart = Enumerable.Range(0, 16).Select(_ => new GymCopies(1, trainers, seed, pose)).ToArray();
+        var worlds = apart.Select(g => g.World).ToArray();
+        var control = GymMeter.Measure(worlds, () => { foreach (var g in apart) g.BeforeFrame(); }, warmupSeconds: warmup, batches: 5, framesPerBatch: 400);
+        double apartPerCopy = control.BestBatchMicroseconds / apart.Length;
+        Console.WriteLine($"{"16 apart",7} {worlds.Sum(w => w.ObjectCount),8} {control.MeanMicroseconds,10:0.0} {control.BestBatchMicroseconds,10:0.0} {apartPerCopy,9:0.0} {apartPerCopy / single,8:0.00}x {control.BytesPerFrame,12:0.0} {control.BytesPerQuietFrame,12:0.0}");
+        Console.WriteLine($"  16 separate worlds, nothing shared: the growth of this row is the caches' alone");
         Console.WriteLine(failures == 0 ? "gym-scaled: goals met" : $"gym-scaled: {failures} goal(s) missed");
         return failures == 0 ? 0 : 1;
     }
