@@ -24,9 +24,6 @@ internal sealed class HookList
     /// <summary>Whether this is the list of late-update hooks.</summary>
     public bool Late { get; }
 
-    /// <summary>Slots in use, holes left by behaviours that left during the last pass included.</summary>
-    public int Count => count;
-
     public void Add(Behaviour b)
     {
         if (Late ? b.InLateHookList : b.InHookList) return;
