@@ -113,7 +113,7 @@ internal static class SceneFieldCopier
             var list = new List<FieldInfo>();
             for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsLiteral && (f.Attributes & FieldAttributes.NotSerialized) == 0) list.Add(f);
+                    if (!f.IsLiteral && !f.IsDefined(typeof(NonSerializedAttribute), inherit: false)) list.Add(f);
             return dataFieldCache[type] = list.ToArray();
         }
     }

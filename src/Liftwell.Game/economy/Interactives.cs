@@ -40,8 +40,12 @@ public class Interactives : Behaviour
 
         var hiringPoint = interactive.GetComponent<TrainersSpawner>();
         if (!hiringPoint.IsAlive()) return;
-        if (!buyTrainersWindow.IsAlive() && !World.Injection.ResolverFor(this).TryResolve(out buyTrainersWindow))
-            throw new InvalidOperationException($"Interactives on '{Name}' cannot open the hiring window at '{interactive.Name}': the scene scope registers no BuyTrainersWindow.");
+        if (!buyTrainersWindow.IsAlive())
+        {
+            if (!World.Injection.ResolverFor(this).TryResolve<BuyTrainersWindow>(out var window))
+                throw new InvalidOperationException($"Interactives on '{Name}' cannot open the hiring window at '{interactive.Name}': the scene scope registers no BuyTrainersWindow.");
+            buyTrainersWindow = window;
+        }
         buyTrainersWindow!.Show(hiringPoint.TrainerData, hiringPoint.Buy);
     }
 

@@ -6,7 +6,7 @@ using static Liftwell.Engine.Tests.Scene.Probes;
 namespace Liftwell.Engine.Tests.Scene;
 
 [Serializable]
-public sealed class Seat { public Transform? Point; public bool Taken; }
+public sealed class Seat { public Transform? Point; public bool Taken; [NonSerialized] public int Visits; }
 
 public sealed class SharedSettings { public int Price = 10; }
 
@@ -50,7 +50,7 @@ public class TemplateTests
         machine.Seat = seat;
         machine.Partner = machine;
         machine.Points.Add(seat);
-        machine.Seats = new[] { new Seat { Point = seat } };
+        machine.Seats = new[] { new Seat { Point = seat, Visits = 12 } };
         machine.Anchor = new Anchor { Target = seat, Height = 2 };
         machine.Reward = 7;
         machine.Duration = 4f;
@@ -99,6 +99,7 @@ public class TemplateTests
         Assert.NotSame(original.Points, machine.Points);
         Assert.NotSame(original.Seats[0], machine.Seats[0]);
         Assert.Same(copySeat, machine.Seats[0].Point);
+        Assert.Equal(0, machine.Seats[0].Visits); // marked as no scene value: a copy starts without it
         Assert.Same(copySeat, machine.Anchor.Target);
         Assert.Equal(2, machine.Anchor.Height);
         Assert.Same(seat, original.Seat); // the template is untouched
