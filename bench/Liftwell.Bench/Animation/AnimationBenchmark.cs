@@ -37,7 +37,7 @@ internal static class AnimationBenchmark
         world.Step(Frame, 600); // warm up: JIT tiers, caches
         var system = world.Animation;
 
-        var (systemMs, systemBytes) = Measure(frames, () => StepAnimationOnly(world, system, animators));
+        var (systemMs, systemBytes) = Measure(frames, () => StepAnimationOnly(system, animators));
         var (frameMs, frameBytes) = Measure(frames, () => world.Step(Frame));
 
         Console.WriteLine($"animation: {characters} characters, {frames} frames");
@@ -49,7 +49,7 @@ internal static class AnimationBenchmark
     }
 
     // Parameters change every frame as the game would set them (Speed from each character's motion).
-    private static void StepAnimationOnly(World world, AnimationSystem system, List<Animator> animators)
+    private static void StepAnimationOnly(AnimationSystem system, List<Animator> animators)
     {
         for (int i = 0; i < animators.Count; i++)
             if (i % 16 < 4) animators[i].SetFloat(A.Speed, 0.4f + 0.3f * (i % 4));

@@ -47,6 +47,8 @@ public static class GymScaledBenchmark
         double apartPerCopy = control.BestBatchMicroseconds / apart.Length;
         Console.WriteLine($"{"16 apart",7} {worlds.Sum(w => w.ObjectCount),8} {control.MeanMicroseconds,10:0.0} {control.BestBatchMicroseconds,10:0.0} {apartPerCopy,9:0.0} {apartPerCopy / single,8:0.00}x {control.BytesPerFrame,12:0.0} {control.BytesPerQuietFrame,12:0.0}");
         Console.WriteLine($"  16 separate worlds, nothing shared: the growth of this row is the caches' alone");
+        int controlErrors = worlds.Sum(w => w.Log.ErrorCount);
+        if (controlErrors > 0) { Console.WriteLine($"  FAIL: {controlErrors} errors logged"); failures++; }
         Console.WriteLine(failures == 0 ? "gym-scaled: goals met" : $"gym-scaled: {failures} goal(s) missed");
         return failures == 0 ? 0 : 1;
     }

@@ -240,12 +240,7 @@ internal sealed class SpatialGrid
             Array.Resize(ref cell.Items, cell.Items.Length * 2);
             return;
         }
-        int spare = free[k].Items[--free[k].Count];
-        var bigger = cells[spare].Items;
-        Array.Copy(cell.Items, bigger, cell.Count);
-        cells[spare].Items = cell.Items;
-        cell.Items = bigger;
-        Free(spare);
+        TradeArrays(ref cell, k);
     }
 
     /// <summary>
@@ -259,11 +254,17 @@ internal sealed class SpatialGrid
         int k = 0;
         while (k <= top && (free[k].Count == 0 || InitialCellCapacity << k < 2 * cell.Count)) k++;
         if (k > top) return;
+        TradeArrays(ref cell, k);
+    }
+
+    /// <summary>Swaps the cell's array with that of the next empty cell on free stack <paramref name="k"/>, keeping the cell's items.</summary>
+    private void TradeArrays(ref CellList cell, int k)
+    {
         int spare = free[k].Items[--free[k].Count];
-        var smaller = cells[spare].Items;
-        Array.Copy(cell.Items, smaller, cell.Count);
+        var other = cells[spare].Items;
+        Array.Copy(cell.Items, other, cell.Count);
         cells[spare].Items = cell.Items;
-        cell.Items = smaller;
+        cell.Items = other;
         Free(spare);
     }
 

@@ -90,9 +90,9 @@ public sealed class ClientRegister
             {
                 string how = destroyed ? "destroyed" : "put back in its pool";
                 if (e.Place != ClientPlace.Leaving)
-                    Lose(e, $"client '{e.Client.Name}' was {how} while {Describe(e.Place)}");
+                    Lose($"client '{e.Client.Name}' was {how} while {Describe(e.Place)}");
                 else if (!NearSpawner(e.LastPosition))
-                    Lose(e, $"client '{e.Client.Name}' was {how} walking out at {Format(e.LastPosition)}, away from every spawner");
+                    Lose($"client '{e.Client.Name}' was {how} walking out at {Format(e.LastPosition)}, away from every spawner");
                 else Gone++;
                 entries[i] = entries[^1];
                 entries.RemoveAt(entries.Count - 1);
@@ -101,7 +101,7 @@ public sealed class ClientRegister
             if (!e.Client.GameObject.ActiveInHierarchy)
             {
                 // Switched off outside its pool: nobody sees it, nobody serves it.
-                Lose(e, $"client '{e.Client.Name}' was switched off while {Describe(e.Place)}");
+                Lose($"client '{e.Client.Name}' was switched off while {Describe(e.Place)}");
                 entries[i] = entries[^1];
                 entries.RemoveAt(entries.Count - 1);
                 continue;
@@ -109,13 +109,13 @@ public sealed class ClientRegister
             var place = PlaceOf(e.Client, e.Place);
             if (place == ClientPlace.Lost)
             {
-                Lose(e, $"client '{e.Client.Name}' is in no place of its road (idle {e.Client.IsIdle}, done {e.Client.IsDoneExercises}, parent '{e.Client.Transform.Parent?.Name ?? "none"}', was {Describe(e.Place)})");
+                Lose($"client '{e.Client.Name}' is in no place of its road (idle {e.Client.IsIdle}, done {e.Client.IsDoneExercises}, parent '{e.Client.Transform.Parent?.Name ?? "none"}', was {Describe(e.Place)})");
                 place = e.Place;
             }
             e.LeavingFor = place == ClientPlace.Leaving ? e.LeavingFor + dt : 0f;
             if (e.LeavingFor > LeavingLimitSeconds)
             {
-                Lose(e, $"client '{e.Client.Name}' has been walking out for {LeavingLimitSeconds:0} s without reaching a spawner (at {Format(e.Client.Transform.Position)})");
+                Lose($"client '{e.Client.Name}' has been walking out for {LeavingLimitSeconds:0} s without reaching a spawner (at {Format(e.Client.Transform.Position)})");
                 e.LeavingFor = float.MinValue; // reported once
             }
             e.Place = place;
@@ -168,7 +168,7 @@ public sealed class ClientRegister
         return false;
     }
 
-    private void Lose(in Entry e, string why) => FirstLoss ??= why;
+    private void Lose(string why) => FirstLoss ??= why;
 
     private static string Describe(ClientPlace place) => place switch
     {

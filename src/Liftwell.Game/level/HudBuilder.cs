@@ -60,7 +60,7 @@ public static class HudBuilder
 
         // The tutorial's world arrow passes under the hiring window, which opens right over its target.
         hud.WorldArrow = WorldArrow(canvas);
-        hud.HiringWindow = HiringWindow(world, canvas);
+        hud.HiringWindow = HiringWindow(canvas);
         hud.HelpArrow = HelpArrow(hud.HiringWindow);
         return hud;
     }
@@ -125,7 +125,7 @@ public static class HudBuilder
         return t.AddComponent<RewardItem>(r => { r.toWorldAttacher = attacher; r.moveDuration = 0.45f; r.moveDelay = 0.35f; });
     }
 
-    private static BuyTrainersWindow HiringWindow(World world, GameObject canvas)
+    private static BuyTrainersWindow HiringWindow(GameObject canvas)
     {
         var window = UiBuilder.Element(canvas, "Hiring window", UiBuilder.Center, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(440, 420));
         UiBuilder.Image(window, Sprites.Panel, new Color(0.13f, 0.16f, 0.2f, 0.98f), blocksPointer: true);

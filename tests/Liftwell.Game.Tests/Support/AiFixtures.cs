@@ -51,27 +51,15 @@ public sealed class AiLevel : CarrierLevel
     /// <summary>A machine with a 2 m trigger volume that runs <paramref name="duration"/> seconds, asks for <paramref name="asks"/> and pays <paramref name="reward"/> notes.</summary>
     public Simulator Machine(string name, Vector3 at, FreightType asks, float duration, int reward, params FreightDestination[] serves)
     {
-        var go = World.CreateObject(name);
-        go.SetActive(false);
-        go.Transform.Position = at;
-        var seat = World.CreateObject("Seat", go.Transform);
-        seat.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
-        go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.IsStatic = true; c.Size = new Vector3(2, 2, 2); c.Center = new Vector3(0, 1, 0); });
         var records = new Simulator.FreightData[serves.Length];
         for (int i = 0; i < serves.Length; i++) records[i] = new Simulator.FreightData { Freight = serves[i], Skin = Skin(name + " body " + i) };
-        var machine = go.AddComponent<Simulator>(s =>
+        return Machine(name, at, records, s =>
         {
-            s.availableFreights = records;
-            s.animationName = "Run";
-            s.container = seat.Transform;
             s.duration = duration;
-            s.icon = WorkoutIcon;
             s.waterIcon = WorkoutIcon;
             s.freightType = asks;
             s.reward = reward;
         });
-        go.SetActive(true);
-        return machine;
     }
 
     /// <summary>A machine still behind its purchase zone: switched off.</summary>

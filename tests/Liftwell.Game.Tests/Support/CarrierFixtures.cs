@@ -159,22 +159,27 @@ public class CarrierLevel
     /// <summary>A free machine at <paramref name="at"/> with a seat and a 2 m trigger volume; its workout outlasts any test.</summary>
     public Simulator Machine(string name, Vector3 at, params FreightDestination[] serves)
     {
+        var records = new Simulator.FreightData[serves.Length];
+        for (int i = 0; i < serves.Length; i++) records[i] = new Simulator.FreightData { Freight = serves[i] };
+        return Machine(name, at, records, s => { s.duration = 1000f; s.freightType = FreightType.Water; });
+    }
+
+    /// <summary>A machine at <paramref name="at"/> with a seat and a 2 m trigger volume serving <paramref name="records"/>; <paramref name="workout"/> sets its workout.</summary>
+    protected Simulator Machine(string name, Vector3 at, Simulator.FreightData[] records, Action<Simulator> workout)
+    {
         var go = World.CreateObject(name);
         go.SetActive(false);
         go.Transform.Position = at;
         var seat = World.CreateObject("Seat", go.Transform);
         seat.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.IsStatic = true; c.Size = new Vector3(2, 2, 2); c.Center = new Vector3(0, 1, 0); });
-        var records = new Simulator.FreightData[serves.Length];
-        for (int i = 0; i < serves.Length; i++) records[i] = new Simulator.FreightData { Freight = serves[i] };
         var machine = go.AddComponent<Simulator>(s =>
         {
             s.availableFreights = records;
             s.animationName = "Run";
             s.container = seat.Transform;
-            s.duration = 1000f;
             s.icon = WorkoutIcon;
-            s.freightType = FreightType.Water;
+            workout(s);
         });
         go.SetActive(true);
         return machine;
