@@ -6,7 +6,9 @@ using Liftwell.Engine.Injection;
 /// </summary>
 public class Character : Behaviour
 {
+#pragma warning disable CS0649 // set by the injector
     [Inject] private CharacterView? animator;
+#pragma warning restore CS0649
     private Vector3 prevFramePosition;
     // The value last given and the body it went to: a character standing still (seated, working out)
     // gives its body nothing new frame after frame. Nothing else writes "Speed".

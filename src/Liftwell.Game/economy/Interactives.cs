@@ -12,7 +12,9 @@ public class Interactives : Behaviour
 {
     private RoutineHandle buyRoutine;
     private GameObject? buyTarget;
+#pragma warning disable CS0649 // set by the injector
     [Inject] private BuyRectSettings? settings;
+#pragma warning restore CS0649
     // From the injection scopes like the settings, but fetched at the first visit of a hiring point, so a
     // level without hiring (and without a window) needs none.
     private BuyTrainersWindow? buyTrainersWindow;

@@ -19,8 +19,10 @@ public partial class Trainer : Behaviour
     /// <summary>A take ends once the stack holds this many freights or more.</summary>
     [SceneField] internal int freightLimit = int.MaxValue;
     private readonly List<IFreightable> stack = new();
+#pragma warning disable CS0649 // set by the injector
     [Inject] private CharacterView? view;
     [Inject] private TimeActionBarPool? timeActionBarPool;
+#pragma warning restore CS0649
     private readonly Dictionary<GameObject, FreightAction> takeFreightRoutine = new();
 
     /// <summary>When set and alive, the carrier reacts to entering no other interactive. Written by the trainer AI.</summary>

@@ -113,7 +113,7 @@ public class AnimationTemplateTests
         world.Step(Characters.Frame);
         var frozen = rigs[0].RightHand!.LocalRotation;
         Assert.True(Characters.Travel(world, rigs[2], rigs[2].RightHand!, 15) > 0.2f, "the one left on still animates");
-        Assert.Equal(frozen, rigs[0].RightHand.LocalRotation);
+        Assert.Equal(frozen, rigs[0].RightHand!.LocalRotation);
 
         rigs[0].GetComponent<Animator>()!.Enabled = true;
         rigs[1].GameObject.SetActive(true);

@@ -20,14 +20,18 @@ public sealed class CountedService
 {
     public CountedService(Ledger ledger) => ledger.Made++;
     [Inject] public Settings? Settings;
+#pragma warning disable CS0649 // set by the injector
     [Inject] private BarPool? pool;
+#pragma warning restore CS0649
     public BarPool? Pool => pool;
 }
 
 public sealed class DropService : IDisposable
 {
     [Inject] public Settings? Settings;
+#pragma warning disable CS0649 // set by the injector
     [Inject] private BarPool? pool;
+#pragma warning restore CS0649
     public BarPool? Pool => pool;
     public bool Disposed { get; private set; }
     public void Dispose() => Disposed = true;
@@ -78,7 +82,9 @@ public class Walker : Behaviour
 /// <summary>Injected members declared on a base class, one of them private.</summary>
 public abstract class WorkerBase : Behaviour
 {
+#pragma warning disable CS0649 // set by the injector
     [Inject] private Settings? settings;
+#pragma warning restore CS0649
     public Settings? BaseSettings => settings;
 }
 

@@ -55,7 +55,7 @@ public class CameraTests
         fresh.Transform.Rotation = camera.Transform.Rotation;
 
         var after = camera.WorldToScreenPoint(point);
-        Assert.NotEqual(before, after);
+        Assert.True(before != after, $"{what}: the point stays where it was on screen");
         var expected = fresh.WorldToScreenPoint(point);
         Assert.Equal(expected.X, after.X, 2);
         Assert.Equal(expected.Y, after.Y, 2);

@@ -10,7 +10,9 @@ public class JsonRecordTests
         public bool IsBought;
         public int Label => 1;
         public int Price = 250;
+#pragma warning disable CS0414 // never read: it is here to show that private fields are not saved
         private int secret = 9;
+#pragma warning restore CS0414
     }
 
     public sealed class ShopZoneState : ZoneState

@@ -90,7 +90,7 @@ public class SimulatorWorkoutTests
         Assert.True(sim.PutFreight(water));
         Assert.Equal(FreightType.Undefined, sim.RequiredFreight);
         Assert.True(sim.IsUsing);
-        Assert.False(events.Contains("Complete"));
+        Assert.DoesNotContain("Complete", events);
         Assert.False(sim.PutFreight(level.Item(FreightType.Water)));
 
         // At the request's next step the machine pays and releases the client, all in one frame.
