@@ -13,8 +13,9 @@ public class Cash : SceneSingleton<Cash>, ISaveable
     /// <summary>Counting speed of the label, in cash units per second.</summary>
     [SceneField] internal float speed;
 
-    // The value the label shows before rounding up; never saved.
-    private float currentCount;
+    // The value the label shows before rounding up; never saved. A double, so that every balance an
+    // int holds is shown exactly and a small change far up the scale still moves it.
+    private double currentCount;
 
     /// <summary>The saved record; as laid out in the level it holds the starting balance of a new game.</summary>
     [SceneField] internal State state = new();
@@ -35,7 +36,7 @@ public class Cash : SceneSingleton<Cash>, ISaveable
     public int Count => state.Count;
 
     /// <summary>The label's running value before rounding.</summary>
-    internal float CurrentCount => currentCount;
+    internal double CurrentCount => currentCount;
 
     /// <summary>
     /// Adds <paramref name="count"/> to the balance; a negative value takes it away. There is no check:
@@ -48,12 +49,12 @@ public class Cash : SceneSingleton<Cash>, ISaveable
     /// <summary>Moves the label's running value toward the balance and shows it rounded up.</summary>
     private void UpdateLabel()
     {
-        float target = state.Count;
-        float gap = MathF.Abs(target - currentCount);
+        double target = state.Count;
+        double gap = Math.Abs(target - currentCount);
         // Far from the balance the label runs a hundred times faster; the last two seconds' worth at normal speed.
-        float factor = gap > 2f * speed ? 100f : 1f;
-        currentCount = MoveTowards(currentCount, target, World.Time.DeltaTime * speed * factor);
-        ShowValue((int)MathF.Ceiling(currentCount));
+        double factor = gap > 2.0 * speed ? 100.0 : 1.0;
+        currentCount = MoveTowards(currentCount, target, (double)World.Time.DeltaTime * speed * factor);
+        ShowValue((int)Math.Ceiling(currentCount));
     }
 
     private void ShowValue(int value)
@@ -62,11 +63,11 @@ public class Cash : SceneSingleton<Cash>, ISaveable
         label.SetNumber(value);
     }
 
-    private static float MoveTowards(float current, float target, float maxDelta)
+    private static double MoveTowards(double current, double target, double maxDelta)
     {
-        float delta = target - current;
-        if (MathF.Abs(delta) <= maxDelta) return target;
-        return current + MathF.Sign(delta) * maxDelta;
+        double delta = target - current;
+        if (Math.Abs(delta) <= maxDelta) return target;
+        return current + Math.Sign(delta) * maxDelta;
     }
 
     /// <summary>The record as <c>{"Count":N}</c>.</summary>

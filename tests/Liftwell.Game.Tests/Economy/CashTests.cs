@@ -129,6 +129,23 @@ public sealed class CashTests
         Assert.Equal(balance.ToString(), Label(wallet));
     }
 
+    [Theory]
+    [InlineData(16_777_217, -1)]     // the first whole number a single-precision float cannot hold
+    [InlineData(20_000_001, -3)]     // a small spend far up: a float's step there is 2
+    [InlineData(999_999_999, 1)]     // the largest saved balance, one note short of it
+    [InlineData(999_999_999, -7)]
+    public void A_huge_balance_is_shown_exactly_and_follows_a_small_change(int balance, int change)
+    {
+        var level = new EconomyLevel(saved: $$$"""{"Wallet:Cash":{"Count":{{{balance}}}}}""");
+        var wallet = level.Wallet(speed: 40f);
+        Assert.Equal(balance.ToString(), Label(wallet));
+
+        wallet.Add(change);
+        level.StepUntil(() => Label(wallet) == (balance + change).ToString(), 120, "the label reaches the new balance");
+        level.Step(30);
+        Assert.Equal((balance + change).ToString(), Label(wallet));
+    }
+
     [Fact]
     public void The_wallet_saves_its_balance_alone_and_always()
     {
