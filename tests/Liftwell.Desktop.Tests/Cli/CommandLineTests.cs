@@ -40,6 +40,7 @@ public class CommandLineTests
     [InlineData("--seed abc", "--seed needs a whole number, not 'abc'")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1")]
     [InlineData("--trainers 6", "--trainers needs a whole number from 0 to 5")]
+    [InlineData("--cash 2147483647", "--cash needs a whole number from 0 to 1000000000")] // the first note collected would wrap the wallet round to a debt
     [InlineData("--windowed 1280", "--windowed needs a size as WIDTHxHEIGHT")]
     [InlineData("--windowed 100x100", "out of range")]
     [InlineData("--screenshot a.jpg --frames 5", "must end in .png")]
