@@ -102,8 +102,19 @@ namespace RewardSystem
         {
             OnRewardAppear(reward);
             var item = CreateRewardItem(reward, worldPosition);
-            var target = GetDestinationWorldPosition(worldPosition);
-            await item.MoveTo(target, worldPosition);
+            Task landing;
+            try
+            {
+                var target = GetDestinationWorldPosition(worldPosition);
+                landing = item.MoveTo(target, worldPosition);
+            }
+            catch
+            {
+                // A flight that cannot start puts its icon back instead of leaving it on screen for good.
+                itemsPool!.Push(item, false);
+                throw;
+            }
+            await landing;
             // A counter that went away while the icon flew counts nothing; its icon is still put away.
             bool counting = this.IsAlive();
             if (counting) OnRewardTaken();

@@ -194,6 +194,35 @@ public class RewardFlightTests
         Assert.Throws<ArgumentNullException>(() => counter.GetRewardFrom(null!, Machine));
     }
 
+    [Theory]
+    [InlineData("destination", "no destination")]
+    [InlineData("hold", "moveDelay -1")]
+    [InlineData("flight", "moveDuration NaN")]
+    public void A_flight_that_fails_after_taking_its_icon_puts_the_icon_back(string broken, string reason)
+    {
+        var counter = scene.Recording();
+        counter.GetRewardFrom(Coins(1), Machine); // the first flight makes the pool; its icon is the one to break
+        scene.StepUntil(() => counter.Counted.Count == 1, 60, "the first icon lands");
+        var icon = counter.ItemsPool!;
+        if (broken == "destination") counter.destination = null;
+        if (broken == "hold") FindPooledIcon(counter).moveDelay = -1f;
+        if (broken == "flight") FindPooledIcon(counter).moveDuration = float.NaN;
+
+        for (int i = 0; i < 3; i++) counter.GetRewardFrom(Coins(1), Machine);
+        scene.Step(60);
+
+        Assert.Contains(scene.World.Log.Entries, e => e.Exception?.Message.Contains(reason) == true);
+        Assert.Equal(0, RewardScene.IconsOut(counter)); // no stray icon left on screen
+        Assert.Equal(1, icon.Capacity);                 // and no new icon made for each failed flight
+    }
+
+    private static RewardItem FindPooledIcon(RewardCollector counter)
+    {
+        var found = new List<RewardItem>();
+        counter.World.FindAll(found, includeInactive: true);
+        return Assert.Single(found, i => i.Transform.Parent == counter.container!.Transform);
+    }
+
     private static RewardItem FindFlyingIcon(RewardCollector counter)
     {
         var found = new List<RewardItem>();
