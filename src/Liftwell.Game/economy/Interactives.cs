@@ -59,8 +59,15 @@ public class Interactives : Behaviour
         buyTarget = null;
     }
 
-    /// <summary>The player left the scene or was switched off: the routine has stopped, so no purchase runs.</summary>
-    protected override void OnDisable() => buyTarget = null;
+    /// <summary>
+    /// The player left the scene or was switched off: no purchase runs on. Switching off this component alone
+    /// leaves its routines running, so the purchase is stopped here, not only forgotten.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        this.StopRoutine(buyRoutine);
+        buyTarget = null;
+    }
 
     /// <summary>
     /// After the delay, moves 1 + ⌈t⌉ units a frame from the wallet into the zone (t: seconds spent paying),

@@ -357,8 +357,10 @@ public sealed class PurchaseZoneTests
         Assert.Equal(10, wallet.Count);
     }
 
-    [Fact]
-    public void A_player_switched_off_mid_purchase_can_buy_again_when_back()
+    [Theory]
+    [InlineData(false)] // the player's whole object
+    [InlineData(true)]  // only its interactives component
+    public void A_player_switched_off_mid_purchase_pays_no_more_and_can_buy_again_when_back(bool componentOnly)
     {
         var level = new EconomyLevel();
         var wallet = level.Wallet(start: 100);
@@ -368,11 +370,22 @@ public sealed class PurchaseZoneTests
         level.Step(5);
         Assert.NotNull(player.Interactives.BuyTarget);
 
-        player.Root.SetActive(false);
+        void SwitchOn(bool on)
+        {
+            if (componentOnly) player.Interactives.Enabled = on;
+            else player.Root.SetActive(on);
+        }
+        SwitchOn(false);
         Assert.Null(player.Interactives.BuyTarget);
+        int left = zone.Price;
+        level.Step(5);
+        Assert.Equal(left, zone.Price); // no purchase runs on for a switched-off player
+
         player.StandAt(new Vector3(10f, 0f, 0f));
-        player.Root.SetActive(true);
+        SwitchOn(true);
         level.StepUntil(() => other.IsBought, 30, "the other zone is bought");
+        level.Step(30);
+        Assert.Equal(left, zone.Price);
         Assert.Equal(100, wallet.Count + (60 - zone.Price) + 5);
     }
 }
