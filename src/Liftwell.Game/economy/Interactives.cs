@@ -71,7 +71,7 @@ public class Interactives : Behaviour
 
     /// <summary>
     /// After the delay, moves 1 + ⌈t⌉ units a frame from the wallet into the zone (t: seconds spent paying),
-    /// never more than the wallet holds or the zone still asks. Ends in the frame after the zone is bought.
+    /// never more than the wallet holds or the zone still asks. Ends in the frame the zone is bought.
     /// </summary>
     private IEnumerator<Wait> Buy(BuyRect zone)
     {
@@ -94,6 +94,12 @@ public class Interactives : Behaviour
                 try { zone.Price -= amount; }
                 finally { wallet.Add(-amount); }
                 t += World.Time.DeltaTime;
+                if (zone.IsBought)
+                {
+                    // Done now, not a frame later: what the zone unlocks may hold the next zone under the player.
+                    buyTarget = null;
+                    yield break;
+                }
             }
             yield return Wait.NextFrame;
         }

@@ -46,7 +46,7 @@ public sealed class PurchaseZoneTests
         Assert.False(zone.GameObject.ActiveSelf);
         var message = Assert.Single(level.Bought);
         Assert.Same(zone, message.Sender);
-        Assert.Null(player.Interactives.BuyTarget); // the routine ended in the frame after the purchase
+        Assert.Null(player.Interactives.BuyTarget); // the routine ended with the purchase
     }
 
     [Fact]
@@ -196,6 +196,24 @@ public sealed class PurchaseZoneTests
         Assert.Equal(300, second.Price);
         Assert.True(first.Price < 300 - 20);
         Assert.Equal(1_000 - (300 - first.Price), wallet.Count);
+    }
+
+    [Fact]
+    public void A_zone_that_unlocks_a_zone_under_the_players_feet_hands_the_purchase_on_to_it()
+    {
+        var level = new EconomyLevel();
+        var wallet = level.Wallet(start: 100);
+        var room = level.World.CreateObject("Boxing room");
+        var inner = level.Zone("Bag zone", ZoneAt, 20);
+        var outer = level.Zone("Boxing room zone", ZoneAt, 10, room); // switches the room, and the zone in it, off
+        inner.Transform.SetParent(room.Transform);
+        var player = level.Player(ZoneAt);
+
+        level.StepUntil(() => outer.IsBought, 30, "the room is bought");
+        level.StepUntil(() => inner.IsBought, 60, "the zone in the room is bought, without stepping off and on");
+
+        Assert.Equal(0, level.World.Log.ErrorCount);
+        Assert.Equal(70, wallet.Count);
     }
 
     [Fact]
