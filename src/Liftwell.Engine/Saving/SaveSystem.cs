@@ -19,7 +19,7 @@ namespace Liftwell.Engine.Saving;
 /// good save untouched.</item>
 /// <item>A corrupt, truncated or unreadable save is logged with its path and the reason and kept aside as
 /// "<c>save.json.corrupt-yyyyMMdd-HHmmss</c>" (never overwritten); its backup is read instead when it is
-/// good, else the game starts from defaults. A record that its component fails to read is logged, the file
+/// good (and written in the save's place), else the game starts from defaults. A record that its component fails to read is logged, the file
 /// is copied aside the same way, and that component takes its record from the backup when that one reads,
 /// else keeps its defaults.</item>
 /// </list>
@@ -107,6 +107,7 @@ public sealed class SaveSystem : IComponentInitializer
             source = backup;
             report.Status = SaveLoadStatus.RecoveredFromBackup;
             world.Log.Error($"{report.Problem}; {aside}. Loaded the backup '{backup}' instead.");
+            if (report.KeptAsidePath is not null) PutBackupInPlace(full, backupBytes!);
         }
         else
         {
@@ -120,6 +121,27 @@ public sealed class SaveSystem : IComponentInitializer
         }
         report.DeliveredCount = DeliverToLive();
         return report;
+    }
+
+    /// <summary>
+    /// Writes the backup just loaded where the damaged save was (as a save is written: temporary file, then
+    /// rename), so a run that ends before its first save, killed or stopped on an error, finds the same game
+    /// next time rather than no save at all.
+    /// </summary>
+    private void PutBackupInPlace(string full, byte[] backupBytes)
+    {
+        var temp = full + ".tmp";
+        try
+        {
+            Files.WriteDurably(temp, backupBytes);
+            Files.Move(temp, full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            try { if (Files.Exists(temp)) Files.Delete(temp); }
+            catch (Exception) { /* the temporary file is never read; leaving it is harmless */ }
+            world.Log.Warning($"The backup '{full}.bak' could not be copied to '{full}' ({e.GetType().Name}: {e.Message}); the next save writes it.");
+        }
     }
 
     /// <summary>

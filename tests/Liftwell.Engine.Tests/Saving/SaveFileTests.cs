@@ -105,6 +105,23 @@ public class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void A_backup_loaded_for_a_damaged_save_is_put_in_its_place_so_a_run_that_never_saves_loses_nothing()
+    {
+        SaveGame(10);
+        SaveGame(20);
+        File.WriteAllText(SavePath, "{\"Gym/Wallet:Pu");
+        LoadGame(); // the run ends before its first save (killed, or stopped on an error)
+
+        var (world, purse, report) = LoadGame();
+
+        Assert.Equal(SaveLoadStatus.Loaded, report.Status);
+        Assert.Equal(10, purse.CountAtAwake);
+        Assert.Equal(File.ReadAllBytes(SavePath + ".bak"), File.ReadAllBytes(SavePath));
+        Assert.Equal(new[] { "save.json", "save.json.bak" }, folder.Names().Where(n => !n.Contains("corrupt")));
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Fact]
     public void Files_kept_aside_are_never_overwritten()
     {
         File.WriteAllText(SavePath, "first bad");
