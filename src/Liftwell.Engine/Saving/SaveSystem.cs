@@ -37,6 +37,8 @@ public sealed class SaveSystem : IComponentInitializer
     private bool sourceKeptAside;
     // The records of the save file's backup, read the first time a record of the save fails; reset by every load.
     private Dictionary<string, string>? backupRecords;
+    // The report of the last load, told of every record a component fails to read after it.
+    private SaveLoadReport? lastLoad;
 
     internal SaveSystem(World world) => this.world = world;
 
@@ -58,6 +60,7 @@ public sealed class SaveSystem : IComponentInitializer
         records.Clear();
         source = MemorySource;
         sourceIsFile = false;
+        lastLoad = null;
     }
 
     /// <summary>Reads the save file at <paramref name="path"/> and holds its records; see the class docs for damaged files.</summary>
@@ -66,6 +69,7 @@ public sealed class SaveSystem : IComponentInitializer
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
         var report = new SaveLoadReport(full);
+        lastLoad = report;
         records.Clear();
         source = full;
         sourceIsFile = true;
@@ -167,6 +171,7 @@ public sealed class SaveSystem : IComponentInitializer
     {
         ArgumentNullException.ThrowIfNull(json);
         var report = new SaveLoadReport(sourceName);
+        lastLoad = report;
         records.Clear();
         source = sourceName;
         sourceIsFile = false;
@@ -328,14 +333,20 @@ public sealed class SaveSystem : IComponentInitializer
             {
                 var aside = KeepAside(source, move: false, out _);
                 sourceKeptAside = aside is not null;
-                if (aside is not null) copied = $"; the file was copied to '{aside}'";
+                if (aside is not null)
+                {
+                    copied = $"; the file was copied to '{aside}'";
+                    if (lastLoad is not null) lastLoad.KeptAsidePath ??= aside;
+                }
             }
             string outcome = "It starts from its defaults.";
-            if (TryBackupRecord(t.Key, out var backupJson, out var backupPath) && TryLoad(t.Saveable, backupJson))
+            bool fromBackup = TryBackupRecord(t.Key, out var backupJson, out var backupPath) && TryLoad(t.Saveable, backupJson);
+            if (fromBackup)
             {
                 records[t.Key] = backupJson;
                 outcome = $"Its record from the backup '{backupPath}' was loaded instead.";
             }
+            lastLoad?.NoteUnread(new UnreadRecord(t.Key, fromBackup));
             world.Log.Error($"Save file '{source}': the record '{t.Key}' of {t.Component.GetType().Name} on '{t.Component.Name}' could not be read " +
                             $"({e.GetType().Name}: {e.Message}){copied}. {outcome}", e);
             return false;

@@ -101,6 +101,8 @@ public class SaveFaultTests
         Assert.Contains(folder.SaveFile, error.Message);
         Assert.Contains($"'{key}:", error.Message);
         Assert.Contains("from the backup", error.Message);
+        // What the run says about the save names the record it could not read, not only that the save loaded.
+        Assert.Contains(session.Notices, n => n.Contains($"'{key}:") && n.Contains("could not be read") && n.Contains("backup"));
         Assert.Single(folder.FilesStartingWith("save.json.corrupt-"));
         // The other records are those of the last save; the bad one is its last good value, from the backup.
         var state = GameState.Of(session);
