@@ -19,9 +19,9 @@ namespace Liftwell.Engine.Saving;
 /// good save untouched.</item>
 /// <item>A corrupt, truncated or unreadable save is logged with its path and the reason and kept aside as
 /// "<c>save.json.corrupt-yyyyMMdd-HHmmss</c>" (never overwritten); its backup is read instead when it is
-/// good (and written in the save's place), else the game starts from defaults. A record that its component fails to read is logged, the file
-/// is copied aside the same way, and that component takes its record from the backup when that one reads,
-/// else keeps its defaults.</item>
+/// good (and written in the save's place), else the game starts from defaults. A record that its component
+/// fails to read is logged and named in the load's report, the file is copied aside the same way, and that
+/// component takes its record from the backup when that one reads, else keeps its defaults.</item>
 /// </list>
 /// </summary>
 public sealed class SaveSystem : IComponentInitializer

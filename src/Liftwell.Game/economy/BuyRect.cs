@@ -29,7 +29,8 @@ namespace Furniture
         private int shownPrice;
         private string? shownText;
 
-        // The full price as laid out in the level, taken before any saved record replaces it (-1 until then, 0 for a zone laid out bought).
+        // The full price as laid out in the level, taken before any saved record replaces it
+        // (-1 until then, 0 for a zone laid out bought).
         private int laidOutPrice = -1;
 
         /// <summary>A zone's saved record.</summary>
