@@ -165,6 +165,12 @@ public sealed class GameHost
         {
             case SaveLoadStatus.Loaded:
                 output.WriteLine($"save: loaded '{report.Path}'");
+                // Records read as the gym was built: a bad one left its part of the game at an older value or at the start.
+                if (report.UnreadRecords.Count > 0)
+                {
+                    var kept = report.KeptAsidePath is null ? "" : $" The file was kept as {Path.GetFileName(report.KeptAsidePath)}.";
+                    banner.Show($"Part of your save could not be read, so that part came from the save before it or started over.{kept}", WarningColor);
+                }
                 break;
             case SaveLoadStatus.Missing:
                 output.WriteLine($"save: none yet, a new game (it will be written to '{report.Path}')");

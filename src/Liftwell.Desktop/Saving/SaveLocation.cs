@@ -20,21 +20,24 @@ public static class SaveLocation
     public static string Directory(string? saveDirOption, Func<string, string?> getVariable, string home, HostSystem system)
     {
         if (!string.IsNullOrWhiteSpace(saveDirOption)) return Path.GetFullPath(saveDirOption);
+        // A relative folder from the environment would put the save wherever the game was started: it is ignored,
+        // as the XDG rules say of XDG_DATA_HOME.
+        static bool Usable(string? folder) => !string.IsNullOrWhiteSpace(folder) && Path.IsPathRooted(folder);
         switch (system)
         {
             case HostSystem.Windows:
                 var local = getVariable("LOCALAPPDATA");
-                return Path.Combine(string.IsNullOrWhiteSpace(local) ? Path.Combine(home, "AppData", "Local") : local, "Liftwell");
+                return Path.Combine(Usable(local) ? local! : Path.Combine(Home(home), "AppData", "Local"), "Liftwell");
             case HostSystem.MacOS:
-                return Path.Combine(home, "Library", "Application Support", "Liftwell");
+                return Path.Combine(Home(home), "Library", "Application Support", "Liftwell");
             default:
-                // The XDG rules: a relative XDG_DATA_HOME is invalid and is ignored.
                 var xdg = getVariable("XDG_DATA_HOME");
-                if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "liftwell");
-                if (string.IsNullOrWhiteSpace(home))
-                    throw new IOException("No folder for the save: neither XDG_DATA_HOME nor the home folder is known. Give one with --save-dir DIR.");
-                return Path.Combine(home, ".local", "share", "liftwell");
+                if (Usable(xdg)) return Path.Combine(xdg!, "liftwell");
+                return Path.Combine(Home(home), ".local", "share", "liftwell");
         }
+
+        static string Home(string home) => Usable(home) ? home
+            : throw new IOException("No folder for the save: neither the user's data folder nor the home folder is known. Give one with --save-dir DIR.");
     }
 
     public static string FilePath(string directory) => Path.Combine(directory, FileName);

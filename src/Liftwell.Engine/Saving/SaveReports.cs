@@ -41,8 +41,18 @@ public sealed class SaveLoadReport
     /// <summary>Why the save file could not be used, or null.</summary>
     public string? Problem { get; internal set; }
 
-    /// <summary>Where the bad save file was kept aside, or null.</summary>
+    /// <summary>Where the bad save file was kept aside (moved, or copied when only records of it were bad), or null.</summary>
     public string? KeptAsidePath { get; internal set; }
+
+    /// <summary>
+    /// Records their components could not read, noted as those components are created (so the list grows after
+    /// the load, while the level is built). Each took its record from the backup when that one read, else its defaults.
+    /// </summary>
+    public IReadOnlyList<UnreadRecord> UnreadRecords => unreadRecords;
+
+    private readonly List<UnreadRecord> unreadRecords = new();
+
+    internal void NoteUnread(UnreadRecord record) => unreadRecords.Add(record);
 
     /// <summary>Where the half-written temporary file of an interrupted save was kept aside, or null when there was none.</summary>
     public string? InterruptedSaveKeptAs { get; internal set; }
@@ -52,6 +62,9 @@ public sealed class SaveLoadReport
 
     public override string ToString() => Problem is null ? $"{Status}: {RecordCount} records from '{Path}'" : $"{Status}: {Problem}";
 }
+
+/// <summary>A record of the save that its component could not read: its key, and whether the backup's record stood in for it.</summary>
+public readonly record struct UnreadRecord(string Key, bool FromBackup);
 
 /// <summary>The outcome of <see cref="SaveSystem.Save"/>.</summary>
 public sealed class SaveWriteReport

@@ -19,9 +19,9 @@ namespace Liftwell.Engine.Saving;
 /// good save untouched.</item>
 /// <item>A corrupt, truncated or unreadable save is logged with its path and the reason and kept aside as
 /// "<c>save.json.corrupt-yyyyMMdd-HHmmss</c>" (never overwritten); its backup is read instead when it is
-/// good, else the game starts from defaults. A record that its component fails to read is logged, the file
-/// is copied aside the same way, and that component takes its record from the backup when that one reads,
-/// else keeps its defaults.</item>
+/// good (and written in the save's place), else the game starts from defaults. A record that its component
+/// fails to read is logged and named in the load's report, the file is copied aside the same way, and that
+/// component takes its record from the backup when that one reads, else keeps its defaults.</item>
 /// </list>
 /// </summary>
 public sealed class SaveSystem : IComponentInitializer
@@ -37,6 +37,8 @@ public sealed class SaveSystem : IComponentInitializer
     private bool sourceKeptAside;
     // The records of the save file's backup, read the first time a record of the save fails; reset by every load.
     private Dictionary<string, string>? backupRecords;
+    // The report of the last load, told of every record a component fails to read after it.
+    private SaveLoadReport? lastLoad;
 
     internal SaveSystem(World world) => this.world = world;
 
@@ -58,6 +60,7 @@ public sealed class SaveSystem : IComponentInitializer
         records.Clear();
         source = MemorySource;
         sourceIsFile = false;
+        lastLoad = null;
     }
 
     /// <summary>Reads the save file at <paramref name="path"/> and holds its records; see the class docs for damaged files.</summary>
@@ -66,6 +69,7 @@ public sealed class SaveSystem : IComponentInitializer
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
         var report = new SaveLoadReport(full);
+        lastLoad = report;
         records.Clear();
         source = full;
         sourceIsFile = true;
@@ -107,6 +111,7 @@ public sealed class SaveSystem : IComponentInitializer
             source = backup;
             report.Status = SaveLoadStatus.RecoveredFromBackup;
             world.Log.Error($"{report.Problem}; {aside}. Loaded the backup '{backup}' instead.");
+            if (report.KeptAsidePath is not null) PutBackupInPlace(full, backupBytes!);
         }
         else
         {
@@ -120,6 +125,27 @@ public sealed class SaveSystem : IComponentInitializer
         }
         report.DeliveredCount = DeliverToLive();
         return report;
+    }
+
+    /// <summary>
+    /// Writes the backup just loaded where the damaged save was (as a save is written: temporary file, then
+    /// rename), so a run that ends before its first save, killed or stopped on an error, finds the same game
+    /// next time rather than no save at all.
+    /// </summary>
+    private void PutBackupInPlace(string full, byte[] backupBytes)
+    {
+        var temp = full + ".tmp";
+        try
+        {
+            Files.WriteDurably(temp, backupBytes);
+            Files.Move(temp, full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            try { if (Files.Exists(temp)) Files.Delete(temp); }
+            catch (Exception) { /* the temporary file is never read; leaving it is harmless */ }
+            world.Log.Warning($"The backup '{full}.bak' could not be copied to '{full}' ({e.GetType().Name}: {e.Message}); the next save writes it.");
+        }
     }
 
     /// <summary>
@@ -145,6 +171,7 @@ public sealed class SaveSystem : IComponentInitializer
     {
         ArgumentNullException.ThrowIfNull(json);
         var report = new SaveLoadReport(sourceName);
+        lastLoad = report;
         records.Clear();
         source = sourceName;
         sourceIsFile = false;
@@ -306,14 +333,20 @@ public sealed class SaveSystem : IComponentInitializer
             {
                 var aside = KeepAside(source, move: false, out _);
                 sourceKeptAside = aside is not null;
-                if (aside is not null) copied = $"; the file was copied to '{aside}'";
+                if (aside is not null)
+                {
+                    copied = $"; the file was copied to '{aside}'";
+                    if (lastLoad is not null) lastLoad.KeptAsidePath ??= aside;
+                }
             }
             string outcome = "It starts from its defaults.";
-            if (TryBackupRecord(t.Key, out var backupJson, out var backupPath) && TryLoad(t.Saveable, backupJson))
+            bool fromBackup = TryBackupRecord(t.Key, out var backupJson, out var backupPath) && TryLoad(t.Saveable, backupJson);
+            if (fromBackup)
             {
                 records[t.Key] = backupJson;
                 outcome = $"Its record from the backup '{backupPath}' was loaded instead.";
             }
+            lastLoad?.NoteUnread(new UnreadRecord(t.Key, fromBackup));
             world.Log.Error($"Save file '{source}': the record '{t.Key}' of {t.Component.GetType().Name} on '{t.Component.Name}' could not be read " +
                             $"({e.GetType().Name}: {e.Message}){copied}. {outcome}", e);
             return false;

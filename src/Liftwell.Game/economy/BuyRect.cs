@@ -29,6 +29,10 @@ namespace Furniture
         private int shownPrice;
         private string? shownText;
 
+        // The full price as laid out in the level, taken before any saved record replaces it
+        // (-1 until then, 0 for a zone laid out bought).
+        private int laidOutPrice = -1;
+
         /// <summary>A zone's saved record.</summary>
         [Serializable]
         public class State
@@ -62,6 +66,7 @@ namespace Furniture
 
         protected override void Awake()
         {
+            NoteLaidOutPrice();
             if (!state.IsBought && state.Price <= 0)
                 World.Log.WarningOnce($"zone-free:{Name}", $"Purchase zone '{Name}' is laid out unbought with price {state.Price}: it can never be bought. Give it a price of 1 or more.");
             UpdateView();
@@ -128,7 +133,21 @@ namespace Furniture
         public string OnSave() => JsonRecord.Save(state);
 
         /// <summary>Takes the saved record; the view follows at creation or at the next price change.</summary>
-        public void OnLoad(string data) => state = JsonRecord.Load<State>(data);
+        public void OnLoad(string data)
+        {
+            NoteLaidOutPrice();
+            state = JsonRecord.Load<State>(data);
+            // Unbought with nothing left to pay, the zone could never be bought again (an older record without
+            // a price reads as 0); asking more than its full price, the record was damaged or edited.
+            if (state.IsBought || laidOutPrice < 1 || (state.Price >= 1 && state.Price <= laidOutPrice)) return;
+            World.Log.Warning($"Purchase zone '{Name}': the saved price {state.Price} is out of range (1 to {laidOutPrice}); it asks its full price {laidOutPrice}.");
+            state.Price = laidOutPrice;
+        }
+
+        private void NoteLaidOutPrice()
+        {
+            if (laidOutPrice < 0) laidOutPrice = state.IsBought ? 0 : Math.Max(0, state.Price);
+        }
 
         /// <summary>Every zone is saved at every save.</summary>
         public bool OnSaveCondition() => true;

@@ -111,6 +111,8 @@ public sealed class HeadlessSession
             SaveLoadStatus.RecoveredFromBackup => $"save: {load.Problem}; it was kept as '{load.KeptAsidePath}' and the backup was loaded instead",
             _ => $"save: {load.Problem}; {(load.KeptAsidePath is not null ? $"it was kept as '{load.KeptAsidePath}'" : "it could not be moved aside")}, and a new game starts",
         });
+        foreach (var unread in load.UnreadRecords)
+            notices.Add($"save: the record '{unread.Key}' could not be read; {(unread.FromBackup ? "its value from the backup was loaded instead" : "it starts from its defaults")}");
         if (load.InterruptedSaveKeptAs is not null)
             notices.Add($"save: a half-written save left by an interrupted save was kept as '{load.InterruptedSaveKeptAs}' and not read");
     }

@@ -25,10 +25,14 @@ public class SaveLocationTests
         Assert.Equal(Path.Combine("/c/Users/ann/AppData/Local", "Liftwell"), dir);
     }
 
-    [Fact]
-    public void Without_a_home_or_xdg_folder_the_error_says_what_to_do()
+    [Theory]
+    [InlineData(HostSystem.Unix, null)]
+    [InlineData(HostSystem.MacOS, null)]
+    [InlineData(HostSystem.Windows, null)]
+    [InlineData(HostSystem.Windows, "relative/Local")] // a relative folder would put the save wherever the game was started
+    public void Without_a_home_or_data_folder_the_error_says_what_to_do(HostSystem system, string? localAppData)
     {
-        var e = Assert.Throws<IOException>(() => SaveLocation.Directory(null, _ => null, "", HostSystem.Unix));
+        var e = Assert.Throws<IOException>(() => SaveLocation.Directory(null, name => name == "LOCALAPPDATA" ? localAppData : null, "", system));
         Assert.Contains("--save-dir", e.Message);
     }
 

@@ -105,6 +105,23 @@ public class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void A_backup_loaded_for_a_damaged_save_is_put_in_its_place_so_a_run_that_never_saves_loses_nothing()
+    {
+        SaveGame(10);
+        SaveGame(20);
+        File.WriteAllText(SavePath, "{\"Gym/Wallet:Pu");
+        LoadGame(); // the run ends before its first save (killed, or stopped on an error)
+
+        var (world, purse, report) = LoadGame();
+
+        Assert.Equal(SaveLoadStatus.Loaded, report.Status);
+        Assert.Equal(10, purse.CountAtAwake);
+        Assert.Equal(File.ReadAllBytes(SavePath + ".bak"), File.ReadAllBytes(SavePath));
+        Assert.Equal(new[] { "save.json", "save.json.bak" }, folder.Names().Where(n => !n.Contains("corrupt")));
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Fact]
     public void Files_kept_aside_are_never_overwritten()
     {
         File.WriteAllText(SavePath, "first bad");
@@ -121,7 +138,7 @@ public class SaveFileTests : IDisposable
     public void A_record_that_fails_to_load_copies_the_file_aside_and_the_next_save_keeps_the_rest()
     {
         File.WriteAllText(SavePath, """{"Gym/Wallet:Purse":{"Count":"lots"},"tutorial":{"Stage":2}}""");
-        var (world, purse, _) = LoadGame();
+        var (world, purse, load) = LoadGame();
 
         var error = Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains($"Save file '{SavePath}'", error.Message);
@@ -129,6 +146,9 @@ public class SaveFileTests : IDisposable
         Assert.Equal(0, purse.CountAtAwake);
         var aside = folder.Names().Single(n => n.Contains("corrupt"));
         Assert.Contains("lots", File.ReadAllText(folder.File(aside)));
+        // The load's report, asked once the level is built, says which record was not read and where the file went.
+        Assert.Equal(new[] { new UnreadRecord("Gym/Wallet:Purse", FromBackup: false) }, load.UnreadRecords);
+        Assert.Equal(folder.File(aside), load.KeptAsidePath);
 
         purse.state.Count = 3;
         Assert.True(world.Saves.Save(SavePath).Succeeded);

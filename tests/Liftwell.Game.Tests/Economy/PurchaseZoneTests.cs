@@ -323,7 +323,7 @@ public sealed class PurchaseZoneTests
     [Theory]
     [InlineData("""{"Price":7}""", false, 7)]         // missing members keep the record's defaults
     [InlineData("""{"IsBought":true}""", true, 0)]
-    [InlineData("""{}""", false, 0)]
+    [InlineData("""{}""", false, 99)]                // unbought with no price left could never be bought: the full price (with a warning)
     public void A_record_with_missing_members_keeps_the_defaults(string record, bool bought, int price)
     {
         var level = new EconomyLevel(saved: $$"""{"Zone:BuyRect":{{record}}}""");

@@ -2,6 +2,7 @@ using System.Text;
 using Liftwell.Engine.Logging;
 using Liftwell.Engine.Saving;
 using Liftwell.Game.Headless;
+using Liftwell.Game.Level;
 
 namespace Liftwell.Game.Tests.Headless;
 
@@ -100,6 +101,8 @@ public class SaveFaultTests
         Assert.Contains(folder.SaveFile, error.Message);
         Assert.Contains($"'{key}:", error.Message);
         Assert.Contains("from the backup", error.Message);
+        // What the run says about the save names the record it could not read, not only that the save loaded.
+        Assert.Contains(session.Notices, n => n.Contains($"'{key}:") && n.Contains("could not be read") && n.Contains("backup"));
         Assert.Single(folder.FilesStartingWith("save.json.corrupt-"));
         // The other records are those of the last save; the bad one is its last good value, from the backup.
         var state = GameState.Of(session);
@@ -136,6 +139,11 @@ public class SaveFaultTests
         { "tutorial", """{"Stage":-3}""", 0 },
         { "hiring-point", """{"BoughtCount":-4}""", 0 },
         { "hiring-point", """{"BoughtCount":99999}""", 5 },
+        // An unbought zone with nothing left to pay could never be bought; one asking more than its full price was edited.
+        { "zone:Yoga room", """{"IsBought":false,"Price":0}""", StandardGym.YogaRoomPrice },
+        { "zone:Yoga room", """{"IsBought":false,"Price":-40}""", StandardGym.YogaRoomPrice },
+        { "zone:Yoga room", """{"IsBought":false,"Price":2147483647}""", StandardGym.YogaRoomPrice },
+        { "zone:Boxing room", """{"IsBought":false}""", StandardGym.BoxingRoomPrice },
     };
 
     [Theory]
@@ -152,7 +160,8 @@ public class SaveFaultTests
         {
             "wallet" => session.Play.Wallet.Count,
             "tutorial" => session.Play.Tutorial!.Stage,
-            _ => session.Gym.HiringPoint.state.BoughtCount,
+            "hiring-point" => session.Gym.HiringPoint.state.BoughtCount,
+            _ => session.Gym.Zones.Single(z => z.GetComponent<SaveId>()!.Id == key).Price,
         };
         Assert.Equal(expected, shown);
         Assert.Equal(0, session.World.Log.ErrorCount);
