@@ -397,6 +397,41 @@ public sealed class StateMachineTests
         Assert.Equal(Gym.Workout, sm.currentState);
     }
 
+    [Theory]
+    [InlineData(Gym.Lobby, Go.Walk, "out Idle, in Lobby", "in Lobby")]
+    // The super-state had fully entered: it is left again, so it is not left standing around the old state.
+    [InlineData(Gym.RoomA, Go.Next, "out Idle, in Room, in RoomA, out Room", "in Room, in RoomA")]
+    [InlineData(Gym.Room, Go.Next, "out Idle, in Room", "in Room, in RoomA")]
+    public void A_state_whose_entry_failed_is_entered_afresh_when_the_trigger_is_fired_again(Gym failing, Go trigger, string atFailure, string atRetry)
+    {
+        var sm = Machine();
+        Gym? broken = failing;
+        foreach (var s in new[] { Gym.Idle, Gym.Lobby, Gym.Room, Gym.RoomA })
+        {
+            var state = s;
+            sm.Configure(state)
+                .OnEnter(() =>
+                {
+                    steps.Add($"in {state}");
+                    if (broken == state) throw new InvalidOperationException($"{state} broke");
+                })
+                .OnExit(() => steps.Add($"out {state}"));
+        }
+        sm.Configure(Gym.RoomA).SubstateOf(Gym.Room);
+        sm.Configure(Gym.Idle).Permit(Go.Walk, Gym.Lobby).Permit(Go.Next, Gym.RoomA);
+        sm.Start(Gym.Idle);
+        steps.Clear();
+
+        Assert.Throws<InvalidOperationException>(() => sm.Fire(trigger));
+        Assert.Equal(atFailure, string.Join(", ", steps));
+        Assert.Equal(Gym.Idle, sm.currentState);
+
+        broken = null;
+        steps.Clear();
+        sm.Fire(trigger);
+        Assert.Equal(atRetry, string.Join(", ", steps));
+    }
+
     [Fact]
     public void A_guard_that_fails_with_an_error_reaches_the_caller_instead_of_falling_through()
     {
