@@ -280,6 +280,27 @@ public sealed class StateMachineTests
     }
 
     [Fact]
+    public void A_running_machine_refuses_a_second_start_and_starts_afresh_once_disposed()
+    {
+        var sm = Walkway();
+        sm.Start(Gym.Idle);
+        sm.Fire(Go.Walk);
+        steps.Clear();
+
+        // Started over in place, the old state would stay entered beside the new one and never run its entry again.
+        var e = Assert.Throws<InvalidOperationException>(() => sm.Start(Gym.Idle));
+        Assert.Contains("main", e.Message);
+        Assert.Contains("Lobby", e.Message);
+        Assert.Empty(steps);
+        Assert.Equal(Gym.Lobby, sm.currentState);
+
+        sm.Dispose();
+        sm.Start(Gym.Idle);
+        sm.Fire(Go.Walk);
+        Assert.Equal(new[] { "out Lobby", "in Idle", "out Idle", "in Lobby" }, steps);
+    }
+
+    [Fact]
     public void Dispose_of_a_machine_never_started_leaves_nothing()
     {
         var sm = Walkway();
