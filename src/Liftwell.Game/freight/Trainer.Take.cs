@@ -71,13 +71,15 @@ public partial class Trainer
             }
             while (load < provider.MaxCount)
             {
-                if (t < total && provider.IsAlive() && provider.IsAvailable())
+                // A provider destroyed or switched off has gone from under the carrier, without an exit to tell it.
+                bool present = provider.IsAlive() && provider.GameObject.ActiveInHierarchy;
+                if (t < total && present && provider.IsAvailable())
                 {
                     t += c.World.Time.DeltaTime;
                     if (Bar.IsAlive()) Bar.UpdateProgress(t / total);
                     return true;
                 }
-                if (!provider.IsAlive()) break;
+                if (!present) break;
                 var freight = provider.GetFreight();
                 if (freight is null) break;
                 if (!c.Add(freight))

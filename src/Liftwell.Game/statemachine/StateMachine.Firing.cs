@@ -77,8 +77,29 @@ public sealed partial class StateMachine<TState, TTrigger>
         _onTransition?.Invoke();
         var transition = new Transition<TState, TTrigger>(oldState, newState, trigger);
         from.OnExit(transition, false);
-        to.OnEnter(transition);
+        var super = to.superState;
+        bool superWasActive = super is StateRepresentation<TState, TTrigger> { IsActive: true };
+        try { to.OnEnter(transition); }
+        catch
+        {
+            UndoEntry(to, super, superWasActive, transition);
+            throw;
+        }
         currentState = newState;
         if (log is not null) Write(string.Format("SM {0}; CURRENT STATE {1}", name, currentState));
+    }
+
+    // An entry that failed leaves the machine in the old state: what this transition entered is undone, so
+    // that no state stays marked active beside the current one and the next entry runs its actions in full.
+    // A super-state whose own entry completed is left as usual (its exit actions run).
+    private static void UndoEntry(IStateRepresentation<TState, TTrigger> to, IStateRepresentation<TState, TTrigger>? super,
+        bool superWasActive, ITransition<TState, TTrigger> transition)
+    {
+        var entered = to as StateRepresentation<TState, TTrigger>;
+        bool failedInSuper = entered is { IsActive: false };
+        entered?.AbandonEntry();
+        if (super is not StateRepresentation<TState, TTrigger> { IsActive: true } superState || superWasActive) return;
+        if (failedInSuper) superState.AbandonEntry();
+        else superState.OnExit(transition, forced: true);
     }
 }

@@ -60,9 +60,16 @@ public sealed partial class StateMachine<TState, TTrigger> : IStateMachine<TStat
         throw new NotSupportedException("State " + state + " is not configured yet so no representation exists for it!");
     }
 
-    /// <summary>Sets the current state and enters it (super-state first), as a transition from the state to itself with an empty trigger.</summary>
+    /// <summary>
+    /// Sets the current state and enters it (super-state first), as a transition from the state to itself with
+    /// an empty trigger. A machine is started once; after <see cref="Dispose"/> it may be started again.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The machine is running: started and not disposed.</exception>
     public void Start(TState initState)
     {
+        // Starting over in place would leave the running state entered beside the new one.
+        if (started && !disposed)
+            throw new InvalidOperationException($"State machine '{name}' is already running in state {currentState}; dispose it before starting it again.");
         var representation = GetStateRepresentation(initState);
         var transition = new Transition<TState, TTrigger>(initState, initState, default!);
         currentState = initState;

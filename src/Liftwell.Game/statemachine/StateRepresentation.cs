@@ -115,13 +115,7 @@ public sealed class StateRepresentation<TState, TTrigger> : IStateRepresentation
         _isActive = false;
         if (Controller is IAsyncStateController asyncController)
         {
-            var cancellation = exitStateCancellation;
-            if (cancellation is not null)
-            {
-                exitStateCancellation = null;
-                try { cancellation.Cancel(); }
-                finally { cancellation.Dispose(); }
-            }
+            CancelExitToken();
             asyncController.IsActive = false;
         }
         transition.ExitData = Controller?.OnExited();
@@ -129,7 +123,29 @@ public sealed class StateRepresentation<TState, TTrigger> : IStateRepresentation
         superState?.OnExit(transition, false);
     }
 
+    /// <summary>
+    /// Undoes an entry that failed part-way, so that the next entry runs it in full: the state is marked
+    /// inactive again, without exit actions, and an asynchronous controller that got a token loses it.
+    /// </summary>
+    internal void AbandonEntry()
+    {
+        if (!_isActive) return;
+        _isActive = false;
+        if (Controller is not IAsyncStateController asyncController) return;
+        CancelExitToken();
+        asyncController.IsActive = false;
+    }
+
     public override string ToString() => $"{state}";
+
+    private void CancelExitToken()
+    {
+        var cancellation = exitStateCancellation;
+        if (cancellation is null) return;
+        exitStateCancellation = null;
+        try { cancellation.Cancel(); }
+        finally { cancellation.Dispose(); }
+    }
 
     private static void AddAction(List<Action> actions, Action action, string listName)
     {

@@ -42,6 +42,42 @@ public class MovementTests
         Assert.Equal(1f, Vector3.Dot(root.Transform.Forward, Vector3.UnitZ), 3);
     }
 
+    [Theory]
+    [InlineData(0f, 3f)]       // a stick that reports past its rim
+    [InlineData(0f, 1e20f)]    // its squared length overflows
+    [InlineData(1e-5f, 1e20f)]
+    public void A_deflection_beyond_one_walks_the_same_single_step(float x, float y)
+    {
+        TopDownCamera(world);
+        var (root, mover, _) = ControllerCharacter(world, speed: 6f);
+        var player = Player(mover);
+        world.Step(Frame);
+
+        player.OnInput(new Vector2(x, y));
+
+        Assert.Equal(0f, root.Transform.Position.X, 3);
+        Assert.Equal(6f * Frame, root.Transform.Position.Z, 4);
+        Assert.Equal(1f, Vector3.Dot(root.Transform.Forward, Vector3.UnitZ), 3);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0.5f, float.NaN)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(float.NegativeInfinity, float.PositiveInfinity)]
+    public void A_deflection_that_is_not_a_number_is_ignored_like_no_input(float x, float y)
+    {
+        TopDownCamera(world);
+        var (root, mover, _) = ControllerCharacter(world);
+        root.Transform.Rotation = Rotations.Yaw(30);
+        var player = Player(mover);
+        world.Step(Frame);
+
+        var before = (root.Transform.Position, root.Transform.Rotation);
+        player.OnInput(new Vector2(x, y));
+        Assert.Equal(before, (root.Transform.Position, root.Transform.Rotation));
+    }
+
     [Fact]
     public void Turning_the_camera_turns_the_walking_direction()
     {

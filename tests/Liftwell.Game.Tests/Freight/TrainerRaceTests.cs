@@ -148,8 +148,10 @@ public class TrainerRaceTests
         Assert.Equal(0, level.Bars.ActiveCount);
     }
 
-    [Fact]
-    public void A_provider_destroyed_mid_take_ends_the_take_quietly()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // switched off: its volume drops out of the carrier's contacts without an exit
+    public void A_provider_destroyed_or_switched_off_mid_take_ends_the_take_quietly(bool destroyed)
     {
         var shelf = level.Shelf(FreightType.Water, Vector3.Zero, time: 1f);
         var carrier = level.Carrier("Player", Away);
@@ -157,7 +159,8 @@ public class TrainerRaceTests
         carrier.StandAt(Vector3.Zero);
         level.Step(10);
 
-        level.World.Destroy(shelf.GameObject);
+        if (destroyed) level.World.Destroy(shelf.GameObject);
+        else shelf.GameObject.SetActive(false);
         level.Step(90);
 
         Assert.Equal(0, carrier.Trainer.Count);

@@ -280,6 +280,27 @@ public sealed class StateMachineTests
     }
 
     [Fact]
+    public void A_running_machine_refuses_a_second_start_and_starts_afresh_once_disposed()
+    {
+        var sm = Walkway();
+        sm.Start(Gym.Idle);
+        sm.Fire(Go.Walk);
+        steps.Clear();
+
+        // Started over in place, the old state would stay entered beside the new one and never run its entry again.
+        var e = Assert.Throws<InvalidOperationException>(() => sm.Start(Gym.Idle));
+        Assert.Contains("main", e.Message);
+        Assert.Contains("Lobby", e.Message);
+        Assert.Empty(steps);
+        Assert.Equal(Gym.Lobby, sm.currentState);
+
+        sm.Dispose();
+        sm.Start(Gym.Idle);
+        sm.Fire(Go.Walk);
+        Assert.Equal(new[] { "out Lobby", "in Idle", "out Idle", "in Lobby" }, steps);
+    }
+
+    [Fact]
     public void Dispose_of_a_machine_never_started_leaves_nothing()
     {
         var sm = Walkway();
@@ -395,6 +416,41 @@ public sealed class StateMachineTests
         sm.Configure(Gym.Idle).Permit(Go.Back, Gym.Workout);
         sm.Fire(Go.Back);
         Assert.Equal(Gym.Workout, sm.currentState);
+    }
+
+    [Theory]
+    [InlineData(Gym.Lobby, Go.Walk, "out Idle, in Lobby", "in Lobby")]
+    // The super-state had fully entered: it is left again, so it is not left standing around the old state.
+    [InlineData(Gym.RoomA, Go.Next, "out Idle, in Room, in RoomA, out Room", "in Room, in RoomA")]
+    [InlineData(Gym.Room, Go.Next, "out Idle, in Room", "in Room, in RoomA")]
+    public void A_state_whose_entry_failed_is_entered_afresh_when_the_trigger_is_fired_again(Gym failing, Go trigger, string atFailure, string atRetry)
+    {
+        var sm = Machine();
+        Gym? broken = failing;
+        foreach (var s in new[] { Gym.Idle, Gym.Lobby, Gym.Room, Gym.RoomA })
+        {
+            var state = s;
+            sm.Configure(state)
+                .OnEnter(() =>
+                {
+                    steps.Add($"in {state}");
+                    if (broken == state) throw new InvalidOperationException($"{state} broke");
+                })
+                .OnExit(() => steps.Add($"out {state}"));
+        }
+        sm.Configure(Gym.RoomA).SubstateOf(Gym.Room);
+        sm.Configure(Gym.Idle).Permit(Go.Walk, Gym.Lobby).Permit(Go.Next, Gym.RoomA);
+        sm.Start(Gym.Idle);
+        steps.Clear();
+
+        Assert.Throws<InvalidOperationException>(() => sm.Fire(trigger));
+        Assert.Equal(atFailure, string.Join(", ", steps));
+        Assert.Equal(Gym.Idle, sm.currentState);
+
+        broken = null;
+        steps.Clear();
+        sm.Fire(trigger);
+        Assert.Equal(atRetry, string.Join(", ", steps));
     }
 
     [Fact]
