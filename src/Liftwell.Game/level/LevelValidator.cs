@@ -47,6 +47,9 @@ public static class LevelValidator
             if (m.freightType == FreightType.DefaultClient) Fail(m, "a machine cannot ask for a client as its item");
             else if (m.freightType != FreightType.Undefined && !handedOut.Contains(m.freightType))
                 Fail(m, $"no item provider hands out {m.freightType}, which the machine asks for");
+            // Only an effect that ends itself goes back to its pool; any other would stay, one more per workout.
+            if (m.temp_particle.IsAlive() && !m.temp_particle.GetComponent<EffectLifetime>().IsAlive())
+                Fail(m, $"its workout effect '{m.temp_particle.Name}' has no lifetime (an EffectLifetime on its root)");
         }
 
         var zones = new List<BuyRect>();

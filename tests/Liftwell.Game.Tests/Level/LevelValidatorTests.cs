@@ -15,6 +15,8 @@ public class LevelValidatorTests
         // A machine asking for something nobody can bring would hold its client after every workout for good.
         { "machine asking for a client", "Level/Machine", "cannot ask for a client" },
         { "machine asking for an item nobody hands out", "Level/Machine", "no item provider hands out BoxBelt" },
+        // Its copies would never end: one more object in the scene for every workout paid.
+        { "machine with an effect that never ends", "Level/Machine", "'Sparkle' has no lifetime" },
     };
 
     [Theory]
@@ -48,6 +50,9 @@ public class LevelValidatorTests
                 water.AddComponent<Item>(i => i.type = FreightType.Water);
                 world.CreateObject("Cooler", root.Transform).AddComponent<ItemFreightProvider>(p => p.itemTemplate = water);
                 break;
+            case "machine with an effect that never ends":
+                ServingMachine(o, FreightType.Undefined).temp_particle = world.CreateTemplate("Sparkle");
+                break;
         }
 
         var error = Assert.Throws<LevelDataException>(() => LevelValidator.Check(root));
@@ -58,11 +63,11 @@ public class LevelValidatorTests
     }
 
     /// <summary>A machine that would pass every check but what it asks for.</summary>
-    private static void ServingMachine(GameObject o, FreightType asks)
+    private static Simulator ServingMachine(GameObject o, FreightType asks)
     {
         var skin = o.World.CreateTemplate("Fit body").AddComponent<RecordingView>();
         var serves = new[] { new Simulator.FreightData { Freight = FreightDestination.Boxing, Skin = skin } };
-        o.AddComponent<Simulator>(s => { s.availableFreights = serves; s.container = o.Transform; s.duration = 4; s.freightType = asks; });
+        return o.AddComponent<Simulator>(s => { s.availableFreights = serves; s.container = o.Transform; s.duration = 4; s.freightType = asks; });
     }
 
     [Fact]
