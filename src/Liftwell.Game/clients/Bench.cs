@@ -83,16 +83,14 @@ namespace AI
                     continue;
                 }
                 var seat = place.Place!;
+                // A take cancelled on the way, or on the seat, sent the client back to its reception point:
+                // on the way it would keep its place from there and nobody could sit on it; on the seat its
+                // agent would walk on the spot against the hold below.
+                if (WalksElsewhere(owner, seat.Position)) owner.Mover.Move(seat.Position);
                 if (Vector3.Distance(owner.Transform.Position, seat.Position) < SeatDistance)
                 {
                     owner.View.SetBool("Sitting", true);
                     owner.Transform.SetPositionAndRotation(seat.Position, seat.Rotation);
-                }
-                else if (WalksElsewhere(owner, seat.Position))
-                {
-                    // A take cancelled on the way sent the client back to its reception point; without
-                    // this it would keep its place from there and nobody could sit on it.
-                    owner.Mover.Move(seat.Position);
                 }
             }
         }

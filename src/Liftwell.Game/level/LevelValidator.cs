@@ -22,6 +22,17 @@ public static class LevelValidator
             if (s.destinationRadius < 0) Fail(s, $"the reception radius {s.destinationRadius} is negative");
         }
 
+        var providers = new List<ItemFreightProvider>();
+        var handedOut = new HashSet<FreightType>();
+        root.GetComponentsInChildren(providers, includeInactive: true);
+        foreach (var p in providers)
+        {
+            if (!p.itemTemplate.IsAlive()) Fail(p, "an item provider needs an item template");
+            else if (p.itemTemplate.GetComponent<IFreightable>() is not { } item) Fail(p, $"the item template '{p.itemTemplate.Name}' carries no item");
+            else handedOut.Add(item.Type);
+            if (p.MaxCount < 1) Fail(p, $"MaxCount {p.MaxCount} must be at least 1");
+        }
+
         var machines = new List<Simulator>();
         root.GetComponentsInChildren(machines, includeInactive: true);
         foreach (var m in machines)
@@ -32,15 +43,13 @@ public static class LevelValidator
             if (!m.container.IsAlive()) Fail(m, "a machine needs a seat");
             if (m.duration <= 0) Fail(m, $"the workout duration {m.duration} must be above 0");
             if (m.reward < 0) Fail(m, $"the reward {m.reward} is negative");
-        }
-
-        var providers = new List<ItemFreightProvider>();
-        root.GetComponentsInChildren(providers, includeInactive: true);
-        foreach (var p in providers)
-        {
-            if (!p.itemTemplate.IsAlive()) Fail(p, "an item provider needs an item template");
-            else if (p.itemTemplate.GetComponent<IFreightable>() is null) Fail(p, $"the item template '{p.itemTemplate.Name}' carries no item");
-            if (p.MaxCount < 1) Fail(p, $"MaxCount {p.MaxCount} must be at least 1");
+            // What a machine asks for after each workout must be something a carrier can bring, or it keeps its client for good.
+            if (m.freightType == FreightType.DefaultClient) Fail(m, "a machine cannot ask for a client as its item");
+            else if (m.freightType != FreightType.Undefined && !handedOut.Contains(m.freightType))
+                Fail(m, $"no item provider hands out {m.freightType}, which the machine asks for");
+            // Only an effect that ends itself goes back to its pool; any other would stay, one more per workout.
+            if (m.temp_particle.IsAlive() && !m.temp_particle.GetComponent<EffectLifetime>().IsAlive())
+                Fail(m, $"its workout effect '{m.temp_particle.Name}' has no lifetime (an EffectLifetime on its root)");
         }
 
         var zones = new List<BuyRect>();

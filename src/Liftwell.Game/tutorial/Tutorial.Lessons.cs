@@ -1,6 +1,9 @@
 // The lessons: what each stage points at and what ends it.
 public partial class Tutorial
 {
+    // The item lesson whose machine has been seen working out, or -1: only that workout's payment ends it.
+    private int workoutSeenInStage = -1;
+
     /// <summary>
     /// Stages 0 and 2: the spawner's first client, then its machine while the client is carried. Ends once the
     /// client is no longer idle and the machine is in use. False when the spawner has no client yet: the
@@ -26,17 +29,29 @@ public partial class Tutorial
     /// <summary>
     /// Stages 1 and 3: while the machine asks for <paramref name="item"/>, the source, or the machine once the
     /// item is the lowest piece of the player's stack. Ends once the machine has paid and is free again.
+    /// A machine free before this lesson saw its workout has lost it (workouts are not saved, so a game saved
+    /// in this lesson reloads with the machine empty): the lesson goes back to bringing it a client.
     /// </summary>
     private void GuideItem(Simulator machine, FreightType item, Transform source)
     {
+        int stage = state.Stage;
         if (machine.RequiredFreight == item)
         {
+            workoutSeenInStage = stage;
             worldArrow!.GameObject.SetActive(true);
             Aim(player!.CurrentStackType() == item ? machine.Transform : source);
         }
-        else if (!machine.IsUsing)
+        else if (machine.IsUsing)
+        {
+            workoutSeenInStage = stage;
+        }
+        else if (workoutSeenInStage == stage)
         {
             state.Stage++;
+        }
+        else
+        {
+            state.Stage--;
         }
     }
 

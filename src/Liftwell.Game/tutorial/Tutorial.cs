@@ -58,6 +58,8 @@ public partial class Tutorial : Behaviour, ISaveable
     public void OnLoad(string data)
     {
         state = JsonRecord.Load<State>(data);
+        // A loaded stage starts afresh: no workout of its machine has been seen yet.
+        workoutSeenInStage = -1;
         // A stage below 0 would match no lesson and leave the tutorial stuck for good (any stage from 7 up
         // means it is over, so those stay as they are).
         if (state.Stage >= 0) return;

@@ -138,6 +138,30 @@ public class SpawningBenchTests
     }
 
     [Fact]
+    public void A_seated_client_whose_take_is_cancelled_stays_seated_instead_of_walking_on_the_spot()
+    {
+        var bench = level.Bench(new Vector3(-4, 0, -3));
+        var c = InLobby(bench, Girl(), new Vector3(-4.2f, 0, -3), reception: new Vector3(3, 0, -2));
+        c.Agent.Speed = 2f;
+        level.StepUntil(() => Sitting(c), 60, "the client sits");
+        var carrier = level.Carrier("Player", new Vector3(6, 0, 0));
+
+        carrier.StandAt(c.Client.Transform.Position);
+        level.Step(10);
+        Assert.False(c.Mover.Enabled);
+        carrier.StandAt(new Vector3(6, 0, 0));
+        level.Step(30);
+
+        // The cancelled take sent it toward its reception point, but a seated client keeps its place.
+        var seat = bench.benchPlaces[0].Place!.Position;
+        Assert.True(Sitting(c));
+        Assert.Same(c.Client, bench.benchPlaces[0].Owner);
+        Assert.Equal(seat, c.Client.Transform.Position);
+        Assert.Equal(seat, c.Agent.Destination);
+        Assert.True(c.Agent.Velocity.LengthSquared() < 1e-6f, $"the seated client's agent still walks at {c.Agent.Velocity}");
+    }
+
+    [Fact]
     public void A_destroyed_owner_frees_its_place_and_only_the_first_lobby_entry_counts()
     {
         var bench = level.Bench(new Vector3(-4, 0, -3));

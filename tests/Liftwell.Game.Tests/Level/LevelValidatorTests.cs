@@ -1,5 +1,6 @@
 using Furniture;
 using Liftwell.Game.Level;
+using Liftwell.Game.Tests.Support;
 
 namespace Liftwell.Game.Tests.Level;
 
@@ -11,6 +12,11 @@ public class LevelValidatorTests
         { "machine without destinations", "Level/Machine", "at least one destination" },
         { "zone without target", "Level/Zone", "needs a target" },
         { "provider without template", "Level/Shelf", "needs an item template" },
+        // A machine asking for something nobody can bring would hold its client after every workout for good.
+        { "machine asking for a client", "Level/Machine", "cannot ask for a client" },
+        { "machine asking for an item nobody hands out", "Level/Machine", "no item provider hands out BoxBelt" },
+        // Its copies would never end: one more object in the scene for every workout paid.
+        { "machine with an effect that never ends", "Level/Machine", "'Sparkle' has no lifetime" },
     };
 
     [Theory]
@@ -35,6 +41,18 @@ public class LevelValidatorTests
             case "provider without template":
                 o.AddComponent<ItemFreightProvider>();
                 break;
+            case "machine asking for a client":
+                ServingMachine(o, FreightType.DefaultClient);
+                break;
+            case "machine asking for an item nobody hands out":
+                ServingMachine(o, FreightType.BoxBelt);
+                var water = world.CreateTemplate("Water");
+                water.AddComponent<Item>(i => i.type = FreightType.Water);
+                world.CreateObject("Cooler", root.Transform).AddComponent<ItemFreightProvider>(p => p.itemTemplate = water);
+                break;
+            case "machine with an effect that never ends":
+                ServingMachine(o, FreightType.Undefined).temp_particle = world.CreateTemplate("Sparkle");
+                break;
         }
 
         var error = Assert.Throws<LevelDataException>(() => LevelValidator.Check(root));
@@ -42,6 +60,14 @@ public class LevelValidatorTests
         Assert.Equal(objectPath, error.ObjectName);
         Assert.Contains(reason, error.Message);
         Assert.Contains(objectPath, error.Message);
+    }
+
+    /// <summary>A machine that would pass every check but what it asks for.</summary>
+    private static Simulator ServingMachine(GameObject o, FreightType asks)
+    {
+        var skin = o.World.CreateTemplate("Fit body").AddComponent<RecordingView>();
+        var serves = new[] { new Simulator.FreightData { Freight = FreightDestination.Boxing, Skin = skin } };
+        return o.AddComponent<Simulator>(s => { s.availableFreights = serves; s.container = o.Transform; s.duration = 4; s.freightType = asks; });
     }
 
     [Fact]

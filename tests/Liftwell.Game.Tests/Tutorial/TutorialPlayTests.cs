@@ -56,6 +56,38 @@ public class TutorialPlayTests
         Assert.Equal(3, next.Stage);
         Assert.Equal(0, next.World.Log.ErrorCount);
     }
+    [Theory]
+    [InlineData(false)] // saved during the girls' workout: the water lesson
+    [InlineData(true)]  // saved during the boys' workout: the protein lesson
+    public void A_game_saved_during_an_item_lesson_resumes_by_bringing_a_client_to_that_machine_again(bool boys)
+    {
+        level.AddTutorial();
+        player.BringClient(level.GirlsSpawner, level.GirlMachine);
+        if (boys)
+        {
+            player.BringItem(level.GirlMachine, level.Water, FreightType.Water);
+            player.BringClient(level.BoysSpawner, level.BoyMachine);
+        }
+        int itemLesson = boys ? 3 : 1;
+        Assert.Equal(itemLesson, level.Stage);
+        var save = level.World.Saves.SaveToText();
+
+        // The workout the lesson waits on is not saved: the machine is free after the reload.
+        var next = new TutorialLevel();
+        next.World.Saves.LoadFromText(save);
+        next.AddTutorial(stage: 0);
+        var spawner = boys ? next.BoysSpawner : next.GirlsSpawner;
+        var machine = boys ? next.BoyMachine : next.GirlMachine;
+        next.Step(3);
+        Assert.Equal(itemLesson - 1, next.Stage);
+
+        var again = new TutorialPlayer(next);
+        again.BringClient(spawner, machine);
+        if (boys) again.BringItem(machine, next.Protein, FreightType.Protein);
+        else again.BringItem(machine, next.Water, FreightType.Water);
+        Assert.Equal(itemLesson + 1, next.Stage);
+        Assert.Equal(0, next.World.Log.ErrorCount);
+    }
 }
 
 /// <summary>Notes every stage the tutorial moves to, at most one per frame.</summary>
