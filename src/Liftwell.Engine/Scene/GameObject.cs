@@ -159,8 +159,13 @@ public sealed class GameObject : SceneObject
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         if (now) World.Lifecycle.Activated(this); else World.Lifecycle.Deactivated(this);
-        for (int i = 0; i < Transform.ChildCount; i++)
-            Transform.GetChild(i).GameObject.RefreshActive();
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount;)
+        {
+            var child = t.GetChild(i);
+            child.GameObject.RefreshActive();
+            i = t.NextChildIndex(i, child);
+        }
     }
 
     internal void SetActiveInHierarchyRaw(bool value) => activeInHierarchy = value;

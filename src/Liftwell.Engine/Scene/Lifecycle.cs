@@ -192,7 +192,7 @@ internal sealed class Lifecycle
         {
             go.SetActiveInHierarchyRaw(false);
             Deactivated(go);
-            for (int i = 0; i < go.Transform.ChildCount; i++) DeactivateTree(go.Transform.GetChild(i).GameObject);
+            DeactivateChildren(go);
         }
         DestroyTree(go);
         if (detach) go.Transform.RemoveFromParentForDestroy();
@@ -203,7 +203,18 @@ internal sealed class Lifecycle
         if (!go.ActiveInHierarchy) return;
         go.SetActiveInHierarchyRaw(false);
         Deactivated(go);
-        for (int i = 0; i < go.Transform.ChildCount; i++) DeactivateTree(go.Transform.GetChild(i).GameObject);
+        DeactivateChildren(go);
+    }
+
+    private void DeactivateChildren(GameObject go)
+    {
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount;)
+        {
+            var child = t.GetChild(i);
+            DeactivateTree(child.GameObject);
+            i = t.NextChildIndex(i, child);
+        }
     }
 
     private void DestroyTree(GameObject go)
@@ -216,7 +227,13 @@ internal sealed class Lifecycle
         go.IsDestroyed = true;
         go.IsDestroyPending = true;
         if (go.DestroyCancellation is { } cts) destroyTokens.Add(cts);
-        for (int i = 0; i < go.Transform.ChildCount; i++) DestroyTree(go.Transform.GetChild(i).GameObject);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount;)
+        {
+            var child = t.GetChild(i);
+            DestroyTree(child.GameObject);
+            i = t.NextChildIndex(i, child);
+        }
     }
 
     private void DestroyComponent(Component c, bool detach)

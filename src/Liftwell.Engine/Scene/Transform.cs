@@ -51,6 +51,14 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
 
     /// <summary>
+    /// The index to visit after <paramref name="child"/>, just visited at <paramref name="index"/>: the next one,
+    /// or the same when a hook run by the visit took the child out, which moves its next sibling into its place.
+    /// Walks over children that run hooks use it, so no sibling is missed.
+    /// </summary>
+    internal int NextChildIndex(int index, Transform child) =>
+        index < children.Count && children[index] == child ? index + 1 : index;
+
+    /// <summary>
     /// Differs from the value last read whenever this transform's world pose may have changed since
     /// (renderers and physics compare it). Reading it brings the world pose up to date.
     /// </summary>

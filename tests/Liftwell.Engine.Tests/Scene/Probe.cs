@@ -20,7 +20,7 @@ public class Probe : Behaviour
     public string Id = "";
     public int Value;
     public int ValueAtAwake = -1;
-    public Action<Probe>? OnAwakeDo, OnStartDo, OnUpdateDo, OnLateUpdateDo, OnDestroyDo;
+    public Action<Probe>? OnAwakeDo, OnStartDo, OnUpdateDo, OnLateUpdateDo, OnDisableDo, OnDestroyDo;
 
     private void Note(string hook) => Hooks?.Add($"{Id}.{hook}");
 
@@ -29,7 +29,7 @@ public class Probe : Behaviour
     protected internal override void Start() { Note("Start"); OnStartDo?.Invoke(this); }
     protected internal override void Update() { Note("Update"); OnUpdateDo?.Invoke(this); }
     protected internal override void LateUpdate() { Note("LateUpdate"); OnLateUpdateDo?.Invoke(this); }
-    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void OnDisable() { Note("OnDisable"); OnDisableDo?.Invoke(this); }
     protected internal override void OnDestroy() { Note("OnDestroy"); OnDestroyDo?.Invoke(this); }
 }
 
