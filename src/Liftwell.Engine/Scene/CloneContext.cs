@@ -12,6 +12,18 @@ public sealed class CloneContext
 
     internal IEnumerable<object> Copies => map.Values;
 
+    // Lists, arrays and data objects whose copy is under way: meeting one again inside itself is a loop.
+    private HashSet<object>? copying;
+
+    /// <summary>Marks <paramref name="value"/> as being copied; refuses a value met again inside its own copy.</summary>
+    internal void BeginCopy(object value)
+    {
+        if ((copying ??= new HashSet<object>(ReferenceEqualityComparer.Instance)).Add(value)) return;
+        throw new InvalidOperationException($"its {value.GetType().Name} leads back to itself, so it cannot be copied member by member (mark the field that closes the loop [NonSerialized])");
+    }
+
+    internal void EndCopy(object value) => copying!.Remove(value);
+
     /// <summary>The copy of <paramref name="original"/> when it belongs to the copied hierarchy, else the original.</summary>
     public T Remap<T>(T original) where T : class =>
         original is not null && map.TryGetValue(original, out var copy) ? (T)copy : original!;

@@ -70,26 +70,34 @@ internal static class SceneFieldCopier
             foreach (var f in DataFields(type)) f.SetValue(value, CopyValue(f.GetValue(value), context));
             return value;
         }
-        if (value is Array array)
-        {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
-            for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), context), i);
-            return copy;
-        }
-        if (value is IList list && IsList(type))
-        {
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            for (int i = 0; i < list.Count; i++) copy.Add(CopyValue(list[i], context));
-            return copy;
-        }
-        if (IsDataClass(type))
-        {
-            var copy = Activator.CreateInstance(type, nonPublic: true)
-                ?? throw new InvalidOperationException($"{type.Name} needs a parameterless constructor to be copied.");
-            foreach (var f in DataFields(type)) f.SetValue(copy, CopyValue(f.GetValue(value), context));
-            return copy;
-        }
-        return value; // shared: settings assets, sprites, templates and the like
+        bool array = value is Array, list = !array && IsList(type);
+        if (!array && !list && !IsDataClass(type)) return value; // shared: settings assets, sprites, templates and the like
+        context.BeginCopy(value);
+        try { return array ? CopyArray((Array)value, context) : list ? CopyList((IList)value, context) : CopyData(value, context); }
+        finally { context.EndCopy(value); }
+    }
+
+    private static Array CopyArray(Array array, CloneContext context)
+    {
+        var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+        for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), context), i);
+        return copy;
+    }
+
+    private static IList CopyList(IList list, CloneContext context)
+    {
+        var copy = (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
+        for (int i = 0; i < list.Count; i++) copy.Add(CopyValue(list[i], context));
+        return copy;
+    }
+
+    private static object CopyData(object value, CloneContext context)
+    {
+        var type = value.GetType();
+        var copy = Activator.CreateInstance(type, nonPublic: true)
+            ?? throw new InvalidOperationException($"{type.Name} needs a parameterless constructor to be copied.");
+        foreach (var f in DataFields(type)) f.SetValue(copy, CopyValue(f.GetValue(value), context));
+        return copy;
     }
 
     /// <summary>True for structs that hold references somewhere inside (those may point into the copied hierarchy).</summary>
