@@ -38,10 +38,12 @@ internal sealed class Lifecycle
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
+            // A creation or enable hook may switch the object off again: the rest wake when it is next on.
+            if (!go.ActiveInHierarchy) return;
             var c = list[i];
             if (c.IsDestroyed) continue;
             if (!c.Awakened) Awaken(c);
-            if (!go.ActiveInHierarchy) return; // a creation hook switched the object off again
+            if (!go.ActiveInHierarchy) return;
             if (c is Behaviour b && b.Enabled && !b.EnabledCalled) Enable(b);
         }
     }

@@ -247,6 +247,26 @@ public class LifecycleTests
         Assert.True(probe.IsActiveAndEnabled);
     }
 
+    public static TheoryData<string> SwitchOffHooks => new() { "Awake", "OnEnable" };
+
+    [Theory]
+    [MemberData(nameof(SwitchOffHooks))]
+    public void An_object_switched_off_by_a_hook_as_it_wakes_wakes_its_later_components_only_when_next_on(string hook)
+    {
+        var go = world.CreateObject("flicker");
+        go.SetActive(false);
+        bool once = false;
+        void Off(Probe p) { if (!once) { once = true; p.GameObject.SetActive(false); } }
+        Add(go, hooks, "A", p => { if (hook == "Awake") p.OnAwakeDo = Off; else p.OnEnableDo = Off; });
+        Add(go, hooks, "B");
+
+        go.SetActive(true);
+        Assert.Empty(hooks.Of("B"));
+
+        go.SetActive(true);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, hooks.Of("B"));
+    }
+
     [Fact]
     public void Children_created_under_an_inactive_parent_wake_when_the_parent_does()
     {

@@ -20,12 +20,12 @@ public class Probe : Behaviour
     public string Id = "";
     public int Value;
     public int ValueAtAwake = -1;
-    public Action<Probe>? OnAwakeDo, OnStartDo, OnUpdateDo, OnLateUpdateDo, OnDisableDo, OnDestroyDo;
+    public Action<Probe>? OnAwakeDo, OnEnableDo, OnStartDo, OnUpdateDo, OnLateUpdateDo, OnDisableDo, OnDestroyDo;
 
     private void Note(string hook) => Hooks?.Add($"{Id}.{hook}");
 
     protected internal override void Awake() { ValueAtAwake = Value; Note("Awake"); OnAwakeDo?.Invoke(this); }
-    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void OnEnable() { Note("OnEnable"); OnEnableDo?.Invoke(this); }
     protected internal override void Start() { Note("Start"); OnStartDo?.Invoke(this); }
     protected internal override void Update() { Note("Update"); OnUpdateDo?.Invoke(this); }
     protected internal override void LateUpdate() { Note("LateUpdate"); OnLateUpdateDo?.Invoke(this); }
