@@ -190,6 +190,9 @@ public sealed class Transform
             if (t == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{newParent!.Name}'.");
         if (newParent is not null && newParent.GameObject.World != GameObject.World)
             throw new InvalidOperationException($"Cannot parent '{Name}' under '{newParent.Name}' of another world.");
+        // Under a destroyed parent an object would never wake nor be destroyed.
+        if (newParent is not null && newParent.GameObject.IsDestroyed)
+            throw new InvalidOperationException($"Cannot parent '{Name}' under '{newParent.Name}': it is destroyed.");
 
         Vector3 pos = default, scale = default;
         Quaternion rot = default;

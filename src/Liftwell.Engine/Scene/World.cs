@@ -97,6 +97,8 @@ public sealed partial class World
     private (GameObject copy, CloneContext context) InstantiateCore(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         if (!original.IsAlive()) throw new ArgumentException($"Cannot instantiate '{original?.Name}': it is destroyed.", nameof(original));
+        if (parent is not null && parent.GameObject.IsDestroyed)
+            throw new InvalidOperationException($"Cannot instantiate '{original.Name}' under '{parent.Name}': it is destroyed.");
         // A copy made inside a template (a body put into a client template, say) is part of that template.
         bool template = parent is not null && parent.GameObject.IsTemplate;
         var context = new CloneContext();
