@@ -50,6 +50,7 @@ public sealed partial class NavAgent
             Arrive();
             return true;
         }
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Z)) ReportLostPosition(position);
         if (!nav.Plan(position, Destination, corners, out bool partial))
         {
             // Nothing to walk on: try again at the next step (a bake may bring a floor).
@@ -223,7 +224,15 @@ public sealed partial class NavAgent
         return total;
     }
 
-    private bool MovedByOthers(Vector3 position) => FlatDistanceSquared(position, lastPosition) > MovedEpsilon * MovedEpsilon;
+    // Written so that a position that is not a number counts as moved: the agent then plans, and says why it cannot.
+    private bool MovedByOthers(Vector3 position) => !(FlatDistanceSquared(position, lastPosition) <= MovedEpsilon * MovedEpsilon);
+
+    private void ReportLostPosition(Vector3 position)
+    {
+        if (positionFaultReported) return;
+        positionFaultReported = true;
+        World.Log.Error($"NavAgent on '{Name}': its object stands at {position}, which is not a finite point; it plans no path until it is put back on the floor.");
+    }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 

@@ -53,6 +53,7 @@ public sealed partial class NavAgent : Behaviour
     private Vector3 lastPosition;
     private float speed;
     private int bakeVersion;
+    private bool positionFaultReported;
 
     /// <summary>While true the agent keeps its path but does not move.</summary>
     public bool IsStopped { get; set; }

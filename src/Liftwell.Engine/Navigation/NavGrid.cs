@@ -51,9 +51,11 @@ internal sealed class NavGrid
     public bool InBounds(int cx, int cz) => (uint)cx < (uint)Width && (uint)cz < (uint)Height;
     public int Index(int cx, int cz) => cz * Width + cx;
 
-    /// <summary>The cell holding <paramref name="p"/>, or -1 outside the grid.</summary>
+    /// <summary>The cell holding <paramref name="p"/>, or -1 outside the grid (a point that is not a number is nowhere).</summary>
     public int CellOf(Vector2 p)
     {
+        // Turned into a whole number, NaN would read as 0: the corner cell.
+        if (float.IsNaN(p.X) || float.IsNaN(p.Y)) return -1;
         int cx = CellX(p.X), cz = CellZ(p.Y);
         return InBounds(cx, cz) ? Index(cx, cz) : -1;
     }
@@ -96,6 +98,7 @@ internal sealed class NavGrid
     /// </summary>
     public bool SegmentClear(Vector2 a, Vector2 b)
     {
+        if (!IsFinite(a) || !IsFinite(b)) return false; // NaN would read as the corner cell
         int cx = CellX(a.X), cz = CellZ(a.Y);
         int ex = CellX(b.X), ez = CellZ(b.Y);
         // Open floor all round the segment: the walk below could only find walkable cells. It never
@@ -111,6 +114,8 @@ internal sealed class NavGrid
     }
 
     private const int SegmentMargin = 3;
+
+    private static bool IsFinite(Vector2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
 
     /// <summary>Blocked cells in the rectangle of cells from (x0, z0) to (x1, z1), both included and inside the grid.</summary>
     public int BlockedIn(int x0, int z0, int x1, int z1)
@@ -165,6 +170,7 @@ internal sealed class NavGrid
     public int NearestWalkableCell(Vector2 p, int requiredRegion, out Vector2 nearestPoint)
     {
         nearestPoint = p;
+        if (!IsFinite(p)) return -1; // no cell is near it; searching every ring would only find that out slowly
         int pcx = Math.Clamp(CellX(p.X), 0, Width - 1);
         int pcz = Math.Clamp(CellZ(p.Y), 0, Height - 1);
         int maxRing = Math.Max(Width, Height);

@@ -139,7 +139,8 @@ public sealed class NavigationWorld
     /// <summary>
     /// Plans a smoothed path (corners, start excluded, end included) into <paramref name="path"/>. A goal
     /// that is blocked or cut off gives the path to the nearest point that can be reached. False (and an
-    /// empty path) only when nothing can be planned: the floor is not baked or has no walkable cell.
+    /// empty path) only when nothing can be planned: the floor is not baked or has no walkable cell. A point
+    /// that is not finite is refused with an error.
     /// </summary>
     public bool FindPath(Vector3 from, Vector3 to, List<Vector3> path) => FindPath(from, to, path, out _);
 
@@ -148,6 +149,8 @@ public sealed class NavigationWorld
     public bool FindPath(Vector3 from, Vector3 to, List<Vector3> path, out bool reachesGoal)
     {
         ArgumentNullException.ThrowIfNull(path);
+        RequireFinite(from, nameof(FindPath), "start");
+        RequireFinite(to, nameof(FindPath), "goal");
         path.Clear();
         bool ok = Plan(from, to, path, out bool partial);
         reachesGoal = ok && !partial;
@@ -157,6 +160,7 @@ public sealed class NavigationWorld
     /// <summary>The walkable point nearest to <paramref name="point"/>, at height 0.</summary>
     public Vector3 NearestWalkable(Vector3 point)
     {
+        RequireFinite(point, nameof(NearestWalkable), "point");
         RequireBaked(nameof(NearestWalkable));
         if (!TryNearestWalkable(point, out var nearest))
             throw new InvalidOperationException("NavigationWorld.NearestWalkable: the baked floor has no walkable cell.");
@@ -264,6 +268,12 @@ public sealed class NavigationWorld
             try { agent.Tick(dt); }
             catch (Exception e) { World.Log.Exception(e, $"NavAgent on '{agent.Name}'"); }
         }
+    }
+
+    private static void RequireFinite(Vector3 p, string what, string role)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+            throw new ArgumentException($"NavigationWorld.{what}: the {role} {p} is not a finite point.", role);
     }
 
     private void RequireBaked(string what)

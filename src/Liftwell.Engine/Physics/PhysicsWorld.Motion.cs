@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Moves a registered controller by <paramref name="displacement"/>; see <see cref="CharacterController.Move"/>.</summary>
     internal CollisionFlags MoveController(CharacterController controller, Vector3 displacement, out Vector3 end)
     {
+        SyncFresh(); // as for queries: a wall switched on since the last pass blocks where it stands now
         var transform = controller.Transform;
         var pos = transform.Position;
         WorldShape.Pose(transform, controller.Center, out var center, out _, out var scale);

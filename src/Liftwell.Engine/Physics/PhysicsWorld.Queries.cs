@@ -117,7 +117,11 @@ public sealed partial class PhysicsWorld
         public int Mark;
     }
 
-    /// <summary>Visits the grid cells along the ray in order, stopping once the best hit lies before the next cell.</summary>
+    /// <summary>
+    /// Visits the grid cells along the ray in order, stopping once the best hit lies before the next cell. A
+    /// hit exactly where the next cell begins (at full reach, or a tie broken by creation order) is still
+    /// looked for there.
+    /// </summary>
     private void WalkCells(ref RayState ray, float tStart, float tEnd)
     {
         var d = ray.Direction;
@@ -136,7 +140,7 @@ public sealed partial class PhysicsWorld
             var cell = grid.Cell(x, y, z);
             for (int i = 0; i < cell.Length; i++) TestRay(cell[i], ref ray);
             float exit = MathF.Min(nextX, MathF.Min(nextY, nextZ));
-            if (ray.Best <= exit || exit > tEnd) return;
+            if (ray.Best < exit || exit > tEnd) return;
             if (nextX <= nextY && nextX <= nextZ) { x += stepX; nextX += deltaX; }
             else if (nextY <= nextZ) { y += stepY; nextY += deltaY; }
             else { z += stepZ; nextZ += deltaZ; }

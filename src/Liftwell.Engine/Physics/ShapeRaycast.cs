@@ -114,7 +114,8 @@ internal static class ShapeRaycast
                 }
             }
         }
-        if (best > maxDistance) return false;
+        // Best still infinite: no surface was met, which a ray of endless reach must not take for a hit.
+        if (float.IsPositiveInfinity(best) || best > maxDistance) return false;
         distance = best;
         return true;
     }

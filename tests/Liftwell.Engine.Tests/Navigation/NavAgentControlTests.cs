@@ -114,6 +114,29 @@ public class NavAgentControlTests
     }
 
     [Fact]
+    public void An_agent_whose_object_is_put_nowhere_says_so_once_and_walks_on_when_put_back()
+    {
+        var level = new NavTestLevel();
+        level.Bake();
+        var agent = level.Agent(new Vector3(-5, 0, 0), name: "client 7");
+        var goal = new Vector3(5, 0, 0);
+        agent.SetDestination(goal);
+        level.Step(10);
+
+        agent.Transform.Position = new Vector3(float.NaN, 0, 0); // a broken tween, say
+        level.Step(30);
+        Assert.Equal(1, level.World.Log.ErrorCount);
+        Assert.Contains("client 7", level.World.Log.Entries[^1].Message);
+        Assert.False(agent.HasPath);
+        Assert.True(float.IsNaN(agent.Transform.Position.X), "the agent wrote a place of its own making");
+
+        agent.Transform.Position = new Vector3(0, 0, 2);
+        level.StepUntil(() => !agent.HasPath && agent.Transform.Position.X > 4, 600, "arriving once put back");
+        Assert.True(NavTestLevel.FlatDistance(agent.Transform.Position, goal) < 0.01f);
+        Assert.Equal(1, level.World.Log.ErrorCount);
+    }
+
+    [Fact]
     public void A_destination_given_while_disabled_is_walked_to_once_enabled()
     {
         var level = new NavTestLevel();

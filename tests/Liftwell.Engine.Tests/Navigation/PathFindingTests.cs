@@ -134,4 +134,30 @@ public class PathFindingTests
         }
         Assert.Equal(9, a.Navigation.PathsPlanned);
     }
+
+    public static TheoryData<string, Vector3> PointsNowhere => new()
+    {
+        { "not a number", new Vector3(float.NaN, 0, float.NaN) },
+        { "x not a number", new Vector3(float.NaN, 0, 1) },
+        { "endlessly far", new Vector3(float.PositiveInfinity, 0, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(PointsNowhere))]
+    public void A_point_that_is_nowhere_is_off_the_floor_and_refused_by_path_finding(string what, Vector3 nowhere)
+    {
+        var level = new NavTestLevel(halfSize: 5f);
+        var nav = level.Bake();
+        var path = new List<Vector3>();
+
+        Assert.False(nav.IsWalkable(nowhere), what);
+        Assert.False(nav.CanWalkStraight(nowhere, Vector3.Zero), what);
+        Assert.False(nav.CanWalkStraight(Vector3.Zero, nowhere), what);
+        Assert.Contains("goal", Assert.Throws<ArgumentException>(() => nav.FindPath(Vector3.Zero, nowhere, path)).Message);
+        Assert.Contains("start", Assert.Throws<ArgumentException>(() => nav.FindPath(nowhere, Vector3.Zero, path)).Message);
+        Assert.Throws<ArgumentException>(() => nav.NearestWalkable(nowhere));
+        Assert.Equal(0, level.World.Log.ErrorCount);
+        // The floor still answers real points.
+        Assert.True(nav.FindPath(new Vector3(-4, 0, 0), new Vector3(4, 0, 0), path, out bool reaches) && reaches, what);
+    }
 }

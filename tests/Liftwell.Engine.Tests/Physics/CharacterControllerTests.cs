@@ -241,6 +241,32 @@ public class CharacterControllerTests
         Assert.Equal(0.4f - Radius - Skin, player.Transform.Position.X, 3);
     }
 
+    public static TheoryData<string, bool, Action<BoxCollider>> WallsSwitchedOnSinceTheLastPass => new()
+    {
+        // The wall stands 20 m along the corridor, 1 m long; each change puts it across the character's way.
+        { "made, then moved into place", false, w => w.Transform.Position = new Vector3(2f, 1.5f, 0f) },
+        { "an old wall switched off and on, then moved into place", true, w => { w.Enabled = false; w.Enabled = true; w.Transform.Position = new Vector3(2f, 1.5f, 0f); } },
+        { "made, then lengthened to 41 m", false, w => w.Size = new Vector3(0.2f, 3f, 41f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WallsSwitchedOnSinceTheLastPass))]
+    public void AWallSwitchedOnSinceTheLastPassBlocksWhereItStandsNow(string change, bool madeBeforeThePass, Action<BoxCollider> setUp)
+    {
+        var world = new World();
+        var player = Character(world, "player", Vector3.Zero);
+        BoxCollider Wall() => Box(world, "door leaf", new Vector3(2f, 1.5f, 20f), new Vector3(0.2f, 3f, 1f), isStatic: true);
+        var wall = madeBeforeThePass ? Wall() : null;
+        world.Step(Frame);
+        wall ??= Wall();
+        setUp(wall);
+
+        player.Move(new Vector3(5f, 0f, 0f));
+
+        Assert.True(player.Transform.Position.X < 1.9f - Radius, $"{change}: walked through to x = {player.Transform.Position.X}");
+        Assert.Equal(1.9f - Radius - Skin, player.Transform.Position.X, 3);
+    }
+
     [Fact]
     public void MovingAnInactiveControllerIsReportedOnceAndDoesNothing()
     {

@@ -237,6 +237,55 @@ public class QueryTests
         Assert.False(world.Physics.Raycast(origin, -Vector3.UnitZ, out _));
     }
 
+    public static TheoryData<string, Func<World, Collider>> RoundShapesBesideTheRay => new()
+    {
+        // Each stands ahead of a ray along z from the origin, close enough that the ray crosses its bounding
+        // box, far enough that it misses the shape itself.
+        { "sphere", w => Sphere(w, "ball", new Vector3(0.9f, 0.9f, 5f), 1f) },
+        { "capsule lying along the ray", w => Capsule(w, "bar", new Vector3(0.9f, 0.9f, 5f), 1f, 4f, rotation: Rotations.FromEulerDegrees(90f, 0f, 0f)) },
+        { "character, passed under its hip", w => Character(w, "client", new Vector3(0.35f, -0.1f, 5f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundShapesBesideTheRay))]
+    public void ARayPassingBesideARoundShapeFindsNothingWhateverItsReach(string shape, Func<World, Collider> build)
+    {
+        var world = new World();
+        var beside = build(world);
+        world.Step(Frame);
+        var b = beside.WorldBounds;
+        Assert.True(b.Min.X < 0f && b.Max.X > 0f && b.Min.Y < 0f && b.Max.Y > 0f, $"{shape}: the ray must cross its bounds");
+
+        Assert.False(world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit), $"{shape}: endless reach found {hit.Collider?.Name} at {hit.Distance}");
+        Assert.False(world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f), $"{shape}: found {hit.Collider?.Name} at {hit.Distance}");
+    }
+
+    public static TheoryData<string, Func<World, Collider>, Vector3, Vector3, float> SurfacesAtFullReach => new()
+    {
+        // Cells are 2 m wide: x = 4 and z = 6 are cell borders, x = 3 is not.
+        { "face on a cell border, ahead along x", w => Box(w, "crate", new Vector3(5f, 0f, 0f), new Vector3(2f, 2f, 2f)), Vector3.Zero, Vector3.UnitX, 4f },
+        { "face inside a cell, ahead along x", w => Box(w, "crate", new Vector3(4f, 0f, 0f), new Vector3(2f, 2f, 2f)), Vector3.Zero, Vector3.UnitX, 3f },
+        { "face on a cell border, behind along x", w => Box(w, "crate", new Vector3(-5f, 0f, 0f), new Vector3(2f, 2f, 2f)), Vector3.Zero, -Vector3.UnitX, 4f },
+        { "face on a cell border, along z", w => Box(w, "crate", new Vector3(0.5f, 0f, 7f), new Vector3(2f, 2f, 2f)), new Vector3(0.5f, 0f, -1f), Vector3.UnitZ, 7f },
+        { "sphere touching a cell border", w => Sphere(w, "ball", new Vector3(5f, 0f, 0f), 1f), new Vector3(1f, 0f, 0f), Vector3.UnitX, 3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SurfacesAtFullReach))]
+    public void ASurfaceAtExactlyTheRaysReachIsHitOnACellBorderAsAnywhereElse(string layout, Func<World, Collider> build, Vector3 origin, Vector3 direction, float reach)
+    {
+        var world = new World();
+        var target = build(world);
+        // Something overhead, out of the ray's way, so that the ray walks the grid cell by cell from its start.
+        Sphere(world, "lamp", origin + new Vector3(0f, 3f, 0f), 0.2f);
+        world.Step(Frame);
+
+        Assert.True(world.Physics.Raycast(origin, direction, out var hit, reach), $"{layout}: missed");
+        Assert.Same(target, hit.Collider);
+        Assert.Equal(reach, hit.Distance, 4);
+        Assert.False(world.Physics.Raycast(origin, direction, out _, reach - 0.01f), $"{layout}: hit short of the surface");
+    }
+
     [Fact]
     public void ARayStartingInsideAColliderDoesNotReportIt()
     {
