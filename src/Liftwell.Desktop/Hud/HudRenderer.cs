@@ -22,6 +22,7 @@ public sealed class HudRenderer
     public const float PanelRadius = 14f;
 
     private readonly List<InterfaceDrawItem> items = new();
+    private readonly List<LabelRun> labelRuns = new();
     private readonly HashSet<Component> reported = new();
 
     /// <summary>Number of graphics the last frame drew.</summary>
@@ -122,10 +123,16 @@ public sealed class HudRenderer
         }
         var anchor = new Vector2(x, item.TopLeft.Y + item.Size.Y * 0.5f);
         var style = new TextStyle(pixels, color, label.Alignment, Bold: true, Effect: TextEffect.Shadow);
-        text.Draw(label.Text, label.SpriteSheet, anchor, new Vector2(pivotX, 0.5f), style);
-        if (text.LastProblem.Any) Report(label, $"Label '{label.Name}' (\"{label.Text}\"): {text.LastProblem.Describe(label.SpriteSheet.Count)}.");
-        else if (text.LastHadUnknownIcon) Report(label, $"Label '{label.Name}' (\"{label.Text}\") names an icon the game cannot draw.");
+        LabelRunsOf(label, labelRuns);
+        text.DrawRuns(labelRuns, anchor, new Vector2(pivotX, 0.5f), style);
+        if (text.LastHadUnknownIcon) Report(label, $"Label '{label.Name}' (\"{label.Text}\") names an icon the game cannot draw.");
     }
+
+    /// <summary>
+    /// What a label draws: the runs the label itself parsed (kept until its text changes), so the HUD draws
+    /// the same tags as icons that the label reads as icons. A tag outside the sheet is reported by the label.
+    /// </summary>
+    internal static void LabelRunsOf(TextLabel label, List<LabelRun> runs) => EngineRuns.Into(label.GetRuns(), runs);
 
     /// <summary>A graphic on a button, or inside one, that is switched on but not interactable.</summary>
     private static bool IsOnDisabledButton(Component graphic)

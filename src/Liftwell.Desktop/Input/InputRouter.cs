@@ -82,11 +82,16 @@ public sealed class InputRouter
         input.SetJoystick(deflection, held);
     }
 
-    /// <summary>Lets go of everything (the game pauses or loses the window): the world sees no stick, no keys, no pointer.</summary>
+    /// <summary>
+    /// Lets go of everything (the game pauses or loses the window): the world sees no stick, no keys, no pointer,
+    /// and a pointer still held afterwards counts only once it has been let go and pressed again.
+    /// </summary>
     public void Release(World world)
     {
         Joystick.Release();
-        pointerWasDown = false;
+        // A press still held when play goes on is no new press: it neither clicks what lies under it now nor
+        // steers, until the pointer has been let go.
+        pointerWasDown = true;
         pointerOnInterface = false;
         Deflection = Vector2.Zero;
         Held = false;

@@ -76,7 +76,11 @@ public partial class Trainer
                 if (t < total && present && provider.IsAvailable())
                 {
                     t += c.World.Time.DeltaTime;
-                    if (Bar.IsAlive()) Bar.UpdateProgress(t / total);
+                    if (Bar.IsAlive() && c.timeActionBarPool.IsAlive())
+                    {
+                        Bar = SharedBar(c, provider);
+                        Bar.UpdateProgress(t / total);
+                    }
                     return true;
                 }
                 if (!present) break;
@@ -106,6 +110,17 @@ public partial class Trainer
             if (key is not null && carrier.takeFreightRoutine.TryGetValue(key, out var listed) && listed == this)
                 carrier.takeFreightRoutine.Remove(key);
             carrier.spareActions.Push(this);
+        }
+
+        // Everyone taking from this provider shares its bar, and the first to finish gives it back: then this
+        // take asks for the provider's bar again rather than fill one the pool may have lent elsewhere.
+        private TimeActionBar SharedBar(Trainer c, FreightProvider provider)
+        {
+            var key = provider.Transform;
+            if (c.timeActionBarPool!.Lends(Bar!, key)) return Bar!;
+            var bar = c.timeActionBarPool.Pop(key);
+            bar.Set(c.takeIcon, key, BarOffset);
+            return bar;
         }
 
         private void BeginLoad()
@@ -150,7 +165,10 @@ public partial class Trainer
 
     private void ReleaseBar(FreightAction action)
     {
-        if (action.Bar.IsAlive() && timeActionBarPool.IsAlive()) timeActionBarPool.Push(action.Bar);
+        var bar = action.Bar;
         action.Bar = null; // given back once; the pool may lend it to another anchor afterwards
+        // Only while it is still this provider's bar: another carrier sharing it may have given it back already.
+        if (bar.IsAlive() && timeActionBarPool.IsAlive() && action.Provider is { } provider && timeActionBarPool.Lends(bar, provider.Transform))
+            timeActionBarPool.Push(bar);
     }
 }

@@ -2,21 +2,38 @@ namespace UI
 {
     /// <summary>
     /// Keeps an interface element over a world point or a world object, with an offset in world units.
-    /// Placed every frame after all per-frame updates.
+    /// Placed every frame after all per-frame updates, and also at once when it is switched on or told what
+    /// to follow: an attacher only gets its late updates from the frame after it was first switched on, and
+    /// an element that has just appeared must not be drawn where its template or its last use left it.
     /// </summary>
     public class ToWorldAttacher : Behaviour
     {
         private Camera? mainCamera;
         private RectElement? rect;
+        private Vector3? attachedPosition;
+        private Transform? attachedTransform;
+        private Vector3 offset;
 
         /// <summary>A world point to follow; when set it wins over <see cref="AttachedTransform"/>.</summary>
-        public Vector3? AttachedPosition { get; set; }
+        public Vector3? AttachedPosition
+        {
+            get => attachedPosition;
+            set { attachedPosition = value; PlaceIfShown(); }
+        }
 
         /// <summary>A world object to follow.</summary>
-        public Transform? AttachedTransform { get; set; }
+        public Transform? AttachedTransform
+        {
+            get => attachedTransform;
+            set { attachedTransform = value; PlaceIfShown(); }
+        }
 
         /// <summary>Added to the followed point, in world units.</summary>
-        public Vector3 Offset { get; set; }
+        public Vector3 Offset
+        {
+            get => offset;
+            set { offset = value; PlaceIfShown(); }
+        }
 
         /// <summary>Depth of the followed point in front of the camera at the last placement (negative behind it).</summary>
         public float ScreenDepth { get; private set; }
@@ -25,18 +42,26 @@ namespace UI
         {
             mainCamera = World.Interface.MainCamera;
             rect ??= GetComponent<RectElement>();
+            Place();
         }
 
-        protected override void LateUpdate()
+        protected override void LateUpdate() => Place();
+
+        private void PlaceIfShown()
+        {
+            if (IsActiveAndEnabled) Place();
+        }
+
+        private void Place()
         {
             Vector3 point;
-            if (AttachedPosition is { } p) point = p;
-            else if (AttachedTransform is not null && AttachedTransform.GameObject.IsAlive()) point = AttachedTransform.Position;
+            if (attachedPosition is { } p) point = p;
+            else if (attachedTransform is not null && attachedTransform.GameObject.IsAlive()) point = attachedTransform.Position;
             else return;
 
             if (!mainCamera.IsAlive()) mainCamera = World.Interface.MainCamera;
             if (!mainCamera.IsAlive() || rect is null) return;
-            var screen = mainCamera.WorldToScreenPoint(point + Offset);
+            var screen = mainCamera.WorldToScreenPoint(point + offset);
             rect.ScreenPosition = new Vector2(screen.X, screen.Y);
             ScreenDepth = screen.Z;
         }

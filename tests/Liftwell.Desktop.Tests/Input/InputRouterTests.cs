@@ -123,6 +123,38 @@ public class InputRouterTests
         Assert.Equal(5, f.Reports.Count);
     }
 
+    /// <summary>Where the pointer was pressed before the game let go of everything (a pause), held on through it.</summary>
+    public static TheoryData<string, float, float> HeldThroughAPause => new()
+    {
+        { "on the button", 640, 360 },
+        { "on the floor, dragged onto the button", 300, 500 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldThroughAPause))]
+    public void A_press_held_through_a_pause_is_no_new_press_when_play_goes_on(string where, float x, float y)
+    {
+        var f = new Fixture();
+        f.Devices.PointerPosition = new Vector2(x, y);
+        f.Devices.PointerDown = true;
+        f.Frame();
+        f.Devices.PointerPosition = Screen / 2;
+        f.Frame();
+        int clicks = f.Clicks;
+
+        f.Router.Release(f.World);
+        f.Frame();
+        f.Frame();
+
+        Assert.Equal(clicks, f.Clicks);
+        Assert.False(f.Router.Joystick.Active);
+        f.Devices.PointerDown = false;
+        f.Frame();
+        f.Devices.PointerDown = true;
+        f.Frame();
+        Assert.Equal(clicks + 1, f.Clicks); // a new press clicks as ever
+    }
+
     [Fact]
     public void Keys_reach_the_game_and_a_release_lets_go_of_everything()
     {

@@ -68,32 +68,9 @@ public sealed class TextDrawer
     /// </summary>
     public Vector2 Draw(ReadOnlySpan<TextRun> engineRuns, Vector2 anchor, Vector2 pivot, in TextStyle style)
     {
-        runs.Clear();
-        for (int i = 0; i < engineRuns.Length; i++)
-        {
-            var run = engineRuns[i];
-            if (run.Kind == TextRunKind.Sprite)
-            {
-                if (run.Sprite is { } sprite) runs.Add(new LabelRun(LabelRunKind.Icon, sprite.Name.AsMemory()));
-                continue;
-            }
-            AddTextWithBreaks(run.Text, runs);
-        }
+        EngineRuns.Into(engineRuns, runs);
         LastProblem = LabelProblem.None;
         return DrawRuns(runs, anchor, pivot, style);
-    }
-
-    private static void AddTextWithBreaks(string text, List<LabelRun> into)
-    {
-        int start = 0;
-        for (int i = 0; i < text.Length; i++)
-        {
-            if (text[i] != '\n') continue;
-            if (i > start) into.Add(new LabelRun(LabelRunKind.Text, text.AsMemory(start, i - start)));
-            into.Add(new LabelRun(LabelRunKind.LineBreak, ReadOnlyMemory<char>.Empty));
-            start = i + 1;
-        }
-        if (text.Length > start) into.Add(new LabelRun(LabelRunKind.Text, text.AsMemory(start)));
     }
 
     /// <summary>Draws runs parsed by the caller (for labels whose text rarely changes).</summary>

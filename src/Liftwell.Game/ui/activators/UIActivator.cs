@@ -19,9 +19,13 @@ public class UIActivator : Behaviour
     /// <summary>False from the start of every call; true once that call has run to its end without being superseded.</summary>
     public bool IsCompleted { get; protected set; }
 
+    // True while this activator starts its sub-activators: a call arriving then came back through them.
+    private bool startingSubs;
+
     /// <summary>Switches the object on and plays the show of this activator and of its sub-activators.</summary>
     public async Task Activate()
     {
+        RefuseRing();
         var token = ActivateCancellationToken();
         IsCompleted = false;
         GameObject.SetActive(true);
@@ -39,6 +43,7 @@ public class UIActivator : Behaviour
     /// <summary>Plays the hide of this activator and of its sub-activators, then switches the object off.</summary>
     public async Task Deactivate()
     {
+        RefuseRing();
         var token = ActivateCancellationToken();
         IsCompleted = false;
         try
@@ -86,16 +91,31 @@ public class UIActivator : Behaviour
         return token;
     }
 
+    /// <summary>A sub-activator list that leads back here would show or hide this activator without end.</summary>
+    private void RefuseRing()
+    {
+        if (startingSubs)
+            throw new InvalidOperationException($"UIActivator on '{Name}' is among its own sub-activators (directly or through others): it would be shown and hidden without end.");
+    }
+
     /// <summary>The sub-activators' tasks in list order, then the own one, as one task.</summary>
     private Task WhenAll(Task own, Func<UIActivator, Task> start)
     {
         int count = subActivators.Count;
         if (count == 0) return own;
         var tasks = new Task[count + 1];
-        for (int i = 0; i < count; i++)
+        startingSubs = true;
+        try
         {
-            var sub = subActivators[i];
-            tasks[i] = sub.IsAlive() ? start(sub) : Task.CompletedTask;
+            for (int i = 0; i < count; i++)
+            {
+                var sub = subActivators[i];
+                tasks[i] = sub.IsAlive() ? start(sub) : Task.CompletedTask;
+            }
+        }
+        finally
+        {
+            startingSubs = false;
         }
         tasks[count] = own;
         return Task.WhenAll(tasks);

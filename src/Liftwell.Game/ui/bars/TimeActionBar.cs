@@ -18,23 +18,32 @@ namespace Modules.Bars
         /// </summary>
         public void Set(Sprite? icon, Transform? attachedTo, Vector3 offset, Color? backgroundColor = null)
         {
-            attacher!.AttachedTransform = attachedTo;
-            attacher.Offset = offset;
-            actionIcon!.Sprite = icon;
+            // Every part is looked up before anything changes, so a bar made from a broken template is left as it was.
+            var follow = Part(attacher, nameof(attacher));
+            var iconImage = Part(actionIcon, nameof(actionIcon));
+            var fillImage = Part(fill, nameof(fill));
+            var back = backgroundColor is not null || defaultBgColor is not null ? Part(background, nameof(background)) : null;
+
+            follow.AttachedTransform = attachedTo;
+            follow.Offset = offset;
+            iconImage.Sprite = icon;
             if (backgroundColor is { } color)
             {
-                defaultBgColor ??= background!.Color;
-                background!.Color = color;
+                defaultBgColor ??= back!.Color;
+                back!.Color = color;
             }
             else if (defaultBgColor is { } own)
             {
-                background!.Color = own;
+                back!.Color = own;
             }
-            fill!.FillAmount = 0f;
+            fillImage.FillAmount = 0f;
         }
 
         /// <summary>Shows <paramref name="progress"/> (0 empty, 1 full).</summary>
-        public void UpdateProgress(float progress) => fill!.FillAmount = progress;
+        public void UpdateProgress(float progress) => Part(fill, nameof(fill)).FillAmount = progress;
+
+        private T Part<T>(T? part, string name) where T : Component =>
+            part.IsAlive() ? part : throw new InvalidOperationException($"Progress bar '{Name}' has no {name}: its template must set it.");
 
         /// <summary>The fill shown now.</summary>
         public float Progress => fill?.FillAmount ?? 0f;

@@ -43,5 +43,12 @@ public class TimeActionBarPool : Behaviour
         pool!.Push(bar, false);
     }
 
+    /// <summary>
+    /// Whether <paramref name="bar"/> is the bar in use over <paramref name="key"/> now. A bar shared over one
+    /// anchor is given back by the first of its users to finish; the others ask this before using it again,
+    /// since the pool may have lent it over another anchor meanwhile.
+    /// </summary>
+    public bool Lends(TimeActionBar bar, Transform key) => active.TryGetValue(key, out var lent) && ReferenceEquals(lent, bar);
+
     internal ObjectPool<TimeActionBar>? Pool => pool;
 }
