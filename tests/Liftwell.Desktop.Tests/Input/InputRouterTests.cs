@@ -146,8 +146,8 @@ public class InputRouterTests
         f.Frame();
         f.Frame();
 
-        Assert.Equal(clicks, f.Clicks);
-        Assert.False(f.Router.Joystick.Active);
+        Assert.True(clicks == f.Clicks, $"held {where}: the pause's end clicked");
+        Assert.False(f.Router.Joystick.Active, $"held {where}: the pause's end started the joystick");
         f.Devices.PointerDown = false;
         f.Frame();
         f.Devices.PointerDown = true;
