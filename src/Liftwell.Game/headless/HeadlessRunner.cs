@@ -27,6 +27,12 @@ public static class HeadlessRunner
 
         long ticksTotal = 0, ticksWorst = 0;
         long bytesAtWarmup = 0, quietBytes = 0, quietFrames = 0;
+        // A run too short for a warm-up measures every frame from the first.
+        if (warmupFrames == 0)
+        {
+            bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            summary.ProcessBytesAtWarmup = ProcessBytes();
+        }
         var wall = Stopwatch.StartNew();
         for (long f = 1; f <= frames; f++)
         {
