@@ -38,6 +38,8 @@ public static class HelpText
                              prints the median and 90th-percentile frame times (--frames N)
           --render-demo      the renderer's showcase instead of the game (--view overview|follow|close)
           --bench-synthetic  the renderer's benchmark on its made-up gym of 200 characters
+                             (these three take --windowed and --frames; --bench-render also --seed,
+                             --render-demo also --fullscreen, --screenshot and --view)
           --headless ...     run the game without a window (the headless runner reads the rest)
           -h, --help         this text
 
