@@ -85,9 +85,11 @@ public sealed class GameHost
         {
             if (options.SkipSeconds > 0)
             {
-                int skipped = (int)MathF.Round(options.SkipSeconds / FixedStep);
-                for (int i = 0; i < skipped && !exit.Requested; i++) PlayFrame(FixedStep, window.ScreenSize);
-                output.WriteLine(Invariant($"skipped {options.SkipSeconds} s of game time"));
+                int toSkip = (int)MathF.Round(options.SkipSeconds / FixedStep);
+                int skipped = 0;
+                // A signal may cut the skip short: the line says what was played.
+                for (; skipped < toSkip && !exit.Requested; skipped++) PlayFrame(FixedStep, window.ScreenSize);
+                output.WriteLine(Invariant($"skipped {skipped * (double)FixedStep:0.0} s of game time"));
             }
             while (!exit.Requested)
             {
