@@ -24,6 +24,19 @@ public class ShortRunTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(29)]
+    [InlineData(31)]
+    public void A_gym_with_every_zone_bought_says_when_whatever_the_run_length(int frames)
+    {
+        var session = HeadlessSession.Start(new HeadlessOptions { Minutes = frames / 3600.0, FullGym = true, ProgressEverySeconds = 0 });
+        var summary = HeadlessRunner.Run(session);
+
+        Assert.Equal(summary.ZonesTotal, summary.ZonesBought);
+        Assert.InRange(summary.AllZonesAtSeconds, 0, frames / (double)HeadlessOptions.FramesPerSecond + 1e-6);
+    }
+
+    [Theory]
     [InlineData(0.0001)] // 0.36 of a frame
     [InlineData(1e-9)]
     public void A_game_time_shorter_than_one_frame_makes_no_run(double minutes)
