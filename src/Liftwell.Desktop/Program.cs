@@ -44,7 +44,10 @@ public static class Program
             }
             if (options.RenderDemo)
             {
-                RenderDemo.Run(options.Frames, options.Screenshot, options.DemoView);
+                RenderDemo.Run(options.Frames, options.Screenshot, options.DemoView, new WindowOptions
+                {
+                    Title = "Liftwell render demo", Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
+                });
                 return 0;
             }
             return GameHost.Run(options, Console.Out, Console.Error);

@@ -30,9 +30,11 @@ public static class CommandLine
     {
         var o = new GameOptions();
         var r = new ArgumentReader(args, "--help");
+        var given = new List<string>();
         while (r.MoveNext())
         {
             var name = r.Name;
+            given.Add(name);
             switch (name)
             {
                 case "-h" or "--help": r.NoValue(); o = o with { Help = true }; break;
@@ -73,6 +75,7 @@ public static class CommandLine
         }
         if (o.Screenshot is not null && o.Frames == 0)
             throw new CommandLineException("--screenshot saves the last of a fixed number of frames: give --frames N as well.");
+        ModeOptions.Check(o, given);
         return o;
     }
 

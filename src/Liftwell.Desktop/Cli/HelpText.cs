@@ -22,6 +22,7 @@ public static class HelpText
           --fullscreen       start in (borderless) full screen
           --save-dir DIR     keep the save in DIR instead of the user's data folder
           --new-game         start over; the old save is kept as save.json.bak-<time>
+                             (if it cannot be moved aside, the old save is played on)
           --dev              development aids: A drops cash notes (walk left with the arrow key),
                              C adds 100 cash, 1/2/3 fly coins, followers and experience to their counters
           --full-gym         a new game starts with everything bought
@@ -37,6 +38,8 @@ public static class HelpText
                              prints the median and 90th-percentile frame times (--frames N)
           --render-demo      the renderer's showcase instead of the game (--view overview|follow|close)
           --bench-synthetic  the renderer's benchmark on its made-up gym of 200 characters
+                             (these three take --windowed and --frames; --bench-render also --seed,
+                             --render-demo also --fullscreen, --screenshot and --view)
           --headless ...     run the game without a window (the headless runner reads the rest)
           -h, --help         this text
 

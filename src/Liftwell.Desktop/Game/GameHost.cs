@@ -72,7 +72,8 @@ public sealed class GameHost
 
     private int Play(WindowHost window)
     {
-        if (options.NewGame) KeepOldSave("--new-game");
+        // When the old save cannot be kept aside, the game goes on with it rather than start over on top of it.
+        if (options.NewGame) KeepOldSave(atStartUp: true);
         StartSession();
         output.WriteLine(Invariant($"player start {session.PlayerStart.X:0.00},{session.PlayerStart.Z:0.00}"));
 
@@ -84,9 +85,11 @@ public sealed class GameHost
         {
             if (options.SkipSeconds > 0)
             {
-                int skipped = (int)MathF.Round(options.SkipSeconds / FixedStep);
-                for (int i = 0; i < skipped && !exit.Requested; i++) PlayFrame(FixedStep, window.ScreenSize);
-                output.WriteLine(Invariant($"skipped {options.SkipSeconds} s of game time"));
+                int toSkip = (int)MathF.Round(options.SkipSeconds / FixedStep);
+                int skipped = 0;
+                // A signal may cut the skip short: the line says what was played.
+                for (; skipped < toSkip && !exit.Requested; skipped++) PlayFrame(FixedStep, window.ScreenSize);
+                output.WriteLine(Invariant($"skipped {skipped * (double)FixedStep:0.0} s of game time"));
             }
             while (!exit.Requested)
             {
@@ -204,24 +207,32 @@ public sealed class GameHost
                 break;
             case PauseAction.NewGame:
                 pause.Close();
-                KeepOldSave("new game");
-                StartSession();
+                if (KeepOldSave(atStartUp: false)) StartSession();
                 break;
         }
     }
 
-    /// <summary>Moves the save aside before a new game; the game goes on even if that fails (the failure is shown).</summary>
-    private void KeepOldSave(string why)
+    /// <summary>
+    /// Moves the save aside before a new game; false when it cannot be moved. Then no new game starts, since
+    /// it would load that save again or later overwrite it: at start-up the old save is played on, from the
+    /// pause menu the game being played goes on. The failure is shown and written to the error stream.
+    /// </summary>
+    private bool KeepOldSave(bool atStartUp)
     {
         try
         {
             var backup = slot.BackUpForNewGame(DateTime.UtcNow);
-            if (backup is not null) output.WriteLine($"save: {why}, the old save is kept as '{backup}'");
+            if (backup is not null) output.WriteLine($"save: {(atStartUp ? "--new-game" : "new game")}, the old save is kept as '{backup}'");
+            return true;
         }
         catch (IOException e)
         {
-            errors.WriteLine($"liftwell: {e.Message}");
-            banner.Show("The old save could not be kept aside; it will be overwritten when the game saves.", ProblemColor);
+            var outcome = atStartUp
+                ? "so no new game was started: the game goes on with the old save"
+                : "so no new game was started: the game goes on";
+            errors.WriteLine($"liftwell: {e.Message.TrimEnd('.')}; {outcome}.");
+            banner.Show($"The old save could not be kept aside, {outcome}.", ProblemColor);
+            return false;
         }
     }
 

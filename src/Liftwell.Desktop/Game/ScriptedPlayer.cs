@@ -27,6 +27,7 @@ public sealed class ScriptedPlayer
     private readonly InputScript script;
     private int index;
     private float elapsed;
+    private Key tappedLastFrame;
 
     public ScriptedPlayer(InputScript script) => this.script = script;
 
@@ -42,13 +43,18 @@ public sealed class ScriptedPlayer
     public ScriptFrame Next(float deltaTime, Vector3 player, Quaternion cameraRotation)
     {
         var frame = new ScriptFrame();
+        var previousTap = tappedLastFrame;
+        tappedLastFrame = Key.None;
         while (index < script.Steps.Count)
         {
             var step = script.Steps[index];
             switch (step.Kind)
             {
                 case ScriptStepKind.Key:
+                    // A key held over two frames is one press: tapping it again needs a frame with it let go.
+                    if (step.Key == previousTap) return frame;
                     frame.Tap = step.Key;
+                    tappedLastFrame = step.Key;
                     Advance();
                     return frame;
                 case ScriptStepKind.Click:

@@ -45,6 +45,7 @@ public sealed class HeadlessOptions
     {
         if (!(Minutes > 0) || double.IsInfinity(Minutes)) return $"the game time must be a positive number of minutes, not {Minutes}";
         if (Minutes > 60 * 24 * 7) return $"the game time of {Minutes} minutes is more than a week";
+        if (TotalFrames < 1) return $"the game time of {Minutes} minutes is shorter than one frame (1/{FramesPerSecond} s)";
         if (Trainers < 0) return $"the number of trainers cannot be negative ({Trainers})";
         if (Trainers > 100) return $"{Trainers} trainers are more than the gym can hold (at most 100)";
         if (StartingCash < 0) return $"the starting cash cannot be negative ({StartingCash})";

@@ -27,6 +27,12 @@ public static class HeadlessRunner
 
         long ticksTotal = 0, ticksWorst = 0;
         long bytesAtWarmup = 0, quietBytes = 0, quietFrames = 0;
+        // A run too short for a warm-up measures every frame from the first.
+        if (warmupFrames == 0)
+        {
+            bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            summary.ProcessBytesAtWarmup = ProcessBytes();
+        }
         var wall = Stopwatch.StartNew();
         for (long f = 1; f <= frames; f++)
         {
@@ -49,7 +55,8 @@ public static class HeadlessRunner
             }
             if (summary.TutorialDoneAtSeconds < 0 && tutorial.IsAlive() && tutorial.Stage >= Tutorial.FinishedStage)
                 summary.TutorialDoneAtSeconds = session.GameSeconds;
-            if (summary.AllZonesAtSeconds < 0 && f % 30 == 0 && session.Ledger.Zones.bought == summary.ZonesTotal)
+            // Looked at twice a second, and at the last frame so that a short run misses no purchase.
+            if (summary.AllZonesAtSeconds < 0 && (f % 30 == 0 || f == frames) && session.Ledger.Zones.bought == summary.ZonesTotal)
                 summary.AllZonesAtSeconds = session.GameSeconds;
             if (f % progressEvery == 0) progress?.Invoke(ProgressLine(session, f, frames, wall.Elapsed.TotalSeconds));
             afterFrame?.Invoke(f);

@@ -54,6 +54,28 @@ public class CommandLineTests
         Assert.Contains(message, e.Message);
     }
 
+    [Theory]
+    [InlineData("--bench-render --screenshot a.png --frames 5", "--bench-render does not use --screenshot")]
+    [InlineData("--bench-render --save-dir /tmp/x", "--bench-render does not use --save-dir")]
+    [InlineData("--bench-render --fullscreen", "--bench-render does not use --fullscreen")]
+    [InlineData("--bench-synthetic --seed 3", "--bench-synthetic does not use --seed")]
+    [InlineData("--render-demo --script walk", "--render-demo does not use --script")]
+    [InlineData("--render-demo --new-game", "--render-demo does not use --new-game")]
+    [InlineData("--render-demo --bench-render", "give one of them")]
+    [InlineData("--view close", "give --render-demo as well")]
+    public void An_option_the_chosen_mode_would_ignore_is_refused(string line, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("--bench-render --seed 3 --windowed 800x600 --frames 10")]
+    [InlineData("--bench-synthetic --windowed=800x600 --frames 10")]
+    [InlineData("--render-demo --view follow --fullscreen --frames 3 --screenshot a.png")]
+    [InlineData("--render-demo --dev --help")]
+    public void The_options_a_mode_uses_are_taken(string line) => CommandLine.Parse(line.Split(' '));
+
     [Fact]
     public void Headless_is_recognised_anywhere_on_the_line()
     {

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Liftwell.Desktop.Cli;
 using Liftwell.Desktop.Game;
+using Liftwell.Desktop.Input;
+using Liftwell.Desktop.Tests.Support;
 using Liftwell.Engine.Input;
 
 namespace Liftwell.Desktop.Tests.Game;
@@ -56,6 +59,27 @@ public class InputScriptTests
         Assert.Equal(4, frames.Count(f => f.Held && f.Deflection == new Vector2(1, 0)));
         Assert.True(player.Finished);
         Assert.False(frames[^1].Held);
+    }
+
+    [Theory]
+    [InlineData("key C; key C", 2)]
+    [InlineData("key C; wait 0; key C; key C", 3)]
+    [InlineData("key C; key 1; key C", 2)]
+    public void Every_tap_of_a_script_is_a_press_of_its_own(string script, int presses)
+    {
+        var session = GameFixtures.Start(options: new GameOptions { Dev = true });
+        var world = session.World;
+        var player = new ScriptedPlayer(InputScript.Parse(script));
+        var router = new InputRouter { SteerWithA = false };
+        var devices = new FakeDevices();
+        var screen = new Vector2(1280, 720);
+        for (int i = 0; i < 10; i++)
+        {
+            var frame = player.Next(GameFixtures.Frame, session.PlayerPosition, Quaternion.Identity);
+            router.Feed(world, devices, frame, screen);
+            world.Step(GameFixtures.Frame);
+        }
+        Assert.Equal(presses * DevelopmentKeys.FreeCash, session.Gym.Wallet.Count);
     }
 
     [Theory]

@@ -50,6 +50,7 @@ public class HeadlessCommandTests
     [InlineData("--new-game", "--new-game needs --save-dir")]
     [InlineData("--save-dir --seed 2", "--save-dir needs a value")]
     [InlineData("--minutes 20000", "more than a week")]
+    [InlineData("--minutes 0.0001", "shorter than one frame")]
     public void A_command_line_that_cannot_be_followed_is_refused_with_the_reason(string line, string reason)
     {
         var args = ("--headless " + line).Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -14,6 +14,16 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests, run or skipped as <see cref="DisplayFactAttribute"/> says.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (Display.Launcher is null && !Display.Required)
+            Skip = "No display and no xvfb-run: the desktop smoke test needs a screen (install xvfb, or run .ci/run).";
+    }
+}
+
 /// <summary>
 /// A window test that drives the mouse with xdotool, always on a virtual screen of its own (never the mouse of a
 /// desktop session); skipped without xvfb-run or xdotool (unless required).
