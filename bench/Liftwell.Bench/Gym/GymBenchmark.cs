@@ -7,7 +7,7 @@ namespace Liftwell.Bench.Gym;
 /// frame in steady play, with the rigs posed as on the desktop and without posing as in headless runs.
 /// Goal: 0 bytes in frames that create nothing (clients, bodies, items and bursts come from pools, which
 /// grow by one object when they find none stored: a frame that grows one allocates it).
-/// Options: <c>--trainers N</c> (5), <c>--seed S</c> (1), <c>--warmup seconds</c> (900).
+/// Options: <c>--trainers N</c> (5), <c>--seed S</c> (1), <c>--warmup seconds</c> (2700).
 /// </summary>
 public static class GymBenchmark
 {

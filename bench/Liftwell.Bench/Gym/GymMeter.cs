@@ -15,9 +15,11 @@ public static class GymMeter
     /// <summary>
     /// Game time a gym plays before it is measured. For its first minutes a gym still grows its working set
     /// (its pools meet new peaks of clients and bodies, the physics grid new crowded cells, lists new
-    /// lengths); a quarter of an hour in, the standard gym allocates nothing more, frame after frame.
+    /// lengths). Its busiest moments come at no fixed time: a quarter of an hour in it still meets a new peak
+    /// now and then (a pool making one more client); three quarters of an hour in, the standard gym allocates
+    /// nothing more, frame after frame.
     /// </summary>
-    public const double SteadyWarmupSeconds = 900;
+    public const double SteadyWarmupSeconds = 2700;
 
     /// <summary>Steps <paramref name="warmupSeconds"/> of game time, then measures <paramref name="batches"/> × <paramref name="framesPerBatch"/> frames.</summary>
     public static GymMeasure Measure(World world, Action? beforeFrame = null, double warmupSeconds = SteadyWarmupSeconds, int batches = 8, int framesPerBatch = 600) =>
