@@ -1,4 +1,5 @@
 using Liftwell.Desktop.Cli;
+using Liftwell.Desktop.Game;
 using Liftwell.Engine.Logging;
 using Liftwell.Game.Headless;
 
@@ -8,12 +9,15 @@ namespace Liftwell.Desktop.Headless;
 /// <c>liftwell --headless ...</c>: plays the standard gym without a window (see <see cref="HeadlessArguments"/>).
 /// What the run found at start (the save) and everything the game logs above info go to the error stream,
 /// with a progress line every game minute or so; the summary goes to the output stream as <c>name: value</c>
-/// lines. Exit status: 0 when no error was logged and every invariant held, 1 otherwise (or when an
-/// unexpected error stopped the run), 64 for a command line that cannot be followed.
+/// lines. Ctrl+C or SIGTERM ends the run after the current frame, with the summary so far and the save.
+/// Exit status: 0 when no error was logged and every invariant held, 1 otherwise (or when an unexpected
+/// error stopped the run), 130 for a run stopped by a signal before its time, 64 for a command line that
+/// cannot be followed.
 /// </summary>
 public static class HeadlessCommand
 {
     public const int FailedExitCode = 1;
+    public const int InterruptedExitCode = 130;
 
     /// <summary>Ways into a run for tests: how the session is built, and what runs after each frame.</summary>
     public sealed class Hooks
@@ -55,8 +59,9 @@ public static class HeadlessCommand
 
         Action<string>? progress = parsed.Quiet ? null : line => errors.WriteLine($"liftwell: {line}");
         Action<long>? afterFrame = hooks.AfterFrame is { } after ? f => after(session, f) : null;
+        using var exit = new ExitSignal();
         HeadlessSummary summary;
-        try { summary = HeadlessRunner.Run(session, progress, afterFrame); }
+        try { summary = HeadlessRunner.Run(session, progress, afterFrame, exit.Token); }
         catch (Exception e)
         {
             errors.WriteLine($"liftwell: --headless: the run stopped after {session.Frame} frames on an unexpected error: {UnexpectedError.Describe(e)}");
@@ -65,13 +70,17 @@ public static class HeadlessCommand
                 errors.WriteLine($"liftwell: --headless: the error came out of the middle of a frame, so the game is not saved: the last save ('{path}') is left as it was.");
             return FailedExitCode;
         }
+        bool stopped = summary.Frames < session.Options.TotalFrames;
+        if (stopped) summary.StoppedBy = exit.Reason ?? "a stop request";
+
         Save(session, errors);
         // A failed save has been logged as an error: the summary counts it and the run fails.
         summary.ErrorsLogged = session.World.Log.ErrorCount;
         summary.FirstError ??= session.FirstError;
         summary.WriteTo(output);
         output.Flush();
-        return summary.Passed ? 0 : FailedExitCode;
+        if (!summary.Passed) return FailedExitCode;
+        return stopped ? InterruptedExitCode : 0;
     }
 
     private static void Save(HeadlessSession session, TextWriter errors)
