@@ -20,7 +20,7 @@ public static class HeadlessCommand
     public const int InterruptedExitCode = 130;
 
     /// <summary>Ways into a run for tests: how the session is built, and what runs after each frame.</summary>
-    public sealed class Hooks
+    internal sealed class Hooks
     {
         public Func<HeadlessOptions, HeadlessSession> Start { get; init; } = HeadlessSession.Start;
         public Action<HeadlessSession, long>? AfterFrame { get; init; }
@@ -28,9 +28,10 @@ public static class HeadlessCommand
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Hooks? hooks = null)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors) => Run(args, output, errors, new Hooks());
+
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Hooks hooks)
     {
-        hooks ??= new Hooks();
         HeadlessArguments.Parsed parsed;
         try { parsed = HeadlessArguments.Parse(args); }
         catch (CommandLineException e)
