@@ -46,6 +46,7 @@ public static class HelpText
         Saves: one file, save.json, in $XDG_DATA_HOME/liftwell (or ~/.local/share/liftwell;
         %LOCALAPPDATA%\Liftwell on Windows, ~/Library/Application Support/Liftwell on macOS),
         written every 10 seconds of play, on pause and on exit.
-        Exit codes: 0 done, 1 failed, 2 no display to open the window on, 64 bad command line.
+        Exit codes: 0 done, 1 failed, 2 no display to open the window on, 64 bad command line,
+        130 a headless run stopped by Ctrl+C or SIGTERM.
         """;
 }

@@ -9,6 +9,7 @@ namespace Liftwell.Desktop.Game;
 public sealed class ExitSignal : IDisposable
 {
     private readonly List<PosixSignalRegistration> registrations = new();
+    private readonly CancellationTokenSource stop = new();
     private volatile bool requested;
 
     public ExitSignal()
@@ -24,6 +25,9 @@ public sealed class ExitSignal : IDisposable
     /// <summary>True once an exit was asked for (read every frame by the loop).</summary>
     public bool Requested => requested;
 
+    /// <summary>Cancelled once an exit was asked for, for loops that take a token (the headless runner).</summary>
+    public CancellationToken Token => stop.Token;
+
     /// <summary>What asked for the exit, for the log.</summary>
     public string? Reason { get; private set; }
 
@@ -31,6 +35,7 @@ public sealed class ExitSignal : IDisposable
     {
         Reason ??= reason;
         requested = true;
+        stop.Cancel();
     }
 
     private void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)
@@ -51,5 +56,6 @@ public sealed class ExitSignal : IDisposable
         Console.CancelKeyPress -= OnCancelKeyPress;
         foreach (var r in registrations) r.Dispose();
         registrations.Clear();
+        stop.Dispose();
     }
 }

@@ -56,7 +56,10 @@ public sealed class GameHost
         router.SteerWithA = !options.Dev;
     }
 
-    /// <summary>Plays the game; returns the exit code (0, or 1 when the last save could not be written).</summary>
+    /// <summary>
+    /// Plays the game; returns the exit code: 0, or 1 when the last save could not be written or the screenshot
+    /// asked for was not written (the game is saved all the same).
+    /// </summary>
     public static int Run(GameOptions options, TextWriter output, TextWriter errors)
     {
         using var exit = new ExitSignal();
@@ -81,6 +84,9 @@ public sealed class GameHost
         bool fixedStep = options.Frames > 0 || options.Script is not null;
         int frame = 0;
         bool faulted = true;
+        // Set once the last frame was drawn: the screenshot was written, or why it was not.
+        string? screenshotProblem = null;
+        bool screenshotTried = false;
         try
         {
             if (options.SkipSeconds > 0)
@@ -117,8 +123,20 @@ public sealed class GameHost
 
                 frame++;
                 bool last = options.Frames > 0 && frame >= options.Frames;
-                window.DrawFrame(session.World, session.Gym.Camera, overlay, last ? options.Screenshot : null);
-                if (last) break;
+                try
+                {
+                    window.DrawFrame(session.World, session.Gym.Camera, overlay, last ? options.Screenshot : null);
+                }
+                catch (ScreenshotException e)
+                {
+                    // Only the picture failed: the game is whole, so it leaves the usual way and is saved.
+                    screenshotProblem = e.Message;
+                }
+                if (last)
+                {
+                    screenshotTried = true;
+                    break;
+                }
             }
             faulted = false;
         }
@@ -133,8 +151,23 @@ public sealed class GameHost
         output.WriteLine(Invariant($"played {frame} frames, {session.World.Time.Time:0.0} s of game time; cash {session.Gym.Wallet.Count}"));
         if (exit.Reason is { } reason) output.WriteLine($"leaving: {reason}");
         var saved = Save("exit");
-        if (options.Screenshot is not null) output.WriteLine($"screenshot: {Path.GetFullPath(options.Screenshot)}");
-        return saved.Succeeded ? 0 : 1;
+        bool shotWritten = ReportScreenshot(screenshotTried, screenshotProblem);
+        return saved.Succeeded && shotWritten ? 0 : 1;
+    }
+
+    /// <summary>Says where the screenshot asked for went, or why there is none; false when there is none.</summary>
+    private bool ReportScreenshot(bool tried, string? problem)
+    {
+        if (options.Screenshot is not { } shot) return true;
+        var full = Path.GetFullPath(shot);
+        if (!tried) problem = $"The screenshot '{full}' was not taken: the game left before frame {options.Frames}.";
+        if (problem is not null)
+        {
+            errors.WriteLine($"liftwell: {problem}");
+            return false;
+        }
+        output.WriteLine($"screenshot: {full}");
+        return true;
     }
 
     /// <summary>One frame of play: the input of the devices, the script or the scripted player, then the world's step.</summary>

@@ -16,7 +16,8 @@ public static class HeadlessArguments
         "  Plays the standard gym for M minutes of game time (default 30) at 60 frames a second, as fast as the machine\n" +
         "  allows, with a scripted player. Prints progress on the error stream and a summary of 'name: value' lines.\n" +
         "  Without --save-dir the run neither reads nor writes a save. Exit status 0 only when no error was logged\n" +
-        "  and every invariant held.";
+        "  and every invariant held, otherwise 1. Ctrl+C or SIGTERM ends the run after the current frame with the\n" +
+        "  summary so far and the save, and exit status 130.";
 
     /// <summary>The run's options, whether help was asked for, and whether progress lines are left out.</summary>
     public sealed record Parsed(HeadlessOptions Options, bool Help, bool Quiet);

@@ -1,4 +1,5 @@
 using Liftwell.Desktop.Cli;
+using Liftwell.Desktop.Game;
 using Liftwell.Engine.Logging;
 using Liftwell.Game.Headless;
 
@@ -8,16 +9,28 @@ namespace Liftwell.Desktop.Headless;
 /// <c>liftwell --headless ...</c>: plays the standard gym without a window (see <see cref="HeadlessArguments"/>).
 /// What the run found at start (the save) and everything the game logs above info go to the error stream,
 /// with a progress line every game minute or so; the summary goes to the output stream as <c>name: value</c>
-/// lines. Exit status: 0 when no error was logged and every invariant held, 1 otherwise, 64 for a command
-/// line that cannot be followed.
+/// lines. Ctrl+C or SIGTERM ends the run after the current frame, with the summary so far and the save.
+/// Exit status: 0 when no error was logged and every invariant held, 1 otherwise (or when an unexpected
+/// error stopped the run), 130 for a run stopped by a signal before its time, 64 for a command line that
+/// cannot be followed.
 /// </summary>
 public static class HeadlessCommand
 {
     public const int FailedExitCode = 1;
+    public const int InterruptedExitCode = 130;
+
+    /// <summary>Ways into a run for tests: how the session is built, and what runs after each frame.</summary>
+    internal sealed class Hooks
+    {
+        public Func<HeadlessOptions, HeadlessSession> Start { get; init; } = HeadlessSession.Start;
+        public Action<HeadlessSession, long>? AfterFrame { get; init; }
+    }
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors) => Run(args, output, errors, new Hooks());
+
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Hooks hooks)
     {
         HeadlessArguments.Parsed parsed;
         try { parsed = HeadlessArguments.Parse(args); }
@@ -33,10 +46,10 @@ public static class HeadlessCommand
         }
 
         HeadlessSession session;
-        try { session = HeadlessSession.Start(parsed.Options); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        try { session = hooks.Start(parsed.Options); }
+        catch (Exception e)
         {
-            errors.WriteLine($"liftwell: --headless: the gym could not be built: {e.Message}");
+            errors.WriteLine($"liftwell: --headless: the gym could not be built: {UnexpectedError.Describe(e)}");
             return FailedExitCode;
         }
         session.LogEcho = entry =>
@@ -46,15 +59,34 @@ public static class HeadlessCommand
         foreach (var notice in session.Notices) errors.WriteLine($"liftwell: {notice}");
 
         Action<string>? progress = parsed.Quiet ? null : line => errors.WriteLine($"liftwell: {line}");
-        var summary = HeadlessRunner.Run(session, progress);
+        Action<long>? afterFrame = hooks.AfterFrame is { } after ? f => after(session, f) : null;
+        using var exit = new ExitSignal();
+        HeadlessSummary summary;
+        try { summary = HeadlessRunner.Run(session, progress, afterFrame, exit.Token); }
+        catch (Exception e)
+        {
+            errors.WriteLine($"liftwell: --headless: the run stopped after {session.Frame} frames on an unexpected error: {UnexpectedError.Describe(e)}");
+            if (session.WorldIsSound) Save(session, errors);
+            else if (session.Options.SavePath is { } path)
+                errors.WriteLine($"liftwell: --headless: the error came out of the middle of a frame, so the game is not saved: the last save ('{path}') is left as it was.");
+            return FailedExitCode;
+        }
+        bool stopped = summary.Frames < session.Options.TotalFrames;
+        if (stopped) summary.StoppedBy = exit.Reason ?? "a stop request";
 
-        var save = session.Save();
-        if (save is not null && save.Succeeded) errors.WriteLine($"liftwell: save: {save}");
+        Save(session, errors);
         // A failed save has been logged as an error: the summary counts it and the run fails.
         summary.ErrorsLogged = session.World.Log.ErrorCount;
         summary.FirstError ??= session.FirstError;
         summary.WriteTo(output);
         output.Flush();
-        return summary.Passed ? 0 : FailedExitCode;
+        if (!summary.Passed) return FailedExitCode;
+        return stopped ? InterruptedExitCode : 0;
+    }
+
+    private static void Save(HeadlessSession session, TextWriter errors)
+    {
+        var save = session.Save();
+        if (save is not null && save.Succeeded) errors.WriteLine($"liftwell: save: {save}");
     }
 }

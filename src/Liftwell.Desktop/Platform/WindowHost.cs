@@ -96,7 +96,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// Draws one frame: the world through <paramref name="camera"/> (the world's main camera, or its first
     /// camera, when null), its world-space labels, then the overlay. With <paramref name="screenshotPath"/> the
-    /// finished frame is also saved there. Tells the world's interface layer the screen size first.
+    /// finished frame is also saved there (a <see cref="ScreenshotException"/> when it cannot be). Tells the world's
+    /// interface layer the screen size first.
     /// </summary>
     public void DrawFrame(World world, Camera? camera = null, IFrameOverlay? overlay = null, string? screenshotPath = null)
     {
@@ -112,8 +113,15 @@ public sealed class WindowHost : IDisposable
             WorldText.Draw(world, Scene.LastView, Text);
         }
         overlay?.DrawOverlay(world, this);
-        if (screenshotPath is not null) Screenshot.SaveCurrentFrame(screenshotPath);
-        Raylib.EndDrawing();
+        try
+        {
+            if (screenshotPath is not null) Screenshot.SaveCurrentFrame(screenshotPath);
+        }
+        finally
+        {
+            // A screenshot that failed still ends the frame: the window stays usable for what follows.
+            Raylib.EndDrawing();
+        }
     }
 
     private static Camera? FindCamera(World world)

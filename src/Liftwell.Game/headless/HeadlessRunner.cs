@@ -14,7 +14,8 @@ public static class HeadlessRunner
 
     /// <param name="progress">Receives a progress line every <see cref="HeadlessOptions.ProgressEverySeconds"/> of game time.</param>
     /// <param name="afterFrame">Called with the frame number after each frame, outside the frame's measured time.</param>
-    public static HeadlessSummary Run(HeadlessSession session, Action<string>? progress = null, Action<long>? afterFrame = null)
+    /// <param name="stop">Once cancelled, the run ends after the frame being played; the summary covers the frames played.</param>
+    public static HeadlessSummary Run(HeadlessSession session, Action<string>? progress = null, Action<long>? afterFrame = null, CancellationToken stop = default)
     {
         var options = session.Options;
         long frames = options.TotalFrames;
@@ -34,6 +35,7 @@ public static class HeadlessRunner
             summary.ProcessBytesAtWarmup = ProcessBytes();
         }
         var wall = Stopwatch.StartNew();
+        long played = 0;
         for (long f = 1; f <= frames; f++)
         {
             long created = counter.Created;
@@ -56,21 +58,25 @@ public static class HeadlessRunner
             if (summary.TutorialDoneAtSeconds < 0 && tutorial.IsAlive() && tutorial.Stage >= Tutorial.FinishedStage)
                 summary.TutorialDoneAtSeconds = session.GameSeconds;
             // Looked at twice a second, and at the last frame so that a short run misses no purchase.
-            if (summary.AllZonesAtSeconds < 0 && (f % 30 == 0 || f == frames) && session.Ledger.Zones.bought == summary.ZonesTotal)
+            bool last = f == frames || stop.IsCancellationRequested;
+            if (summary.AllZonesAtSeconds < 0 && (f % 30 == 0 || last) && session.Ledger.Zones.bought == summary.ZonesTotal)
                 summary.AllZonesAtSeconds = session.GameSeconds;
             if (f % progressEvery == 0) progress?.Invoke(ProgressLine(session, f, frames, wall.Elapsed.TotalSeconds));
             afterFrame?.Invoke(f);
+            played = f;
+            // Asked to stop (Ctrl+C, SIGTERM): the run ends here, between two frames, and sums up what it played.
+            if (stop.IsCancellationRequested) break;
         }
         wall.Stop();
-        long steadyFrames = frames - warmupFrames;
+        long steadyFrames = played - warmupFrames;
         long bytesSteady = GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmup;
         session.Checker.CheckAll(session.Frame);
 
         var ledger = session.Ledger;
         summary.GameMinutes = session.GameSeconds / 60;
-        summary.Frames = frames;
+        summary.Frames = played;
         summary.WallSeconds = wall.Elapsed.TotalSeconds;
-        summary.FrameMillisecondsMean = frames > 0 ? ticksTotal * 1000.0 / Stopwatch.Frequency / frames : 0;
+        summary.FrameMillisecondsMean = played > 0 ? ticksTotal * 1000.0 / Stopwatch.Frequency / played : 0;
         summary.FrameMillisecondsWorst = ticksWorst * 1000.0 / Stopwatch.Frequency;
         summary.BytesPerFrame = steadyFrames > 0 ? (double)bytesSteady / steadyFrames : 0;
         summary.BytesPerQuietFrame = quietFrames > 0 ? (double)quietBytes / quietFrames : 0;

@@ -14,6 +14,7 @@ public sealed class HeadlessSession
 
     private readonly List<string> notices = new();
     private FirstErrorSink errors = new();
+    private bool insideWorldStep;
 
     private HeadlessSession(HeadlessOptions options, World world, Gym gym, SaveLoadReport? load)
     {
@@ -54,6 +55,13 @@ public sealed class HeadlessSession
 
     public double GameSeconds => Frame * (double)FrameSeconds;
 
+    /// <summary>
+    /// False once an error came out of the middle of the world's step: the world may be half way through a
+    /// change, and a save of it would be worse than the last one. Errors of the scripted player or the checks,
+    /// before or after the step, leave it sound.
+    /// </summary>
+    public bool WorldIsSound => !insideWorldStep;
+
     /// <summary>Builds the world and the gym as <paramref name="options"/> say; the save, if any, is read first.</summary>
     public static HeadlessSession Start(HeadlessOptions options)
     {
@@ -78,7 +86,9 @@ public sealed class HeadlessSession
     public void StepFrame()
     {
         Player?.BeforeFrame();
+        insideWorldStep = true;
         World.Step(FrameSeconds);
+        insideWorldStep = false;
         Frame++;
         Clients.Update();
         Checker.AfterFrame(Frame);

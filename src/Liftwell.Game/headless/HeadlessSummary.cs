@@ -37,6 +37,8 @@ public sealed class HeadlessSummary
     public long ProcessBytesAtWarmup;
     public long ProcessBytesAtEnd;
     public string Invariants = "held";
+    /// <summary>What stopped the run before its game time was played (such as "SIGTERM"), or null.</summary>
+    public string? StoppedBy;
 
     public double SpeedVsRealTime => WallSeconds > 0 ? GameMinutes * 60 / WallSeconds : double.PositiveInfinity;
 
@@ -48,6 +50,7 @@ public sealed class HeadlessSummary
         var c = CultureInfo.InvariantCulture;
         yield return string.Format(c, "game minutes: {0:0.0}", GameMinutes);
         yield return string.Format(c, "frames: {0}", Frames);
+        if (StoppedBy is not null) yield return "stopped by: " + StoppedBy;
         yield return string.Format(c, "wall seconds: {0:0.0##}", WallSeconds);
         yield return string.Format(c, "speed vs real time: {0:0}x", SpeedVsRealTime);
         yield return string.Format(c, "frame ms mean: {0:0.000}", FrameMillisecondsMean);
