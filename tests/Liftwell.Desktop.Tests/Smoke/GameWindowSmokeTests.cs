@@ -9,6 +9,7 @@ namespace Liftwell.Desktop.Tests.Smoke;
 /// Starts the real program in its window (under a virtual screen when there is no display), plays a few
 /// seconds with scripted joystick input, and checks the saved frame, the player's walk and the save.
 /// </summary>
+[Collection(ScreenCollection.Name)]
 public class GameWindowSmokeTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);

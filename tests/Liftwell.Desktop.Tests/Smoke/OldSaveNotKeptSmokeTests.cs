@@ -8,6 +8,7 @@ namespace Liftwell.Desktop.Tests.Smoke;
 /// A new game asked for while the old save cannot be moved aside (a folder stands at every backup name the
 /// next minutes could use): the game must not start over on top of that save, and must say what it did.
 /// </summary>
+[Collection(ScreenCollection.Name)]
 public class OldSaveNotKeptSmokeTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);

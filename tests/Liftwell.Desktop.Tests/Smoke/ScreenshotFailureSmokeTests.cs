@@ -6,6 +6,7 @@ namespace Liftwell.Desktop.Tests.Smoke;
 /// A screenshot that cannot be written, or is never taken, fails the run with the reason; the game is still
 /// saved on its way out.
 /// </summary>
+[Collection(ScreenCollection.Name)]
 public class ScreenshotFailureSmokeTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);

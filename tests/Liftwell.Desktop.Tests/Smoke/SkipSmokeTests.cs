@@ -5,6 +5,7 @@ using Liftwell.Desktop.Tests.Support;
 namespace Liftwell.Desktop.Tests.Smoke;
 
 /// <summary>--skip-to cut short: the game leaves cleanly and reports the game time it really skipped.</summary>
+[Collection(ScreenCollection.Name)]
 public class SkipSmokeTests
 {
     [DisplayFact]

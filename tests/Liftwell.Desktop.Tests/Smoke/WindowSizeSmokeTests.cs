@@ -3,6 +3,7 @@ using Liftwell.Desktop.Tests.Support;
 namespace Liftwell.Desktop.Tests.Smoke;
 
 /// <summary>--windowed sizes the window of every mode that opens one for play or show.</summary>
+[Collection(ScreenCollection.Name)]
 public class WindowSizeSmokeTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
