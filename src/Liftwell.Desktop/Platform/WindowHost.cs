@@ -41,7 +41,8 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Opens the window. Throws <see cref="DisplayUnavailableException"/> (exit code 2) when there is no
-    /// display, and <see cref="ShaderLoadException"/> or a file error when the renderer's parts fail to load.
+    /// display, and <see cref="ShaderLoadException"/>, <see cref="Rendering.Meshes.MeshLoadException"/> or a file
+    /// error when the renderer's parts fail to load.
     /// </summary>
     public static WindowHost Open(WindowOptions options)
     {
