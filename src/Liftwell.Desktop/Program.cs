@@ -57,7 +57,7 @@ public static class Program
             Console.Error.WriteLine($"liftwell: {e.Message}");
             return DisplayUnavailableException.ExitCode;
         }
-        catch (ShaderLoadException e)
+        catch (Exception e) when (e is ShaderLoadException or Rendering.Meshes.MeshLoadException)
         {
             Console.Error.WriteLine($"liftwell: {e.Message}");
             return FailureExitCode;

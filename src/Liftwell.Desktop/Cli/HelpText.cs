@@ -35,7 +35,8 @@ public static class HelpText
                              "auto" lets the game's own scripted player play
           --skip-to SECONDS  play the first SECONDS of game time before drawing anything
           --bench-render     render benchmark on the fully bought gym (5 trainers, 40 clients):
-                             prints the median and 90th-percentile frame times (--frames N)
+                             prints the median and 90th-percentile frame times (--frames N) and the
+                             bytes allocated per frame; exits with 1 when drawing allocated anything
           --render-demo      the renderer's showcase instead of the game (--view overview|follow|close)
           --bench-synthetic  the renderer's benchmark on its made-up gym of 200 characters
                              (these three take --windowed and --frames; --bench-render also --seed,

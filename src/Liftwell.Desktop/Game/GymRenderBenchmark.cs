@@ -14,14 +14,16 @@ namespace Liftwell.Desktop.Game;
 /// <c>--bench-render</c>: the standard gym fully bought, with every trainer hired and a crowd of
 /// <see cref="Clients"/> clients, played by its own staff while the frames are drawn as fast as the machine
 /// allows, HUD included. Prints the median and 90th-percentile time of whole frames (a world step and the
-/// drawing, from one buffer swap to the next) and of each part.
+/// drawing, from one buffer swap to the next) and of each part, and the bytes allocated per frame: the run
+/// fails (exit code 1) when drawing allocated anything.
 /// </summary>
 public static class GymRenderBenchmark
 {
     public const int Clients = 40;
     public const int DefaultFrames = 600;
     private const float WarmUpSeconds = 20f;
-    private const int WarmUpFrames = 60;
+    // Drawn before measuring, while the crowd spreads out: the renderer's reused arrays reach their size.
+    private const int WarmUpFrames = 600;
     private static readonly Vector3 Overview = new(0f, 0f, 10f);
 
     public static int Run(GameOptions options, TextWriter output)
@@ -71,6 +73,7 @@ public static class GymRenderBenchmark
             last = t2;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        long drawBytes = allocated - stepBytes;
 
         var c = CultureInfo.InvariantCulture;
         var size = host.ScreenSize;
@@ -83,11 +86,12 @@ public static class GymRenderBenchmark
         output.WriteLine(Line("  world step", step, c));
         output.WriteLine(Line("  drawing", draw, c));
         output.WriteLine(string.Format(c, "  managed allocation: {0:0.#} bytes per frame (world step {1:0.#}, drawing {2:0.#})",
-            (double)allocated / frames, (double)stepBytes / frames, (double)(allocated - stepBytes) / frames));
+            (double)allocated / frames, (double)stepBytes / frames, (double)drawBytes / frames));
         Array.Sort(whole);
         double p90 = RenderBenchmark.Percentile(whole, 0.9);
         output.WriteLine(p90 <= 1000.0 / 60.0 ? "  60 fps: yes (90th percentile within 16.7 ms)" : "  60 fps: no (90th percentile above 16.7 ms)");
-        return 0;
+        output.WriteLine(drawBytes == 0 ? "  drawing allocates nothing: yes" : string.Format(c, "  drawing allocates nothing: no ({0} bytes in {1} frames)", drawBytes, frames));
+        return drawBytes == 0 ? 0 : 1;
     }
 
     private static string Line(string what, double[] times, IFormatProvider c)

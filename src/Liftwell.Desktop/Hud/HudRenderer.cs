@@ -23,6 +23,8 @@ public sealed class HudRenderer
 
     private readonly List<InterfaceDrawItem> items = new();
     private readonly List<LabelRun> labelRuns = new();
+    // The digits of a counting label (the wallet): written here each frame, so a new number builds no string.
+    private readonly TextBuffer digits = new(16);
     private readonly HashSet<Component> reported = new();
 
     /// <summary>Number of graphics the last frame drew.</summary>
@@ -108,7 +110,7 @@ public sealed class HudRenderer
 
     private void DrawLabel(TextLabel label, in InterfaceDrawItem item, TextDrawer text)
     {
-        if (string.IsNullOrEmpty(label.Text)) return;
+        if (!label.ShowsNumber && string.IsNullOrEmpty(label.Text)) return;
         var color = ColorConvert.ToRay(label.Color, item.Alpha);
         if (color.A == 0) return;
         if (IsOnDisabledButton(label)) color = UiShapes.Disabled(color);
@@ -123,7 +125,7 @@ public sealed class HudRenderer
         }
         var anchor = new Vector2(x, item.TopLeft.Y + item.Size.Y * 0.5f);
         var style = new TextStyle(pixels, color, label.Alignment, Bold: true, Effect: TextEffect.Shadow);
-        LabelRunsOf(label, labelRuns);
+        LabelRunsOf(label, labelRuns, digits);
         text.DrawRuns(labelRuns, anchor, new Vector2(pivotX, 0.5f), style);
         if (text.LastHadUnknownIcon) Report(label, $"Label '{label.Name}' (\"{label.Text}\") names an icon the game cannot draw.");
     }
@@ -131,8 +133,18 @@ public sealed class HudRenderer
     /// <summary>
     /// What a label draws: the runs the label itself parsed (kept until its text changes), so the HUD draws
     /// the same tags as icons that the label reads as icons. A tag outside the sheet is reported by the label.
+    /// A label showing a number draws its digits from <paramref name="digits"/>, which holds them until the next call.
     /// </summary>
-    internal static void LabelRunsOf(TextLabel label, List<LabelRun> runs) => EngineRuns.Into(label.GetRuns(), runs);
+    internal static void LabelRunsOf(TextLabel label, List<LabelRun> runs, TextBuffer digits)
+    {
+        if (!label.ShowsNumber)
+        {
+            EngineRuns.Into(label.GetRuns(), runs);
+            return;
+        }
+        runs.Clear();
+        runs.Add(new LabelRun(LabelRunKind.Text, digits.Clear().Append(label.Number).Memory));
+    }
 
     /// <summary>A graphic on a button, or inside one, that is switched on but not interactable.</summary>
     private static bool IsOnDisabledButton(Component graphic)

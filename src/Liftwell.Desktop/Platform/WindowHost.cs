@@ -22,6 +22,7 @@ public interface IFrameOverlay
 public sealed class WindowHost : IDisposable
 {
     private bool disposed;
+    private readonly ScreenSizeKeeper screenSize;
 
     private WindowHost(WindowOptions options, SceneRenderer scene, FontSet fonts)
     {
@@ -30,6 +31,7 @@ public sealed class WindowHost : IDisposable
         Fonts = fonts;
         Icons = new IconPainter();
         Text = new TextDrawer(fonts, Icons);
+        screenSize = new ScreenSizeKeeper(new Vector2(options.Width, options.Height));
     }
 
     public WindowOptions Options { get; }
@@ -41,7 +43,8 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Opens the window. Throws <see cref="DisplayUnavailableException"/> (exit code 2) when there is no
-    /// display, and <see cref="ShaderLoadException"/> or a file error when the renderer's parts fail to load.
+    /// display, and <see cref="ShaderLoadException"/>, <see cref="Rendering.Meshes.MeshLoadException"/> or a file
+    /// error when the renderer's parts fail to load.
     /// </summary>
     public static WindowHost Open(WindowOptions options)
     {
@@ -82,8 +85,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>True once the user asked to close the window.</summary>
     public bool ShouldClose => Raylib.WindowShouldClose();
 
-    /// <summary>Size of the drawing area in pixels (follows resizes and full screen).</summary>
-    public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    /// <summary>Size of the drawing area in pixels (follows resizes and full screen; a minimised window keeps its last size).</summary>
+    public Vector2 ScreenSize => screenSize.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 

@@ -5,13 +5,14 @@ namespace Liftwell.Desktop.Rendering;
 
 /// <summary>
 /// The instances of one mesh kind for one frame, in a reused array that only grows: filling and drawing a
-/// batch allocates nothing in steady play.
+/// batch allocates nothing in steady play. It starts with room for one draw's worth, so clients walking
+/// into view do not grow it step by step while the game is being played.
 /// </summary>
 public sealed class InstanceBatch
 {
     private Matrix4x4[] instances;
 
-    public InstanceBatch(int initialCapacity = 64) => instances = new Matrix4x4[Math.Max(initialCapacity, 1)];
+    public InstanceBatch(int initialCapacity = InstancedShader.MaxInstancesPerDraw) => instances = new Matrix4x4[Math.Max(initialCapacity, 1)];
 
     public int Count { get; private set; }
 

@@ -46,6 +46,15 @@ public sealed class TextLabel : Behaviour
         numberWritten = false;
     }
 
+    /// <summary>
+    /// True while the label shows the number last given to <see cref="SetNumber"/> (until <see cref="Text"/> is
+    /// set): a drawer can write its digits itself instead of reading <see cref="Text"/>, which builds a string.
+    /// </summary>
+    public bool ShowsNumber => showsNumber;
+
+    /// <summary>The number shown while <see cref="ShowsNumber"/> is true.</summary>
+    public int Number => number;
+
     public float FontSize = 24f;
     public Color Color = Color.White;
     public TextAlignment Alignment = TextAlignment.Center;

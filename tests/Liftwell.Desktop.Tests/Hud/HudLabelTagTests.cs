@@ -29,7 +29,7 @@ public class HudLabelTagTests
         var label = world.CreateObject("Price").AddComponent<TextLabel>(l => { l.Text = text; l.SpriteSheet = Sheet; });
         var runs = new List<LabelRun>();
 
-        HudRenderer.LabelRunsOf(label, runs);
+        HudRenderer.LabelRunsOf(label, runs, new TextBuffer());
 
         Assert.Equal(expected, string.Join(" | ", runs.Select(r => r.ToString())));
     }

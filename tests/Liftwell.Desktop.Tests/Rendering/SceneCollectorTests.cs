@@ -53,6 +53,29 @@ public class SceneCollectorTests
         Assert.Equal(0.5f, InstancePacking.UnpackWorld(box.Instances[0]).M42, 4);
     }
 
+    /// <summary>
+    /// A crowd walking into view, up to a draw's worth of one mesh kind with their shadows, is collected
+    /// without growing any batch: steady play must not allocate each time more of the gym comes into view.
+    /// </summary>
+    [Fact]
+    public void A_crowd_walking_into_view_is_collected_without_allocating()
+    {
+        var crowd = new List<MeshRenderer>();
+        for (int i = 0; i < InstancedShader.MaxInstancesPerDraw; i++)
+            crowd.Add(Shape($"client {i}", MeshShape.Box, new Vector3(0, 0.5f, -40), Color.Red, shadow: true, size: new Vector3(0.3f)));
+        collector.Collect(world, View(), lighting);
+        collector.Collect(world, View(), lighting);
+        for (int i = 0; i < crowd.Count; i++) crowd[i].Transform.Position = new Vector3(i % 16 * 0.5f - 4f, 0.5f, i / 16 * 0.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        collector.Collect(world, View(), lighting);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(crowd.Count, collector.Stats.Instances);
+        Assert.Equal(crowd.Count, collector.Stats.Shadows);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void See_through_shapes_go_to_the_blended_batches_and_invisible_ones_nowhere()
     {

@@ -51,6 +51,46 @@ public class ViewProjectionTests
         Assert.Equal(visible, frustum.IntersectsSphere(new Vector3(x, y, z), radius));
     }
 
+    /// <summary>
+    /// A small ball just inside each edge and corner of the screen is kept and one just outside is culled, for
+    /// wide, square and tall windows: the side planes must follow the window's shape.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(3840, 1000)]
+    public void The_frustum_ends_at_the_edges_of_the_screen(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        var position = new Vector3(0, 5, -10);
+        var view = new ViewProjection(position, Rotations.LookRotation(-position), 50f, 0.3f, 100f, screen);
+        var frustum = Frustum.FromViewProjection(view.ViewProjectionMatrix);
+        const float depth = 12f, radius = 0.01f;
+        float pixel = radius * view.PixelsPerMetre(depth);
+        foreach (var (fx, fy) in new[] { (0f, 0.5f), (1f, 0.5f), (0.5f, 0f), (0.5f, 1f), (0f, 0f), (1f, 1f), (1f, 0f), (0f, 1f) })
+        {
+            // Push the ball three of its radii across the edge, in or out.
+            var outward = new Vector2(fx - 0.5f, fy - 0.5f) * 2f;
+            outward = new Vector2(MathF.Round(outward.X), MathF.Round(outward.Y));
+            var edge = new Vector2(fx * width, fy * height);
+            var inside = PointAt(view, edge - outward * pixel * 3f, depth);
+            var outside = PointAt(view, edge + outward * pixel * 3f, depth);
+            Assert.True(frustum.IntersectsSphere(inside, radius), $"culled just inside the edge at ({fx}, {fy})");
+            Assert.False(frustum.IntersectsSphere(outside, radius), $"kept just outside the edge at ({fx}, {fy})");
+        }
+    }
+
+    /// <summary>The world point seen at a screen pixel, at a view depth.</summary>
+    private static Vector3 PointAt(ViewProjection view, Vector2 pixel, float depth)
+    {
+        float halfHeight = depth / view.FocalScale;
+        float halfWidth = halfHeight * view.ScreenSize.X / view.ScreenSize.Y;
+        float x = (pixel.X / view.ScreenSize.X * 2f - 1f) * halfWidth;
+        float y = (1f - pixel.Y / view.ScreenSize.Y * 2f) * halfHeight;
+        return view.Position + Vector3.Transform(new Vector3(x, y, depth), view.Rotation);
+    }
+
     [Fact]
     public void A_metre_covers_fewer_pixels_further_away()
     {

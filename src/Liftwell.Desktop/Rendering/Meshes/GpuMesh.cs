@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Liftwell.Desktop.Rendering.Meshes;
 
+/// <summary>A mesh could not be made into GPU buffers: too big for its indices, or refused by the driver.</summary>
+public sealed class MeshLoadException(string message) : Exception(message);
+
 /// <summary>
 /// A <see cref="MeshData"/> uploaded to the GPU as <see cref="Copies"/> back-to-back copies, each tagged
 /// with its copy number in the first texture coordinate. One draw of the first n copies draws n instances
@@ -20,7 +23,7 @@ public sealed class GpuMesh : IDisposable
     {
         Name = data.Name;
         FlatShaded = data.FlatShaded;
-        Copies = Math.Clamp(Math.Min(copies, (ushort.MaxValue + 1) / Math.Max(data.VertexCount, 1)), 1, MaxCopies);
+        Copies = CopiesFor(data.Name, data.VertexCount, copies);
         TrianglesPerCopy = data.TriangleCount;
         int vertices = data.VertexCount;
         mesh = new Mesh(vertices * Copies, data.TriangleCount * Copies);
@@ -49,7 +52,20 @@ public sealed class GpuMesh : IDisposable
             for (int i = 0; i < data.Indices.Length; i++) mesh.Indices[i0 + i] = (ushort)(v0 + data.Indices[i]);
         }
         Raylib.UploadMesh(ref mesh, false);
-        if (mesh.VaoId == 0) throw new InvalidOperationException($"Uploading the {Name} mesh to the GPU failed.");
+        if (mesh.VaoId == 0) throw new MeshLoadException($"Uploading the {Name} mesh to the GPU failed (the driver gave it no vertex array).");
+    }
+
+    /// <summary>
+    /// How many copies of a mesh of <paramref name="vertexCount"/> vertices one buffer holds: as many as asked
+    /// (at most <see cref="MaxCopies"/>) while every index still fits in 16 bits. A mesh that does not fit even
+    /// once is refused: its indices would wrap and draw torn triangles.
+    /// </summary>
+    public static int CopiesFor(string name, int vertexCount, int requested)
+    {
+        const int IndexRange = ushort.MaxValue + 1;
+        if (vertexCount > IndexRange)
+            throw new MeshLoadException($"The {name} mesh has {vertexCount} vertices; its 16-bit indices reach only {IndexRange}.");
+        return Math.Clamp(Math.Min(requested, IndexRange / Math.Max(vertexCount, 1)), 1, MaxCopies);
     }
 
     public string Name { get; }
