@@ -1,5 +1,6 @@
 using AI;
 using Furniture;
+using Liftwell.Engine.Saving;
 
 namespace Liftwell.Game.Level;
 
@@ -58,6 +59,9 @@ public static class LevelValidator
         {
             if (!z.target.IsAlive()) Fail(z, "a purchase zone needs a target");
             if (!z.label.IsAlive()) Fail(z, "a purchase zone needs a price label");
+            if (!z.IsBought && z.Price < 1) Fail(z, $"an unbought purchase zone needs a price of at least 1, not {z.Price}");
+            // A zone hides its target until it is bought: lying inside it, the zone would hide itself for good.
+            if (z.Transform.IsChildOf(z.target!.Transform)) Fail(z, $"it lies inside its own target '{z.target.Name}'");
         }
 
         var hiring = new List<TrainersSpawner>();
@@ -66,6 +70,26 @@ public static class LevelValidator
         {
             if (!h.trainerTemplate.IsAlive()) Fail(h, "a hiring point needs a trainer template");
             if (!h.brain.IsAlive()) Fail(h, "a hiring point needs the collective brain");
+            if (h.TrainerData.Length == 0) Fail(h, "a hiring point needs at least one trainer on offer");
+            for (int i = 0; i < h.TrainerData.Length; i++)
+                if (h.TrainerData[i] is not { Price: >= 1 }) Fail(h, $"trainer {i + 1} costs {h.TrainerData[i]?.Price.ToString() ?? "nothing (no entry)"}; a price must be at least 1");
+        }
+
+        CheckSaveIds(root);
+    }
+
+    // Two objects under one save id share one record: only the first is saved, the other starts afresh every game.
+    private static void CheckSaveIds(GameObject root)
+    {
+        var ids = new List<SaveId>();
+        root.GetComponentsInChildren(ids, includeInactive: true);
+        var holders = new Dictionary<string, SaveId>(StringComparer.Ordinal);
+        foreach (var id in ids)
+        {
+            if (string.IsNullOrEmpty(id.Id)) continue;
+            if (holders.TryGetValue(id.Id, out var first))
+                Fail(first, $"its save id '{id.Id}' is also used by '{Path(id.Transform)}'");
+            holders[id.Id] = id;
         }
     }
 

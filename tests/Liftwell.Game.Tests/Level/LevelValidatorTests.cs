@@ -17,6 +17,15 @@ public class LevelValidatorTests
         { "machine asking for an item nobody hands out", "Level/Machine", "no item provider hands out BoxBelt" },
         // Its copies would never end: one more object in the scene for every workout paid.
         { "machine with an effect that never ends", "Level/Machine", "'Sparkle' has no lifetime" },
+        // Never bought: nothing is drained into a zone that has nothing left to pay.
+        { "zone laid out unbought at price 0", "Level/Zone", "price of at least 1" },
+        // The zone hides its target until bought, and itself with it: nobody could ever stand on it.
+        { "zone inside its own target", "Level/Zone", "inside its own target" },
+        // The second one's record would never be saved: it would be bought again after every reload.
+        { "two zones with one save id", "Level/Zone", "save id 'zone:bench' is also used by 'Level/Zone twin'" },
+        // The hiring lesson ends at the first hire: with nobody on offer it could never end.
+        { "hiring point with nobody on offer", "Level/Hiring", "at least one trainer on offer" },
+        { "hiring point giving a trainer away", "Level/Hiring", "trainer 2 costs 0" },
     };
 
     [Theory]
@@ -53,6 +62,22 @@ public class LevelValidatorTests
             case "machine with an effect that never ends":
                 ServingMachine(o, FreightType.Undefined).temp_particle = world.CreateTemplate("Sparkle");
                 break;
+            case "zone laid out unbought at price 0":
+                Zone(o, world.CreateObject("Machine", root.Transform), price: 0);
+                break;
+            case "zone inside its own target":
+                Zone(o, root, price: 10);
+                break;
+            case "two zones with one save id":
+                Zone(world.CreateObject("Zone twin", root.Transform), world.CreateObject("Bench 1", root.Transform), price: 10, saveId: "zone:bench");
+                Zone(o, world.CreateObject("Bench 2", root.Transform), price: 10, saveId: "zone:bench");
+                break;
+            case "hiring point with nobody on offer":
+                HiringPoint(o);
+                break;
+            case "hiring point giving a trainer away":
+                HiringPoint(o, 50, 0, 120);
+                break;
         }
 
         var error = Assert.Throws<LevelDataException>(() => LevelValidator.Check(root));
@@ -60,6 +85,20 @@ public class LevelValidatorTests
         Assert.Equal(objectPath, error.ObjectName);
         Assert.Contains(reason, error.Message);
         Assert.Contains(objectPath, error.Message);
+    }
+
+    private static void Zone(GameObject o, GameObject target, int price, string? saveId = null)
+    {
+        if (saveId is not null) o.AddComponent<Liftwell.Engine.Saving.SaveId>(s => s.Id = saveId);
+        o.AddComponent<BuyRect>(z => { z.target = target; z.label = o.AddComponent<WorldText>(); z.state = new BuyRect.State { Price = price }; });
+    }
+
+    private static void HiringPoint(GameObject o, params int[] prices)
+    {
+        var trainer = o.World.CreateTemplate("Trainer").AddComponent<Trainer>();
+        var brain = o.World.CreateObject("Brain", o.Transform.Parent).AddComponent<AI.CollectiveBrain>();
+        var offer = prices.Select(p => new TrainerData { Price = p }).ToArray();
+        o.AddComponent<TrainersSpawner>(h => { h.trainerTemplate = trainer; h.brain = brain; h.TrainerData = offer; });
     }
 
     /// <summary>A machine that would pass every check but what it asks for.</summary>
