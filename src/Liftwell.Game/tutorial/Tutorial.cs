@@ -9,7 +9,8 @@ using UI;
 /// 6 buy the yoga room; 7 and above mean the tutorial is over. At most one stage is passed per frame.
 /// <para>Pointers: the world arrow floats 2.5 units above its target; the player arrow, at the player, is
 /// turned toward the world arrow's target on the ground; the help arrow shows in the hiring lesson once the
-/// wallet holds the price hint. The stage is saved, so a player who quits resumes at the same lesson.</para>
+/// wallet holds the price hint. Once the tutorial is over the world and player arrows are hidden. The stage
+/// is saved, so a player who quits resumes at the same lesson.</para>
 /// </summary>
 public partial class Tutorial : Behaviour, ISaveable
 {
@@ -83,7 +84,9 @@ public partial class Tutorial : Behaviour, ISaveable
         int stage = state.Stage;
         if (stage >= FinishedStage)
         {
+            // The player arrow goes too: left on, it would point at the last lesson's zone for the rest of the game.
             worldArrow!.GameObject.SetActive(false);
+            playerArrow!.GameObject.SetActive(false);
             return;
         }
         switch (stage)

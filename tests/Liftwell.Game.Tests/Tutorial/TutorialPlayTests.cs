@@ -30,7 +30,7 @@ public class TutorialPlayTests
         Assert.Equal(7, level.Stage);
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, passed);
         Assert.False(level.WorldArrowShown);
-        Assert.True(level.PlayerArrow.GameObject.ActiveSelf); // left on by the boxing room lesson, no longer turned
+        Assert.False(level.PlayerArrow.GameObject.ActiveSelf); // no arrow is left at the player's feet pointing at nothing
         Assert.True(level.World.Log.ErrorCount == 0, string.Join("\n", level.World.Log.Entries.Select(e => e.Message + e.Exception)));
     }
 

@@ -34,10 +34,11 @@ public class TutorialSaveTests
     [Theory]
     [InlineData(7)]
     [InlineData(12)]
-    public void A_finished_tutorial_loaded_hides_the_world_arrow_at_once(int saved)
+    public void A_finished_tutorial_loaded_hides_the_world_and_player_arrows_at_once(int saved)
     {
         var level = new TutorialLevel();
         level.WorldArrow.GameObject.SetActive(true);
+        level.PlayerArrow.GameObject.SetActive(true);
         level.World.Saves.LoadFromText($"{{\"Tutorial:Tutorial\":{{\"Stage\":{saved}}}}}");
         var tutorial = level.AddTutorial(stage: 0);
         var rotation = level.PlayerArrow.Rotation;
@@ -46,6 +47,7 @@ public class TutorialSaveTests
 
         Assert.Equal(saved, tutorial.Stage);
         Assert.False(level.WorldArrowShown);
+        Assert.False(level.PlayerArrow.GameObject.ActiveSelf);
         Assert.Equal(rotation, level.PlayerArrow.Rotation);
     }
 }
