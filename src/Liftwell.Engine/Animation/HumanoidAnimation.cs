@@ -8,7 +8,7 @@ public static class HumanoidAnimation
 {
     // Parameters
 
-    /// <summary>Float: how fast the character moves. The game feeds 4·v²·frameTime (about 0..3 in play):
+    /// <summary>Float: how fast the character moves. The game feeds 4·v²/60 at any frame rate (about 0..3 in play):
     /// at or near 0 the character stands, from <see cref="WalkSpeed"/> it walks, at <see cref="RunSpeed"/> it runs.</summary>
     public const string Speed = "Speed";
 
@@ -69,9 +69,9 @@ public static class HumanoidAnimation
     /// <summary>Below this Speed a moving character stands again.</summary>
     public const float StopMovingSpeed = 0.02f;
 
-    /// <summary>Speed of a full walk (a client's pace, about 2.5 m/s at 60 frames a second).</summary>
+    /// <summary>Speed of a full walk (a client's pace, about 2.5 m/s).</summary>
     public const float WalkSpeed = 0.4f;
 
-    /// <summary>Speed of a full run (the player's pace, about 5 m/s at 60 frames a second).</summary>
+    /// <summary>Speed of a full run (the player's pace, about 5 m/s).</summary>
     public const float RunSpeed = 1.6f;
 }

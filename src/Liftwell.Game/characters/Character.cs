@@ -15,6 +15,9 @@ public class Character : Behaviour
     private float sentValue = float.NaN;
     private CharacterView? sentTo;
 
+    /// <summary>The frame time the animation setup's thresholds of "Speed" were made for.</summary>
+    public const float ReferenceFrameTime = 1f / 60f;
+
     protected override void Start() => prevFramePosition = Transform.Position;
 
     // A character switched on again (a reused client, its body rewound) starts counting from where it now
@@ -30,8 +33,9 @@ public class Character : Behaviour
         var position = Transform.Position;
         var delta = prevFramePosition - position;
         float dt = World.Time.DeltaTime;
-        // The animation setup reads 4·|Δ|²/dt: the squared step, not the speed.
-        float value = dt > 0f ? delta.LengthSquared() / dt * 4f : 0f;
+        // The animation setup reads 4·v²/60: the squared step 4·|Δ|²/dt at 60 frames a second, kept to that
+        // scale at any frame rate, or a slow machine would show walking clients running and a fast one sliding.
+        float value = dt > 0f ? delta.LengthSquared() / (dt * dt) * (4f * ReferenceFrameTime) : 0f;
         prevFramePosition = position;
         var body = animator is CharacterViewProvider provider ? provider.CurrentView : animator;
         if (value == sentValue && ReferenceEquals(body, sentTo)) return;

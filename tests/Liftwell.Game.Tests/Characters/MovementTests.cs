@@ -153,4 +153,23 @@ public class MovementTests
 
         Assert.Equal(expected, view.Floats["Speed"], 3);
     }
+
+    // The walk or run a body shows must not change with the frame rate of the machine the game runs on:
+    // a player running at 6 m/s reads as at 60 frames a second, from 20 to 144 frames a second.
+    [Theory]
+    [InlineData(1f / 20)]
+    [InlineData(1f / 30)]
+    [InlineData(1f / 60)]
+    [InlineData(1f / 144)]
+    public void A_steady_pace_gives_the_same_speed_at_any_frame_rate(float frameTime)
+    {
+        var (root, _, view) = ControllerCharacter(world);
+        world.Step(frameTime);
+        world.Step(frameTime);
+
+        root.Transform.Position += new Vector3(6f * frameTime, 0, 0);
+        world.Step(frameTime);
+
+        Assert.Equal(4f * 6f * 6f / 60f, view.Floats["Speed"], 3);
+    }
 }
