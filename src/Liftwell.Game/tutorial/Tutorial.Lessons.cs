@@ -72,9 +72,15 @@ public partial class Tutorial
         }
     }
 
-    /// <summary>Stages 5 and 6: the room's purchase zone; ends once the zone has switched its object off (bought).</summary>
+    /// <summary>
+    /// Stages 5 and 6: the room's purchase zone, with the world and player arrows; ends once the zone has
+    /// switched its object off (bought). Both lessons show the arrows: the yoga lesson resumed from a save has
+    /// no boxing lesson before it to have switched them on.
+    /// </summary>
     private void GuidePurchase(Transform zone)
     {
+        playerArrow!.GameObject.SetActive(true);
+        worldArrow!.GameObject.SetActive(true);
         Aim(zone);
         if (!zone.GameObject.ActiveSelf) state.Stage++;
     }

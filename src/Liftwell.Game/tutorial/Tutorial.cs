@@ -107,8 +107,6 @@ public partial class Tutorial : Behaviour, ISaveable
                 GuideHiring();
                 break;
             case 5:
-                playerArrow!.GameObject.SetActive(true);
-                worldArrow!.GameObject.SetActive(true);
                 GuidePurchase(boxRoom!);
                 break;
             case 6:

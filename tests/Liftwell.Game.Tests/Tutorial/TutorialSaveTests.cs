@@ -31,6 +31,24 @@ public class TutorialSaveTests
         Assert.Equal(2, tutorial.Stage);
     }
 
+    // The arrows start hidden in a loaded game: a room lesson resumed from a save must show them itself.
+    [Theory]
+    [InlineData(5, "box")]
+    [InlineData(6, "yoga")]
+    public void A_room_lesson_loaded_from_a_save_shows_both_arrows_at_its_zone(int saved, string room)
+    {
+        var level = new TutorialLevel();
+        level.World.Saves.LoadFromText($"{{\"Tutorial:Tutorial\":{{\"Stage\":{saved}}}}}");
+        level.AddTutorial(stage: 0);
+
+        level.Step();
+
+        Assert.Equal(saved, level.Stage);
+        Assert.True(level.WorldArrowShown);
+        Assert.True(level.PlayerArrow.GameObject.ActiveSelf);
+        Assert.Same(room == "box" ? level.BoxZone.Transform : level.YogaZone.Transform, level.Aim);
+    }
+
     [Theory]
     [InlineData(7)]
     [InlineData(12)]
