@@ -39,14 +39,16 @@ public static class GymLayout
     public const float BenchX = -11.2f;
     public static readonly float[] BenchPlaceZ = { 2.5f, 3.5f, 4.5f, 5.5f, 6.5f, 7.5f };
 
-    public static readonly Vector3 Treadmill1 = new(-5.5f, 0, 10f);
+    // Each machine's zone keeps more than a carrier's sensor spans (0.9 m) clear of every other interactive:
+    // leaving one ends a running purchase, so a zone within reach of a neighbour stalls when walked onto from its side.
+    public static readonly Vector3 Treadmill1 = new(-5f, 0, 10f);
     public static readonly Vector3 Treadmill2 = new(-8.5f, 0, 10f);
-    public static readonly Vector3 DumbbellBench1 = new(4.5f, 0, 10f);
+    public static readonly Vector3 DumbbellBench1 = new(4f, 0, 10f);
     public static readonly Vector3 DumbbellBench2 = new(7.5f, 0, 10f);
     public static readonly Vector3 ExerciseBike = new(0f, 0, 12.5f);
-    public static readonly Vector3 PunchingBag1 = new(15.5f, 0, 7.5f);
-    public static readonly Vector3 PunchingBag2 = new(15.5f, 0, 12.5f);
-    public static readonly Vector3[] YogaMats = { new(-3.5f, 0, 24f), new(0f, 0, 24f), new(3.5f, 0, 24f) };
+    public static readonly Vector3 PunchingBag1 = new(15f, 0, 7.5f);
+    public static readonly Vector3 PunchingBag2 = new(15f, 0, 12.5f);
+    public static readonly Vector3[] YogaMats = { new(-3.5f, 0, 23f), new(0f, 0, 23f), new(3.5f, 0, 23f) };
 
     public static readonly Vector3 WaterCooler = new(-10.5f, 0, 16.5f);
     public static readonly Vector3 ProteinShelf = new(10.5f, 0, 16.5f);
