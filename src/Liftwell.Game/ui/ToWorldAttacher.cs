@@ -18,21 +18,21 @@ namespace UI
         public Vector3? AttachedPosition
         {
             get => attachedPosition;
-            set { attachedPosition = value; PlaceIfShown(); }
+            set { if (attachedPosition == value) return; attachedPosition = value; PlaceIfShown(); }
         }
 
         /// <summary>A world object to follow.</summary>
         public Transform? AttachedTransform
         {
             get => attachedTransform;
-            set { attachedTransform = value; PlaceIfShown(); }
+            set { if (attachedTransform == value) return; attachedTransform = value; PlaceIfShown(); }
         }
 
         /// <summary>Added to the followed point, in world units.</summary>
         public Vector3 Offset
         {
             get => offset;
-            set { offset = value; PlaceIfShown(); }
+            set { if (offset == value) return; offset = value; PlaceIfShown(); }
         }
 
         /// <summary>Depth of the followed point in front of the camera at the last placement (negative behind it).</summary>
@@ -47,6 +47,7 @@ namespace UI
 
         protected override void LateUpdate() => Place();
 
+        // A lesson aims its arrow every frame: the same target again leaves the placement to the late update.
         private void PlaceIfShown()
         {
             if (IsActiveAndEnabled) Place();
