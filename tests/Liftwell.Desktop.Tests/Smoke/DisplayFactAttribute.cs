@@ -57,6 +57,14 @@ public static class Display
         return VirtualScreen;
     }
 
+    /// <summary>The launcher, for a test that runs only when there is a screen (its attribute skips it otherwise).</summary>
+    public static string[] RequiredLauncher => Launcher
+        ?? throw new InvalidOperationException("LIFTWELL_SMOKE=required, but there is no display and no xvfb-run: install xvfb (see .ci/run).");
+
+    /// <summary>The virtual screen, for a test that runs only under xvfb-run (its attribute skips it otherwise).</summary>
+    public static string[] RequiredVirtualScreen => VirtualScreen
+        ?? throw new InvalidOperationException("LIFTWELL_SMOKE=required, but there is no xvfb-run: install xvfb (see .ci/run).");
+
     /// <summary>The full path of a program on the PATH, or null.</summary>
     public static string? Find(string program)
     {

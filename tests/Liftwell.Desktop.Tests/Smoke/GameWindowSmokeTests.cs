@@ -14,16 +14,13 @@ public class GameWindowSmokeTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
 
-    private static string[] Launcher => Display.Launcher
-        ?? throw new InvalidOperationException("LIFTWELL_SMOKE=required, but there is no display and no xvfb-run: install xvfb (see .ci/run).");
-
     [DisplayFact]
     public void The_gym_is_drawn_with_its_hud_and_the_player_walks_under_the_joystick()
     {
         using var folder = new TempFolder();
         var shot = Path.Combine(folder.Path, "frame.png");
         var saves = Path.Combine(folder.Path, "saves");
-        var run = ProgramRun.Start(Launcher, new[]
+        var run = ProgramRun.Start(Display.RequiredLauncher, new[]
         {
             "--frames", "200", "--screenshot", shot, "--save-dir", saves, "--seed", "3", "--windowed", "1280x720",
             "--script", "up 1.2; right 1; wait 1",
@@ -61,7 +58,7 @@ public class GameWindowSmokeTests
         Directory.CreateDirectory(folder.Path);
         var file = Path.Combine(folder.Path, "save.json");
         File.WriteAllText(file, "{\"wallet\": ");
-        var run = ProgramRun.Start(Launcher, new[] { "--frames", "30", "--save-dir", folder.Path, "--seed", "1" }, Timeout);
+        var run = ProgramRun.Start(Display.RequiredLauncher, new[] { "--frames", "30", "--save-dir", folder.Path, "--seed", "1" }, Timeout);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("kept as", run.Errors);
@@ -76,24 +73,16 @@ public class GameWindowSmokeTests
         var output = Path.Combine(folder.Path, "out.txt");
         var shot = Path.Combine(folder.Path, "drag.png");
         // Press in the lower right of the floor and drag up and to the right; hold until the last frame.
-        var script = $$"""
-            dotnet "$GAME_DLL" --save-dir '{{folder.Path}}' --seed 4 --frames 150 --screenshot '{{shot}}' > '{{output}}' 2>&1 &
-            pid=$!
-            for i in $(seq 600); do grep -q "player start" '{{output}}' && break; sleep 0.1; done
+        var drag = """
             sleep 0.3
             xdotool mousemove 900 500 mousedown 1
             sleep 0.2
             xdotool mousemove 930 480
             sleep 0.1
             xdotool mousemove 960 460
-            wait $pid
-            code=$?
-            xdotool mouseup 1
-            cat '{{output}}'
-            exit $code
             """;
-        var screen = Display.VirtualScreen ?? throw new InvalidOperationException("LIFTWELL_SMOKE=required, but there is no xvfb-run: install xvfb (see .ci/run).");
-        var run = ProgramRun.StartShell(screen, script, Timeout);
+        var run = ProgramRun.StartThenAct(Display.RequiredVirtualScreen, $"--save-dir '{folder.Path}' --seed 4 --frames 150 --screenshot '{shot}'",
+            output, drag, Timeout, afterExit: "xdotool mouseup 1");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var start = Position(run, "player start");
@@ -110,25 +99,8 @@ public class GameWindowSmokeTests
     {
         using var folder = new TempFolder();
         var output = Path.Combine(folder.Path, "out.txt");
-        // Esc, then NEW GAME and YES (the confirmation's YES stands where NEW GAME stood) on a 1280x720 window.
-        var script = $$"""
-            dotnet "$GAME_DLL" --save-dir '{{folder.Path}}' --seed 5 --frames 420 > '{{output}}' 2>&1 &
-            pid=$!
-            for i in $(seq 600); do grep -q "player start" '{{output}}' && break; sleep 0.1; done
-            sleep 0.5
-            xdotool keydown Escape; sleep 0.15; xdotool keyup Escape
-            sleep 0.4
-            xdotool mousemove 640 399; sleep 0.1
-            xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
-            sleep 0.4
-            xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
-            wait $pid
-            code=$?
-            cat '{{output}}'
-            exit $code
-            """;
-        var screen = Display.VirtualScreen ?? throw new InvalidOperationException("LIFTWELL_SMOKE=required, but there is no xvfb-run: install xvfb (see .ci/run).");
-        var run = ProgramRun.StartShell(screen, script, Timeout);
+        var run = ProgramRun.StartThenAct(Display.RequiredVirtualScreen, $"--save-dir '{folder.Path}' --seed 5 --frames 420",
+            output, MenuClicks.EscThenNewGameThenYes, Timeout);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("the old save is kept as", run.Output);
@@ -143,19 +115,9 @@ public class GameWindowSmokeTests
         if (OperatingSystem.IsWindows()) return; // no SIGTERM there
         using var folder = new TempFolder();
         var output = Path.Combine(folder.Path, "out.txt");
-        // Start the game with no frame limit, wait (up to 60 s) until it plays, then ask it to stop.
-        var script = $$"""
-            dotnet "$GAME_DLL" --save-dir '{{folder.Path}}' --seed 2 --script "right 30" > '{{output}}' 2>&1 &
-            pid=$!
-            for i in $(seq 600); do grep -q "player start" '{{output}}' && break; sleep 0.1; done
-            sleep 1
-            kill -TERM $pid
-            wait $pid
-            code=$?
-            cat '{{output}}'
-            exit $code
-            """;
-        var run = ProgramRun.StartShell(Launcher, script, Timeout);
+        // Start the game with no frame limit, wait until it plays, then ask it to stop.
+        var run = ProgramRun.StartThenAct(Display.RequiredLauncher, $"--save-dir '{folder.Path}' --seed 2 --script \"right 30\"",
+            output, ProgramRun.TerminateAfterASecond, Timeout);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("leaving: SIGTERM", run.Output);

@@ -19,9 +19,8 @@ public class OldSaveNotKeptSmokeTests
         using var folder = new TempFolder();
         var slot = WriteSaveWithCash(folder.Path, 77);
         BlockBackupNames(slot);
-        var launcher = Display.Launcher ?? throw new InvalidOperationException("LIFTWELL_SMOKE=required, but there is no display and no xvfb-run.");
 
-        var run = ProgramRun.Start(launcher, new[] { "--new-game", "--frames", "30", "--save-dir", folder.Path, "--seed", "1" }, Timeout);
+        var run = ProgramRun.Start(Display.RequiredLauncher, new[] { "--new-game", "--frames", "30", "--save-dir", folder.Path, "--seed", "1" }, Timeout);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("save: loaded", run.Output);
@@ -37,26 +36,8 @@ public class OldSaveNotKeptSmokeTests
         var slot = WriteSaveWithCash(folder.Path, 77);
         BlockBackupNames(slot);
         var output = Path.Combine(folder.Path, "out.txt");
-        // Esc, then NEW GAME and YES (YES stands where NEW GAME stood) on a 1280x720 window.
-        var script = $$"""
-            dotnet "$GAME_DLL" --save-dir '{{folder.Path}}' --seed 5 --frames 420 > '{{output}}' 2>&1 &
-            pid=$!
-            for i in $(seq 600); do grep -q "player start" '{{output}}' && break; sleep 0.1; done
-            sleep 0.5
-            xdotool keydown Escape; sleep 0.15; xdotool keyup Escape
-            sleep 0.4
-            xdotool mousemove 640 399; sleep 0.1
-            xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
-            sleep 0.4
-            xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
-            wait $pid
-            code=$?
-            cat '{{output}}'
-            exit $code
-            """;
-        var screen = Display.VirtualScreen ?? throw new InvalidOperationException("LIFTWELL_SMOKE=required, but there is no xvfb-run.");
-
-        var run = ProgramRun.StartShell(screen, script, Timeout);
+        var run = ProgramRun.StartThenAct(Display.RequiredVirtualScreen, $"--save-dir '{folder.Path}' --seed 5 --frames 420",
+            output, MenuClicks.EscThenNewGameThenYes, Timeout);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("the game goes on", run.Output);

@@ -34,6 +34,31 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors)
         return Run(all, timeout, new Dictionary<string, string?> { ["GAME_DLL"] = ProgramPath });
     }
 
+    /// <summary>
+    /// Starts the program with <paramref name="gameArguments"/> (shell words) in the background, its output going to
+    /// <paramref name="outputFile"/>, waits (up to 60 s) until it plays, runs <paramref name="actions"/> (shell lines;
+    /// <c>$pid</c> is the game) and waits for the game to end; <paramref name="afterExit"/> runs then. The run's
+    /// output is the game's, its exit code the game's.
+    /// </summary>
+    public static ProgramRun StartThenAct(string[] launcher, string gameArguments, string outputFile, string actions, TimeSpan timeout, string afterExit = "")
+    {
+        var script = $$"""
+            dotnet "$GAME_DLL" {{gameArguments}} > '{{outputFile}}' 2>&1 &
+            pid=$!
+            for i in $(seq 600); do grep -q "player start" '{{outputFile}}' && break; sleep 0.1; done
+            {{actions}}
+            wait $pid
+            code=$?
+            {{afterExit}}
+            cat '{{outputFile}}'
+            exit $code
+            """;
+        return StartShell(launcher, script, timeout);
+    }
+
+    /// <summary>The actions of <see cref="StartThenAct"/> that let the game play a second, then ask it to stop.</summary>
+    public const string TerminateAfterASecond = "sleep 1\nkill -TERM $pid";
+
     private static ProgramRun Run(List<string> all, TimeSpan timeout, IDictionary<string, string?>? environment)
     {
         var info = new ProcessStartInfo(all[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -11,9 +11,6 @@ public class ScreenshotFailureSmokeTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
 
-    private static string[] Launcher => Display.Launcher
-        ?? throw new InvalidOperationException("LIFTWELL_SMOKE=required, but there is no display and no xvfb-run: install xvfb (see .ci/run).");
-
     [DisplayTheory]
     [InlineData("shot.png", "", 0, null)] // a folder that does not exist yet is made
     [InlineData("shot.png", "shot.png", 1, "it is a folder")]
@@ -31,7 +28,7 @@ public class ScreenshotFailureSmokeTests
         var shot = Path.Combine(shots, name);
         var saves = Path.Combine(folder.Path, "saves");
 
-        var run = ProgramRun.Start(Launcher, new[] { "--frames", "20", "--screenshot", shot, "--save-dir", saves, "--seed", "1" }, Timeout);
+        var run = ProgramRun.Start(Display.RequiredLauncher, new[] { "--frames", "20", "--screenshot", shot, "--save-dir", saves, "--seed", "1" }, Timeout);
 
         Assert.True(run.ExitCode == exitCode, run.ToString());
         Assert.Contains("save: written to", run.Output);
@@ -56,18 +53,8 @@ public class ScreenshotFailureSmokeTests
         using var folder = new TempFolder();
         var output = Path.Combine(folder.Path, "out.txt");
         var shot = Path.Combine(folder.Path, "never.png");
-        var script = $$"""
-            dotnet "$GAME_DLL" --save-dir '{{folder.Path}}' --seed 2 --frames 1000000 --screenshot '{{shot}}' > '{{output}}' 2>&1 &
-            pid=$!
-            for i in $(seq 600); do grep -q "player start" '{{output}}' && break; sleep 0.1; done
-            sleep 1
-            kill -TERM $pid
-            wait $pid
-            code=$?
-            cat '{{output}}'
-            exit $code
-            """;
-        var run = ProgramRun.StartShell(Launcher, script, Timeout);
+        var run = ProgramRun.StartThenAct(Display.RequiredLauncher, $"--save-dir '{folder.Path}' --seed 2 --frames 1000000 --screenshot '{shot}'",
+            output, ProgramRun.TerminateAfterASecond, Timeout);
 
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains("leaving: SIGTERM", run.Output);

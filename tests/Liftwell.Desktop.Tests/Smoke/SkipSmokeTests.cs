@@ -14,20 +14,9 @@ public class SkipSmokeTests
         if (OperatingSystem.IsWindows()) return; // no SIGTERM there
         using var folder = new TempFolder();
         var output = Path.Combine(folder.Path, "out.txt");
-        var script = $$"""
-            dotnet "$GAME_DLL" --save-dir '{{folder.Path}}' --seed 2 --script auto --skip-to 86400 > '{{output}}' 2>&1 &
-            pid=$!
-            for i in $(seq 600); do grep -q "player start" '{{output}}' && break; sleep 0.1; done
-            sleep 1
-            kill -TERM $pid
-            wait $pid
-            code=$?
-            cat '{{output}}'
-            exit $code
-            """;
-        var launcher = Display.Launcher ?? throw new InvalidOperationException("LIFTWELL_SMOKE=required, but there is no display and no xvfb-run.");
 
-        var run = ProgramRun.StartShell(launcher, script, TimeSpan.FromMinutes(3));
+        var run = ProgramRun.StartThenAct(Display.RequiredLauncher, $"--save-dir '{folder.Path}' --seed 2 --script auto --skip-to 86400",
+            output, ProgramRun.TerminateAfterASecond, TimeSpan.FromMinutes(3));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("leaving: SIGTERM", run.Output);

@@ -13,12 +13,11 @@ public class WindowSizeSmokeTests
     [InlineData("--render-demo")]
     public void The_last_frame_has_the_size_asked_for(string mode)
     {
-        var launcher = Display.Launcher ?? throw new InvalidOperationException("LIFTWELL_SMOKE=required, but there is no display and no xvfb-run.");
         using var folder = new TempFolder();
         var shot = Path.Combine(folder.Path, "frame.png");
         var args = new List<string>(mode.Replace("SAVES", folder.Path).Split(' ')) { "--windowed", "640x480", "--frames", "3", "--screenshot", shot };
 
-        var run = ProgramRun.Start(launcher, args, Timeout);
+        var run = ProgramRun.Start(Display.RequiredLauncher, args, Timeout);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var image = ScreenshotImage.Load(shot);
