@@ -10,20 +10,6 @@ public class MovementTests
     private PlayerController Player(Mover mover) =>
         world.CreateObject("Joystick").AddComponent<PlayerController>(p => p.mover = mover);
 
-    [Fact]
-    public void Zero_input_leaves_position_and_facing_unchanged()
-    {
-        TopDownCamera(world);
-        var (root, mover, _) = ControllerCharacter(world);
-        root.Transform.Rotation = Rotations.Yaw(30);
-        var player = Player(mover);
-        world.Step(Frame);
-
-        var before = (root.Transform.Position, root.Transform.Rotation);
-        player.OnInput(Vector2.Zero);
-        Assert.Equal(before, (root.Transform.Position, root.Transform.Rotation));
-    }
-
     [Theory]
     [InlineData(0.2f)]
     [InlineData(1f)]
@@ -61,11 +47,12 @@ public class MovementTests
     }
 
     [Theory]
+    [InlineData(0f, 0f)]
     [InlineData(float.NaN, 0f)]
     [InlineData(0.5f, float.NaN)]
     [InlineData(float.PositiveInfinity, 0f)]
     [InlineData(float.NegativeInfinity, float.PositiveInfinity)]
-    public void A_deflection_that_is_not_a_number_is_ignored_like_no_input(float x, float y)
+    public void No_deflection_or_one_that_is_not_a_number_leaves_position_and_facing_unchanged(float x, float y)
     {
         TopDownCamera(world);
         var (root, mover, _) = ControllerCharacter(world);
