@@ -80,6 +80,9 @@ public sealed class FrameProfiler
         owner.GetType().GetMethod(name, Private, Type.EmptyTypes)?.CreateDelegate<Action>(owner)
             ?? throw new InvalidOperationException($"The frame profiler calls {owner.GetType().Name}.{name}, which is gone: bring it in step with World.Step.");
 
+    /// <summary>Times (and counts the bytes of) every hook by behaviour type; off, only the phases are measured.</summary>
+    public bool TimesHooks { get; init; } = true;
+
     public void Step(float dt)
     {
         var previousContext = SynchronizationContext.Current;
@@ -110,13 +113,13 @@ public sealed class FrameProfiler
             compare(); Mark();
             deliver(); Mark();
             lifecycle.RunStarts(); Mark();
-            updaters.Run(world.Log, updateTally); Mark();
+            updaters.Run(world.Log, TimesHooks ? updateTally : null); Mark();
             world.Routines.Step(); Mark();
             world.Tasks.Step(); Mark();
             world.Tweens.Step(); Mark();
             world.Navigation.Step(); Mark();
             world.Animation.Step(); Mark();
-            lateUpdaters.Run(world.Log, lateTally); Mark();
+            lateUpdaters.Run(world.Log, TimesHooks ? lateTally : null); Mark();
             lifecycle.RunDestroys(); Mark();
             world.Tasks.EndFrame();
             world.Interface.EndFrame();

@@ -23,6 +23,9 @@ public sealed class TweenRunner
     private readonly Stack<int> freeSlots = new();
     private readonly List<TweenRef> order = new();
     private readonly List<List<TweenState>> killScratch = new();
+    // Per target, the slot of its newest tween; the tweens of one target are chained from there (see
+    // TweenState.OlderOfTarget), so killing a target's tweens costs what it has, not what all targets have.
+    private readonly Dictionary<object, int> newestOfTarget = new(ReferenceEqualityComparer.Instance);
     private int killDepth;
     private long serial;
     private int activeCount;
@@ -61,9 +64,9 @@ public sealed class TweenRunner
         var found = killScratch[killDepth++];
         try
         {
-            for (int i = 0; i < slots.Count; i++)
-                if (slots[i].InUse && ReferenceEquals(slots[i].Target, target)) found.Add(slots[i]);
-            if (found.Count > 1) found.Sort(static (a, b) => a.Serial.CompareTo(b.Serial));
+            if (newestOfTarget.TryGetValue(target, out int slot))
+                for (; slot >= 0; slot = slots[slot].OlderOfTarget) found.Add(slots[slot]);
+            found.Reverse(); // the chain runs newest first
             int killed = 0;
             for (int i = 0; i < found.Count; i++)
             {
@@ -113,6 +116,7 @@ public sealed class TweenRunner
         s.Serial = ++serial;
         s.Kind = kind;
         s.Target = target;
+        if (target is not null) ChainToTarget(s, target);
         s.Presence = presence;
         s.Duration = duration;
         s.Delay = 0f;
@@ -306,6 +310,7 @@ public sealed class TweenRunner
         var completion = s.Completion;
         var kind = s.Kind;
         var target = s.Target;
+        if (target is not null) UnchainFromTarget(s, target);
         s.Clear();
         freeSlots.Push(s.Index);
         activeCount--;
@@ -315,6 +320,25 @@ public sealed class TweenRunner
             catch (Exception e) { World.Log.Exception(e, $"Completion of {Describe(kind, target)}"); }
         }
         if (completion is not null) World.Tasks.CompleteInline(completion);
+    }
+
+    private void ChainToTarget(TweenState s, object target)
+    {
+        if (newestOfTarget.TryGetValue(target, out int newest))
+        {
+            s.OlderOfTarget = newest;
+            slots[newest].NewerOfTarget = s.Index;
+        }
+        newestOfTarget[target] = s.Index;
+    }
+
+    private void UnchainFromTarget(TweenState s, object target)
+    {
+        int older = s.OlderOfTarget, newer = s.NewerOfTarget;
+        if (older >= 0) slots[older].NewerOfTarget = newer;
+        if (newer >= 0) slots[newer].OlderOfTarget = older;
+        else if (older >= 0) newestOfTarget[target] = older;
+        else newestOfTarget.Remove(target);
     }
 
     private static string Describe(TweenState s) => Describe(s.Kind, s.Target);

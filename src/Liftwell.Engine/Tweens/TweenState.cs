@@ -26,6 +26,8 @@ internal sealed class TweenState
     public TweenKind Kind;
     /// <summary>What Kill(target) finds the tween by; null for sequences.</summary>
     public object? Target;
+    /// <summary>The slots of the tweens of the same target made just before and just after this one (-1: none).</summary>
+    public int OlderOfTarget = -1, NewerOfTarget = -1;
     /// <summary>The scene object whose destroy drops the tween; null when nothing can be destroyed.</summary>
     public SceneObject? Presence;
     public string? Property;
@@ -115,6 +117,8 @@ internal sealed class TweenState
     {
         InUse = false;
         Target = null;
+        OlderOfTarget = -1;
+        NewerOfTarget = -1;
         Presence = null;
         Property = null;
         Setter = null;

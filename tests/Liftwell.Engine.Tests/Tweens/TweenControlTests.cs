@@ -55,6 +55,30 @@ public class TweenControlTests
     }
 
     [Fact]
+    public void Kill_by_target_finds_only_its_live_tweens_after_some_ended_and_their_slots_went_to_another_target()
+    {
+        var world = new World();
+        var a = world.CreateObject("a").Transform;
+        var b = world.CreateObject("b").Transform;
+        var shortOne = a.TweenLocalPosition(Vector3.One, 0.1f);
+        var middle = a.TweenLocalScale(new Vector3(2, 2, 2), 1f);
+        var newest = a.TweenLocalRotation(Rotations.FromEulerDegrees(0, 90, 0), 1f);
+        b.TweenLocalPosition(Vector3.One, 1f);
+        world.Step(Frames.Dt, 12); // the short one has ended
+        middle.Kill();
+        b.TweenLocalScale(new Vector3(3, 3, 3), 1f); // into a freed slot of a's
+        b.TweenLocalRotation(Rotations.FromEulerDegrees(0, 45, 0), 1f);
+
+        Assert.False(shortOne.IsActive);
+        Assert.Equal(1, a.KillTweens());
+        Assert.False(newest.IsActive);
+        Assert.Equal(0, a.KillTweens());
+        Assert.Equal(3, world.Tweens.ActiveCount);
+        Assert.Equal(3, b.KillTweens());
+        Assert.Equal(0, world.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Kill_by_target_with_complete_runs_completions_in_the_order_tweens_were_made()
     {
         var world = new World();
