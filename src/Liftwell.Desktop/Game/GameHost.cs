@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Liftwell.Desktop.Cli;
+using Liftwell.Desktop.Headless;
 using Liftwell.Desktop.Hud;
 using Liftwell.Desktop.Input;
 using Liftwell.Desktop.Platform;
@@ -17,7 +18,8 @@ namespace Liftwell.Desktop.Game;
 /// HUD follow resizes), F11 and Esc are handled, then — unless paused — the devices (or the script) feed the
 /// world's input and the world steps; then the frame is drawn with the HUD on top. The game is saved every
 /// <see cref="Autosave.DefaultInterval"/> seconds of play, when it pauses and when it ends (window closed,
-/// Quit, Ctrl+C or SIGTERM).
+/// Quit, Ctrl+C or SIGTERM), and when an error stops it, unless the error came out of the middle of the world's
+/// step.
 /// </summary>
 public sealed class GameHost
 {
@@ -33,7 +35,7 @@ public sealed class GameHost
     private readonly TextWriter errors;
     private readonly SaveSlot slot;
     private readonly ExitSignal exit;
-    private readonly RaylibDevices devices = new();
+    private readonly IInputDevices devices;
     private readonly InputRouter router = new();
     private readonly PauseMenu pause = new();
     private readonly Banner banner = new();
@@ -44,10 +46,17 @@ public sealed class GameHost
     private Liftwell.Game.Headless.ScriptedPlayer? autoPlayer;
     // A script tapped Esc: the game pauses as if the player had pressed it.
     private bool scriptPaused;
+    // Frames drawn, and where the frame being played is (an error that stops the game names it).
+    private int frame;
+    private LoopPart part;
+    // Set once the last frame was drawn: the screenshot was written, or why it was not.
+    private string? screenshotProblem;
+    private bool screenshotTried;
 
-    private GameHost(GameOptions options, TextWriter output, TextWriter errors, ExitSignal exit)
+    private GameHost(GameOptions options, TextWriter output, TextWriter errors, ExitSignal exit, IInputDevices devices)
     {
         this.options = options;
+        this.devices = devices;
         this.output = output;
         this.errors = errors;
         this.exit = exit;
@@ -57,23 +66,28 @@ public sealed class GameHost
     }
 
     /// <summary>
-    /// Plays the game; returns the exit code: 0, or 1 when the last save could not be written or the screenshot
-    /// asked for was not written (the game is saved all the same).
+    /// Plays the game; returns the exit code: 0, or 1 when an error stopped the game, the last save could not be
+    /// written or the screenshot asked for was not written (the game is saved all the same).
     /// </summary>
     public static int Run(GameOptions options, TextWriter output, TextWriter errors)
     {
-        using var exit = new ExitSignal();
-        var host = new GameHost(options, output, errors, exit);
         using var window = WindowHost.Open(new WindowOptions
         {
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
         });
-        return host.Play(window);
+        return Run(options, output, errors, window, new RaylibDevices());
     }
 
-    private int Play(WindowHost window)
+    /// <summary>Plays the game in <paramref name="window"/>, read through <paramref name="devices"/> (tests pass their own of both).</summary>
+    internal static int Run(GameOptions options, TextWriter output, TextWriter errors, IGameWindow window, IInputDevices devices)
+    {
+        using var exit = new ExitSignal();
+        return new GameHost(options, output, errors, exit, devices).Play(window);
+    }
+
+    private int Play(IGameWindow window)
     {
         // When the old save cannot be kept aside, the game goes on with it rather than start over on top of it.
         if (options.NewGame) KeepOldSave(atStartUp: true);
@@ -81,70 +95,16 @@ public sealed class GameHost
         output.WriteLine(Invariant($"player start {session.PlayerStart.X:0.00},{session.PlayerStart.Z:0.00}"));
 
         if (options.Script is not null && !InputScript.IsAutoPlay(options.Script)) script = new ScriptedPlayer(InputScript.Parse(options.Script));
-        bool fixedStep = options.Frames > 0 || options.Script is not null;
-        int frame = 0;
-        bool faulted = true;
-        // Set once the last frame was drawn: the screenshot was written, or why it was not.
-        string? screenshotProblem = null;
-        bool screenshotTried = false;
+        Exception? failure = null;
         try
         {
-            if (options.SkipSeconds > 0)
-            {
-                int toSkip = (int)MathF.Round(options.SkipSeconds / FixedStep);
-                int skipped = 0;
-                // A signal may cut the skip short: the line says what was played.
-                for (; skipped < toSkip && !exit.Requested; skipped++) PlayFrame(FixedStep, window.ScreenSize);
-                output.WriteLine(Invariant($"skipped {skipped * (double)FixedStep:0.0} s of game time"));
-            }
-            while (!exit.Requested)
-            {
-                if (window.ShouldClose)
-                {
-                    exit.Request("window closed");
-                    break;
-                }
-                var screen = window.ScreenSize;
-                float scale = GameOverlay.ScaleFor(screen);
-                var world = session.World;
-                world.Interface.ScreenSize = screen;
-                float real = window.FrameTime;
-                banner.Tick(real);
-
-                if (devices.WasKeyPressed(Key.F11)) window.ToggleFullscreen();
-                bool escape = devices.WasKeyPressed(Key.Escape) || devices.GamepadStartPressed || scriptPaused;
-                scriptPaused = false;
-                if (pause.IsOpen) HandlePause(pause.Update(screen, scale, devices.PointerPosition, devices.PointerDown, escape));
-                else if (escape) Pause();
-                else
-                {
-                    PlayFrame(fixedStep || real <= 0f ? FixedStep : MathF.Min(real, MaxStep), screen);
-                }
-
-                frame++;
-                bool last = options.Frames > 0 && frame >= options.Frames;
-                try
-                {
-                    window.DrawFrame(session.World, session.Gym.Camera, overlay, last ? options.Screenshot : null);
-                }
-                catch (ScreenshotException e)
-                {
-                    // Only the picture failed: the game is whole, so it leaves the usual way and is saved.
-                    screenshotProblem = e.Message;
-                }
-                if (last)
-                {
-                    screenshotTried = true;
-                    break;
-                }
-            }
-            faulted = false;
+            PlayUntilExit(window);
         }
-        finally
+        catch (Exception e)
         {
-            // A world that threw out of its frame may be half way through a change: its save would be worse than the last one.
-            if (faulted) errors.WriteLine($"liftwell: the game stopped on an error; the last save ('{slot.FilePath}') is left as it was.");
+            failure = e;
         }
+        if (failure is not null && !ReportFailure(failure)) return 1;
 
         var end = session.PlayerPosition;
         output.WriteLine(Invariant($"player end {end.X:0.00},{end.Z:0.00}"));
@@ -152,7 +112,94 @@ public sealed class GameHost
         if (exit.Reason is { } reason) output.WriteLine($"leaving: {reason}");
         var saved = Save("exit");
         bool shotWritten = ReportScreenshot(screenshotTried, screenshotProblem);
-        return saved.Succeeded && shotWritten ? 0 : 1;
+        return failure is null && saved.Succeeded && shotWritten ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The frames, until the window closes, the player quits, a signal asks to stop or the frames asked for are
+    /// played. <see cref="part"/> follows where the frame is, for an error that comes out of it.
+    /// </summary>
+    private void PlayUntilExit(IGameWindow window)
+    {
+        bool fixedStep = options.Frames > 0 || options.Script is not null;
+        part = LoopPart.Window;
+        if (options.SkipSeconds > 0)
+        {
+            int toSkip = (int)MathF.Round(options.SkipSeconds / FixedStep);
+            int skipped = 0;
+            // Nothing is drawn, so the window's size cannot change during the skip.
+            var skipScreen = window.ScreenSize;
+            // A signal may cut the skip short: the line says what was played.
+            for (; skipped < toSkip && !exit.Requested; skipped++) PlayFrame(FixedStep, skipScreen);
+            output.WriteLine(Invariant($"skipped {skipped * (double)FixedStep:0.0} s of game time"));
+        }
+        while (!exit.Requested)
+        {
+            part = LoopPart.Window;
+            if (window.ShouldClose)
+            {
+                exit.Request("window closed");
+                break;
+            }
+            var screen = window.ScreenSize;
+            float scale = GameOverlay.ScaleFor(screen);
+            var world = session.World;
+            world.Interface.ScreenSize = screen;
+            float real = window.FrameTime;
+            banner.Tick(real);
+
+            if (devices.WasKeyPressed(Key.F11)) window.ToggleFullscreen();
+            bool escape = devices.WasKeyPressed(Key.Escape) || devices.GamepadStartPressed || scriptPaused;
+            scriptPaused = false;
+            part = LoopPart.PauseMenu;
+            if (pause.IsOpen) HandlePause(pause.Update(screen, scale, devices.PointerPosition, devices.PointerDown, escape));
+            else if (escape) Pause();
+            else
+            {
+                PlayFrame(fixedStep || real <= 0f ? FixedStep : MathF.Min(real, MaxStep), screen);
+            }
+
+            frame++;
+            bool last = options.Frames > 0 && frame >= options.Frames;
+            part = LoopPart.Drawing;
+            try
+            {
+                window.DrawFrame(session.World, session.Gym.Camera, overlay, last ? options.Screenshot : null);
+            }
+            catch (ScreenshotException e)
+            {
+                // Only the picture failed: the game is whole, so it leaves the usual way and is saved.
+                screenshotProblem = e.Message;
+            }
+            if (last)
+            {
+                screenshotTried = true;
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Says in one line, through the world's log (which goes to the error stream), what stopped the game; true
+    /// when the world is whole and is to be saved on the way out.
+    /// </summary>
+    private bool ReportFailure(Exception e)
+    {
+        bool whole = part.LeavesWorldWhole();
+        var outcome = whole
+            ? "it is saved before it closes"
+            : $"the world may be half way through a change, so it is not saved: the last save ('{slot.FilePath}') is left as it was";
+        var line = $"The game stopped on an error {part.Describe()}: {UnexpectedError.Describe(e).TrimEnd('.')}; {outcome}.";
+        try
+        {
+            session.World.Log.Error(line, e);
+        }
+        catch (Exception)
+        {
+            // The log may be what failed: the line still reaches the error stream.
+            errors.WriteLine($"liftwell: {line}");
+        }
+        return whole;
     }
 
     /// <summary>Says where the screenshot asked for went, or why there is none; false when there is none.</summary>
@@ -173,6 +220,7 @@ public sealed class GameHost
     /// <summary>One frame of play: the input of the devices, the script or the scripted player, then the world's step.</summary>
     private void PlayFrame(float dt, Vector2 screen)
     {
+        part = LoopPart.Input;
         var world = session.World;
         world.Interface.ScreenSize = screen;
         var scripted = script?.Next(dt, session.PlayerPosition, session.Gym.Camera.Transform.Rotation) ?? default;
@@ -180,7 +228,9 @@ public sealed class GameHost
         router.Feed(world, devices, scripted, screen);
         // The scripted player writes the joystick and its clicks itself, over what the devices gave.
         autoPlayer?.BeforeFrame();
+        part = LoopPart.WorldStep;
         world.Step(dt);
+        part = LoopPart.Autosave;
         if (autosave.Tick(dt)) Save("autosave");
     }
 

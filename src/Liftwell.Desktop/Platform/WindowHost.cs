@@ -19,7 +19,7 @@ public interface IFrameOverlay
 /// display), loads the renderer, fonts and icons, and draws one frame of a world per <see cref="DrawFrame"/>.
 /// One per process; dispose to close the window.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IGameWindow, IDisposable
 {
     private bool disposed;
     private readonly ScreenSizeKeeper screenSize;

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Liftwell.Desktop.Cli;
+using Liftwell.Desktop.Game;
+using Liftwell.Desktop.Platform;
+using Liftwell.Desktop.Saving;
+using Liftwell.Desktop.Tests.Support;
+using Liftwell.Engine.Interface;
+using Liftwell.Engine.Scene;
+
+namespace Liftwell.Desktop.Tests.Game;
+
+/// <summary>
+/// The window's game loop hit by an error: it says in one line what failed, saves the game as it stands when the
+/// world is whole (drawing only reads it), leaves the last save alone when the error cut a world step short, and
+/// exits with 1 instead of crashing.
+/// </summary>
+public class GameLoopFaultTests
+{
+    public enum Fault { Drawing, Window, WorldStep }
+
+    private const int FaultFrame = 30;
+    // The last save holds 7 cash; the play since then earns 5 more before the error.
+    private const int SavedCash = 7;
+    private const int EarnedCash = 5;
+
+    [Theory]
+    [InlineData(Fault.Drawing, "while drawing the frame: InvalidOperationException: the floor shader broke", true)]
+    [InlineData(Fault.Window, "while reading the window: InvalidOperationException: the window was lost", true)]
+    [InlineData(Fault.WorldStep, "in the middle of the world's step: InvalidOperationException: the log broke", false)]
+    public void An_error_in_the_loop_is_one_line_and_exit_1_and_a_whole_world_is_saved(Fault fault, string what, bool saved)
+    {
+        using var folder = new TempFolder();
+        var slot = new SaveSlot(folder.Path);
+        var save = slot.FilePath;
+        var last = GameFixtures.Start(slot);
+        last.Gym.Wallet.Add(SavedCash - last.Gym.Wallet.Count);
+        Assert.True(slot.Save(last.World).Succeeded);
+        var oldSave = File.ReadAllText(save);
+        var window = new FaultyWindow(fault);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int status = GameHost.Run(new GameOptions { Seed = 1, SaveDirectory = folder.Path }, output, errors, window, new FakeDevices());
+
+        var text = errors.ToString() + output;
+        Assert.True(status == 1, text);
+        Assert.True(window.Failed, $"the {fault} fault never happened:\n{text}");
+        // One line, through the world's log, which the game prints to the error stream.
+        var stopped = Assert.Single(errors.ToString().Split('\n'), l => l.Contains("The game stopped", StringComparison.Ordinal));
+        Assert.StartsWith($"[error] The game stopped on an error {what}; ", stopped);
+        Assert.DoesNotContain("   at ", text); // no stack trace
+        if (saved)
+        {
+            Assert.Equal(window.StateAtFault, File.ReadAllText(save));
+            Assert.Contains($"save: written to '{save}'", output.ToString());
+        }
+        else
+        {
+            Assert.Equal(oldSave, File.ReadAllText(save));
+            Assert.Contains($"the last save ('{save}') is left as it was", errors.ToString());
+        }
+        Assert.Equal(saved ? SavedCash + EarnedCash : SavedCash, GameFixtures.Start(slot).Gym.Wallet.Count);
+    }
+
+    /// <summary>A window that fails in frame <see cref="FaultFrame"/>, and closes a little later if nothing failed.</summary>
+    private sealed class FaultyWindow(Fault fault) : IGameWindow
+    {
+        private int drawn;
+        private World? world;
+
+        public bool Failed { get; private set; }
+
+        /// <summary>The save the world would write at the moment of the error.</summary>
+        public string? StateAtFault { get; private set; }
+
+        public bool ShouldClose
+        {
+            get
+            {
+                if (fault == Fault.Window && drawn == FaultFrame) Fail("the window was lost");
+                return drawn > FaultFrame + 10;
+            }
+        }
+
+        public Vector2 ScreenSize => new(1280, 720);
+        public float FrameTime => 1f / 60f;
+        public void ToggleFullscreen() { }
+
+        public void DrawFrame(World world, Camera? camera = null, IFrameOverlay? overlay = null, string? screenshotPath = null)
+        {
+            this.world = world;
+            drawn++;
+            if (drawn == FaultFrame / 2) Cash.Instance(world).Add(EarnedCash);
+            if (fault == Fault.Drawing && drawn == FaultFrame) Fail("the floor shader broke");
+            if (fault == Fault.WorldStep && drawn == FaultFrame - 1) BreakTheNextStep(world);
+        }
+
+        private void Fail(string message)
+        {
+            Failed = true;
+            StateAtFault = world!.Saves.SaveToText();
+            throw new InvalidOperationException(message);
+        }
+
+        // The engine reports a failing update through the log; a log that then fails itself escapes the step.
+        private void BreakTheNextStep(World world)
+        {
+            var sink = world.Log.Sink;
+            world.Log.Sink = entry =>
+            {
+                if (entry.Message.Contains("update failed", StringComparison.Ordinal))
+                {
+                    Failed = true;
+                    throw new InvalidOperationException("the log broke");
+                }
+                sink?.Invoke(entry);
+            };
+            world.CreateObject("Faulty").AddComponent<FailingUpdate>();
+        }
+    }
+
+    private sealed class FailingUpdate : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("update failed");
+    }
+}
