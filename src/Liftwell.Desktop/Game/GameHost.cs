@@ -251,12 +251,7 @@ public sealed class GameHost
         {
             case SaveLoadStatus.Loaded:
                 output.WriteLine($"save: loaded '{report.Path}'");
-                // Records read as the gym was built: a bad one left its part of the game at an older value or at the start.
-                if (report.UnreadRecords.Count > 0)
-                {
-                    var kept = report.KeptAsidePath is null ? "" : $" The file was kept as {Path.GetFileName(report.KeptAsidePath)}.";
-                    banner.Show($"Part of your save could not be read, so that part came from the save before it or started over.{kept}", WarningColor);
-                }
+                if (PartlyDamaged(report) is { } message) banner.Show(message, WarningColor);
                 break;
             case SaveLoadStatus.Missing:
                 output.WriteLine($"save: none yet, a new game (it will be written to '{report.Path}')");
@@ -269,6 +264,25 @@ public sealed class GameHost
                 banner.Show($"Your save could not be read, so a new game has started.{aside}", ProblemColor);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The banner for a save that loaded with bad or repaired records (read as the gym was built: a bad one left its
+    /// part of the game at an older value or at the start, a repaired one at a value the game can have), or null.
+    /// </summary>
+    internal static string? PartlyDamaged(SaveLoadReport report)
+    {
+        var unread = report.UnreadRecords.Count > 0;
+        var repaired = report.RepairedRecords.Count > 0;
+        if (!unread && !repaired) return null;
+        var what = (unread, repaired) switch
+        {
+            (true, false) => "Part of your save could not be read, so that part came from the save before it or started over.",
+            (false, true) => "Part of your save held a value the game cannot have, so it was set to one it can.",
+            _ => "Parts of your save could not be read or held values the game cannot have, so they came from the save before it, started over or were set right.",
+        };
+        var kept = report.KeptAsidePath is null ? "" : $" The file was kept as {Path.GetFileName(report.KeptAsidePath)}.";
+        return what + kept;
     }
 
     private void Pause()

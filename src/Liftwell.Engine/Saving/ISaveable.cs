@@ -17,7 +17,10 @@ public interface ISaveable
     /// <summary>The component's record as JSON text (see <see cref="JsonRecord.Save{T}"/>).</summary>
     string OnSave();
 
-    /// <summary>Replaces the component's record with the one parsed from <paramref name="json"/>; throws when it cannot be read.</summary>
+    /// <summary>
+    /// Replaces the component's record with the one parsed from <paramref name="json"/>; throws when it cannot be read.
+    /// A value no game reaches may be repaired instead: tell <see cref="SaveSystem.NoteRepaired"/>, so the file as it was is kept.
+    /// </summary>
     void OnLoad(string json);
 
     /// <summary>True when the component's record should be written at this save.</summary>

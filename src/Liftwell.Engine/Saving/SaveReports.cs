@@ -41,7 +41,7 @@ public sealed class SaveLoadReport
     /// <summary>Why the save file could not be used, or null.</summary>
     public string? Problem { get; internal set; }
 
-    /// <summary>Where the bad save file was kept aside (moved, or copied when only records of it were bad), or null.</summary>
+    /// <summary>Where the bad save file was kept aside (moved, or copied when only records of it were bad or repaired), or null.</summary>
     public string? KeptAsidePath { get; internal set; }
 
     /// <summary>
@@ -54,6 +54,17 @@ public sealed class SaveLoadReport
 
     internal void NoteUnread(UnreadRecord record) => unreadRecords.Add(record);
 
+    /// <summary>
+    /// Records their components read but found holding a value no game reaches, which they repaired (see
+    /// <see cref="SaveSystem.NoteRepaired"/>); noted as those components are created, like <see cref="UnreadRecords"/>.
+    /// The game goes on with the repaired value; the file as it was is copied aside (<see cref="KeptAsidePath"/>).
+    /// </summary>
+    public IReadOnlyList<RepairedRecord> RepairedRecords => repairedRecords;
+
+    private readonly List<RepairedRecord> repairedRecords = new();
+
+    internal void NoteRepaired(RepairedRecord record) => repairedRecords.Add(record);
+
     /// <summary>Where the half-written temporary file of an interrupted save was kept aside, or null when there was none.</summary>
     public string? InterruptedSaveKeptAs { get; internal set; }
 
@@ -65,6 +76,9 @@ public sealed class SaveLoadReport
 
 /// <summary>A record of the save that its component could not read: its key, and whether the backup's record stood in for it.</summary>
 public readonly record struct UnreadRecord(string Key, bool FromBackup);
+
+/// <summary>A record of the save that its component repaired as it read it: its key, and what was repaired (the component's words).</summary>
+public readonly record struct RepairedRecord(string Key, string Repair);
 
 /// <summary>The outcome of <see cref="SaveSystem.Save"/>.</summary>
 public sealed class SaveWriteReport

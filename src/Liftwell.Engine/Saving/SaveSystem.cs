@@ -21,7 +21,9 @@ namespace Liftwell.Engine.Saving;
 /// "<c>save.json.corrupt-yyyyMMdd-HHmmss</c>" (never overwritten); its backup is read instead when it is
 /// good (and written in the save's place), else the game starts from defaults. A record that its component
 /// fails to read is logged and named in the load's report, the file is copied aside the same way, and that
-/// component takes its record from the backup when that one reads, else keeps its defaults.</item>
+/// component takes its record from the backup when that one reads, else keeps its defaults. A record that its
+/// component reads but repairs (a value no game reaches: see <see cref="NoteRepaired"/>) is logged and named in
+/// the report the same way and the file is copied aside as it was; the game goes on with the repaired value.</item>
 /// </list>
 /// </summary>
 public sealed class SaveSystem : IComponentInitializer
@@ -37,8 +39,11 @@ public sealed class SaveSystem : IComponentInitializer
     private bool sourceKeptAside;
     // The records of the save file's backup, read the first time a record of the save fails; reset by every load.
     private Dictionary<string, string>? backupRecords;
-    // The report of the last load, told of every record a component fails to read after it.
+    // The report of the last load, told of every record a component fails to read or repairs after it.
     private SaveLoadReport? lastLoad;
+    // The saveable whose OnLoad is running for a delivery, and the repairs it has noted so far.
+    private ISaveable? delivering;
+    private List<string>? repairs;
 
     internal SaveSystem(World world) => this.world = world;
 
@@ -319,26 +324,31 @@ public sealed class SaveSystem : IComponentInitializer
         return delivered;
     }
 
+    /// <summary>
+    /// Called by a saveable from its <see cref="ISaveable.OnLoad"/> when its record held a value no game reaches
+    /// and it repaired it; <paramref name="repair"/> says which value and what it became, as one sentence without
+    /// its full stop. Logged as a warning. When the record is being delivered from the save, the load's report
+    /// names it and a save file is copied aside as it was on disk (once, as for a record that cannot be read), so
+    /// the saves that follow, written with the repaired value, do not take the player's file away.
+    /// </summary>
+    public void NoteRepaired(ISaveable saveable, string repair)
+    {
+        ArgumentNullException.ThrowIfNull(saveable);
+        ArgumentNullException.ThrowIfNull(repair);
+        if (delivering is not null && ReferenceEquals(delivering, saveable)) (repairs ??= new List<string>()).Add(repair);
+        else world.Log.Warning($"{repair}.");
+    }
+
     private bool Deliver(in Tracked t, string json)
     {
+        List<string>? noted;
         try
         {
-            t.Saveable.OnLoad(json);
-            return true;
+            noted = LoadNotingRepairs(t.Saveable, json);
         }
         catch (Exception e)
         {
-            string copied = "";
-            if (sourceIsFile && !sourceKeptAside)
-            {
-                var aside = KeepAside(source, move: false, out _);
-                sourceKeptAside = aside is not null;
-                if (aside is not null)
-                {
-                    copied = $"; the file was copied to '{aside}'";
-                    if (lastLoad is not null) lastLoad.KeptAsidePath ??= aside;
-                }
-            }
+            string copied = CopySourceAside();
             string outcome = "It starts from its defaults.";
             bool fromBackup = TryBackupRecord(t.Key, out var backupJson, out var backupPath) && TryLoad(t.Saveable, backupJson);
             if (fromBackup)
@@ -351,6 +361,46 @@ public sealed class SaveSystem : IComponentInitializer
                             $"({e.GetType().Name}: {e.Message}){copied}. {outcome}", e);
             return false;
         }
+        if (noted is null) return true;
+        foreach (var repair in noted)
+        {
+            string copied = CopySourceAside();
+            lastLoad?.NoteRepaired(new RepairedRecord(t.Key, repair));
+            world.Log.Warning($"{repair}. Save file '{source}': the record '{t.Key}' of {t.Component.GetType().Name} on '{t.Component.Name}' " +
+                              $"was repaired as it was read{copied}.");
+        }
+        return true;
+    }
+
+    /// <summary>Hands <paramref name="json"/> to <paramref name="saveable"/>; returns the repairs it noted, or null.</summary>
+    private List<string>? LoadNotingRepairs(ISaveable saveable, string json)
+    {
+        var (outerSaveable, outerRepairs) = (delivering, repairs);
+        delivering = saveable;
+        repairs = null;
+        try
+        {
+            saveable.OnLoad(json);
+            return repairs;
+        }
+        finally
+        {
+            (delivering, repairs) = (outerSaveable, outerRepairs);
+        }
+    }
+
+    /// <summary>
+    /// Copies the save file being read aside, as it is on disk, the first time one of its records is bad or
+    /// repaired; returns "; the file was copied to '…'", or "" when it is not a file, is kept already or cannot be copied.
+    /// </summary>
+    private string CopySourceAside()
+    {
+        if (!sourceIsFile || sourceKeptAside) return "";
+        var aside = KeepAside(source, move: false, out _);
+        sourceKeptAside = aside is not null;
+        if (aside is null) return "";
+        if (lastLoad is not null) lastLoad.KeptAsidePath ??= aside;
+        return $"; the file was copied to '{aside}'";
     }
 
     private static bool TryLoad(ISaveable saveable, string json)

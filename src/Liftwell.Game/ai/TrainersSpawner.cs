@@ -84,7 +84,7 @@ public class TrainersSpawner : Behaviour, ISaveable
         int saved = state.BoughtCount;
         state.BoughtCount = Math.Clamp(saved, 0, TrainerData.Length);
         if (state.BoughtCount != saved)
-            World.Log.Warning($"Hiring point '{Name}': the saved number of hired trainers {saved} is out of range (0 to {TrainerData.Length}); {state.BoughtCount} are hired.");
+            World.Saves.NoteRepaired(this, $"Hiring point '{Name}': the saved number of hired trainers {saved} is out of range (0 to {TrainerData.Length}); {state.BoughtCount} are hired");
         for (int i = 0; i < TrainerData.Length; i++)
             if (TrainerData[i] is { } entry) entry.IsBought = i < state.BoughtCount;
     }

@@ -140,7 +140,7 @@ namespace Furniture
             // Unbought with nothing left to pay, the zone could never be bought again (an older record without
             // a price reads as 0); asking more than its full price, the record was damaged or edited.
             if (state.IsBought || laidOutPrice < 1 || (state.Price >= 1 && state.Price <= laidOutPrice)) return;
-            World.Log.Warning($"Purchase zone '{Name}': the saved price {state.Price} is out of range (1 to {laidOutPrice}); it asks its full price {laidOutPrice}.");
+            World.Saves.NoteRepaired(this, $"Purchase zone '{Name}': the saved price {state.Price} is out of range (1 to {laidOutPrice}); it asks its full price {laidOutPrice}");
             state.Price = laidOutPrice;
         }
 

@@ -81,7 +81,7 @@ public class Cash : SceneSingleton<Cash>, ISaveable
         int saved = state.Count;
         state.Count = Math.Clamp(saved, 0, MaxBalance);
         if (state.Count != saved)
-            World.Log.Warning($"Wallet '{Name}': the saved balance {saved} is out of range (0 to {MaxBalance}); it starts at {state.Count}.");
+            World.Saves.NoteRepaired(this, $"Wallet '{Name}': the saved balance {saved} is out of range (0 to {MaxBalance}); it starts at {state.Count}");
         currentCount = state.Count;
         UpdateLabel();
     }

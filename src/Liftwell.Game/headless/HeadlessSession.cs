@@ -123,6 +123,10 @@ public sealed class HeadlessSession
         });
         foreach (var unread in load.UnreadRecords)
             notices.Add($"save: the record '{unread.Key}' could not be read; {(unread.FromBackup ? "its value from the backup was loaded instead" : "it starts from its defaults")}");
+        foreach (var repaired in load.RepairedRecords)
+            notices.Add($"save: the record '{repaired.Key}' was repaired as it was read: {repaired.Repair}");
+        if (load.Status == SaveLoadStatus.Loaded && load.KeptAsidePath is not null)
+            notices.Add($"save: the file as it was is kept as '{load.KeptAsidePath}'");
         if (load.InterruptedSaveKeptAs is not null)
             notices.Add($"save: a half-written save left by an interrupted save was kept as '{load.InterruptedSaveKeptAs}' and not read");
     }

@@ -64,7 +64,7 @@ public partial class Tutorial : Behaviour, ISaveable
         // A stage below 0 would match no lesson and leave the tutorial stuck for good (any stage from 7 up
         // means it is over, so those stay as they are).
         if (state.Stage >= 0) return;
-        World.Log.Warning($"Tutorial '{Name}': the saved stage {state.Stage} is out of range (below 0); it resumes at the first lesson.");
+        World.Saves.NoteRepaired(this, $"Tutorial '{Name}': the saved stage {state.Stage} is out of range (below 0); it resumes at the first lesson");
         state.Stage = 0;
     }
 

@@ -1,3 +1,4 @@
+using Liftwell.Desktop.Game;
 using Liftwell.Desktop.Saving;
 using Liftwell.Desktop.Tests.Support;
 using Liftwell.Engine.Saving;
@@ -42,6 +43,51 @@ public class SaveSlotTests
         Assert.True(File.Exists(report.KeptAsidePath));
         Assert.Equal(0, session.Gym.Wallet.Count);
         Assert.True(session.World.Log.ErrorCount > 0);
+    }
+
+    /// <summary>A record replaced by one its component repairs as it reads it: (key, record, the value the game holds then).</summary>
+    public static TheoryData<string, string, int> RepairedRecords => new()
+    {
+        { "wallet:Cash", """{"Count":-20}""", 0 },
+        { "wallet:Cash", """{"Count":2147483647}""", Cash.MaxBalance },
+        { "tutorial:Tutorial", """{"Stage":-2}""", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepairedRecords))]
+    public void A_repaired_record_keeps_the_file_as_it_was_aside_and_the_banner_says_so(string key, string record, int expected)
+    {
+        using var folder = new TempFolder();
+        var slot = new SaveSlot(folder.Path);
+        var first = GameFixtures.Start(slot);
+        first.Gym.Wallet.Add(40);
+        Assert.True(slot.Save(first.World).Succeeded);
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(slot.FilePath))!.AsObject();
+        Assert.True(root.ContainsKey(key), $"the save has no record '{key}'");
+        root[key] = System.Text.Json.Nodes.JsonNode.Parse(record);
+        var original = System.Text.Encoding.UTF8.GetBytes(root.ToJsonString());
+        File.WriteAllBytes(slot.FilePath, original);
+
+        var session = GameFixtures.Start(slot);
+
+        var report = session.LoadReport!;
+        Assert.Equal(SaveLoadStatus.Loaded, report.Status);
+        Assert.Equal(expected, key == "wallet:Cash" ? session.Gym.Wallet.Count : session.Gym.Tutorial.Stage);
+        Assert.Equal(key, Assert.Single(report.RepairedRecords).Key);
+        Assert.NotNull(report.KeptAsidePath);
+        Assert.StartsWith(slot.FilePath + ".corrupt-", report.KeptAsidePath);
+        Assert.Equal(original, File.ReadAllBytes(report.KeptAsidePath));
+        var banner = GameHost.PartlyDamaged(report);
+        Assert.NotNull(banner);
+        Assert.Contains("value the game cannot have", banner);
+        Assert.Contains(Path.GetFileName(report.KeptAsidePath), banner);
+
+        // The autosaves that follow write the repaired value and rotate the backup; the copy stays as it was.
+        session.World.Step(GameFixtures.Frame, 3);
+        Assert.True(slot.Save(session.World).Succeeded);
+        Assert.True(slot.Save(session.World).Succeeded);
+        Assert.Equal(original, File.ReadAllBytes(report.KeptAsidePath));
+        Assert.Equal(0, session.World.Log.ErrorCount);
     }
 
     [Fact]

@@ -157,6 +157,87 @@ public class SaveFileTests : IDisposable
         Assert.Equal(SaveLoadStatus.Loaded, report.Status);
     }
 
+    /// <summary>Records their component repairs as it reads them: (key, record, the value it holds then).</summary>
+    public static TheoryData<string, string, int> RepairedRecords => new()
+    {
+        { "Gym/Wallet:Purse", """{"Count":-5,"Opened":false}""", 0 },
+        { "Gym/Wallet:Purse", """{"Count":2147483647}""", Purse.MaxCount },
+        { "tutorial", """{"Stage":-3}""", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepairedRecords))]
+    public void A_record_repaired_as_it_is_read_copies_the_file_aside_as_it_was_and_the_report_names_it(string key, string record, int expected)
+    {
+        var records = new Dictionary<string, string> { ["Gym/Wallet:Purse"] = """{"Count":12}""", ["tutorial"] = """{"Stage":2}""" };
+        records[key] = record;
+        var original = Encoding.UTF8.GetBytes("{" + string.Join(",", records.Select(r => $"\"{r.Key}\":{r.Value}")) + "}");
+        File.WriteAllBytes(SavePath, original);
+        SaveLoadReport? load = null;
+
+        var (world, purse, stage) = SaveWorld.Build(w => load = w.Saves.Load(SavePath));
+
+        Assert.Equal(SaveLoadStatus.Loaded, load!.Status);
+        Assert.Equal(key == "tutorial" ? (expected, 12) : (2, expected), (stage.state.Stage, purse.state.Count));
+        var aside = Assert.Single(folder.Names(), n => n.StartsWith("save.json.corrupt-", StringComparison.Ordinal));
+        Assert.Equal(folder.File(aside), load.KeptAsidePath);
+        Assert.Equal(original, File.ReadAllBytes(folder.File(aside)));
+        var repaired = Assert.Single(load.RepairedRecords);
+        Assert.Equal(key, repaired.Key);
+        Assert.Contains("out of range", repaired.Repair);
+        Assert.Empty(load.UnreadRecords);
+        var warning = Assert.Single(world.Log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(repaired.Repair, warning.Message);
+        Assert.Contains($"'{key}'", warning.Message);
+        Assert.Contains($"copied to '{folder.File(aside)}'", warning.Message);
+
+        // The saves that follow hold the repaired value; the copy keeps the file as it was.
+        Assert.True(world.Saves.Save(SavePath).Succeeded);
+        Assert.True(world.Saves.Save(SavePath).Succeeded);
+        Assert.Equal(new[] { "save.json", "save.json.bak", aside }, folder.Names());
+        Assert.Equal(original, File.ReadAllBytes(folder.File(aside)));
+        SaveLoadReport? next = null;
+        var (_, reloaded, reloadedStage) = SaveWorld.Build(w => next = w.Saves.Load(SavePath));
+        Assert.Equal(key == "tutorial" ? expected : 2, reloadedStage.state.Stage);
+        Assert.Equal(key == "tutorial" ? 12 : expected, reloaded.state.Count);
+        Assert.Empty(next!.RepairedRecords);
+        Assert.Null(next.KeptAsidePath);
+    }
+
+    [Fact]
+    public void A_file_with_a_record_unread_and_one_repaired_is_copied_aside_once_and_both_are_named()
+    {
+        var original = """{"Gym/Wallet:Purse":{"Count":"lots"},"tutorial":{"Stage":-1}}""";
+        File.WriteAllText(SavePath, original);
+        SaveLoadReport? load = null;
+
+        SaveWorld.Build(w => load = w.Saves.Load(SavePath));
+
+        Assert.Equal(new[] { new UnreadRecord("Gym/Wallet:Purse", FromBackup: false) }, load!.UnreadRecords);
+        Assert.Equal("tutorial", Assert.Single(load.RepairedRecords).Key);
+        var aside = Assert.Single(folder.Names(), n => n.Contains("corrupt"));
+        Assert.Equal(folder.File(aside), load.KeptAsidePath);
+        Assert.Equal(original, File.ReadAllText(folder.File(aside)));
+    }
+
+    [Fact]
+    public void A_record_repaired_from_text_is_named_and_a_repair_outside_a_load_is_only_logged()
+    {
+        SaveLoadReport? load = null;
+        var (world, _, stage) = SaveWorld.Build(w => load = w.Saves.LoadFromText("""{"tutorial":{"Stage":-4}}"""));
+        Assert.Equal("tutorial", Assert.Single(load!.RepairedRecords).Key);
+        Assert.Null(load.KeptAsidePath);
+
+        stage.OnLoad("""{"Stage":-6}"""); // the game reading a record itself, not from a load
+
+        Assert.Equal(0, stage.state.Stage);
+        Assert.Single(load.RepairedRecords);
+        Assert.Equal(2, world.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("out of range")));
+        Assert.Equal(0, world.Log.ErrorCount);
+        Assert.Empty(folder.Names());
+    }
+
     [Fact]
     public void A_save_path_that_is_a_folder_is_unreadable_and_cannot_be_written()
     {

@@ -13,6 +13,9 @@ public sealed class Purse : Behaviour, ISaveable
         public bool Opened = true;
     }
 
+    /// <summary>The largest count a record may hold; a count below 0 or above it is repaired as it is read.</summary>
+    public const int MaxCount = 1000;
+
     public State state = new();
     public bool SaveWanted = true;
     public int CountAtAwake = -1;
@@ -20,7 +23,15 @@ public sealed class Purse : Behaviour, ISaveable
     protected internal override void Awake() => CountAtAwake = state.Count;
 
     public string OnSave() => JsonRecord.Save(state);
-    public void OnLoad(string json) => state = JsonRecord.Load<State>(json);
+
+    public void OnLoad(string json)
+    {
+        state = JsonRecord.Load<State>(json);
+        int saved = state.Count;
+        state.Count = Math.Clamp(saved, 0, MaxCount);
+        if (state.Count != saved) World.Saves.NoteRepaired(this, $"Purse: the saved count {saved} is out of range; it holds {state.Count}");
+    }
+
     public bool OnSaveCondition() => SaveWanted;
 }
 
@@ -31,7 +42,15 @@ public sealed class Stage : Behaviour, ISaveable
     public State state = new();
     public string SaveKey => "tutorial";
     public string OnSave() => JsonRecord.Save(state);
-    public void OnLoad(string json) => state = JsonRecord.Load<State>(json);
+
+    public void OnLoad(string json)
+    {
+        state = JsonRecord.Load<State>(json);
+        if (state.Stage >= 0) return;
+        World.Saves.NoteRepaired(this, $"Stage: the saved stage {state.Stage} is out of range; it is 0");
+        state.Stage = 0;
+    }
+
     public bool OnSaveCondition() => true;
 }
 

@@ -156,19 +156,60 @@ public class SaveFaultTests
         var session = folder.Start();
 
         var warning = Assert.Single(session.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("out of range"));
-        int shown = key switch
-        {
-            "wallet" => session.Play.Wallet.Count,
-            "tutorial" => session.Play.Tutorial!.Stage,
-            "hiring-point" => session.Gym.HiringPoint.state.BoughtCount,
-            _ => session.Gym.Zones.Single(z => z.GetComponent<SaveId>()!.Id == key).Price,
-        };
-        Assert.Equal(expected, shown);
+        Assert.Equal(expected, Shown(session, key));
         Assert.Equal(0, session.World.Log.ErrorCount);
         SaveFolder.Play(session, 0.5);
         Assert.True(session.Checker.AllHeld, session.Checker.Verdict);
         Assert.Equal(0, session.World.Log.ErrorCount);
     }
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_repaired_value_keeps_the_file_as_it_was_aside_and_the_report_names_the_record(string key, string record, int expected)
+    {
+        using var folder = new SaveFolder().WithTwoSaves();
+        var original = Encoding.UTF8.GetBytes(ReplaceRecord(folder.SecondSave, key, record));
+        File.WriteAllBytes(folder.SaveFile, original);
+
+        var session = folder.Start();
+
+        var load = session.LoadReport!;
+        Assert.Equal(SaveLoadStatus.Loaded, load.Status);
+        Assert.Equal(expected, Shown(session, key));
+        // The file as it was on disk is copied aside once, under the name of a file with a bad record.
+        var aside = Assert.Single(folder.FilesStartingWith("save.json.corrupt-"));
+        Assert.Equal(aside, load.KeptAsidePath);
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        // The report names the record and the repair, and so does what the run says about the save.
+        var repaired = Assert.Single(load.RepairedRecords);
+        Assert.StartsWith(key + ":", repaired.Key);
+        Assert.Contains("out of range", repaired.Repair);
+        Assert.Contains(session.Notices, n => n.Contains($"'{repaired.Key}'") && n.Contains("repaired") && n.Contains(repaired.Repair));
+        Assert.Contains(session.Notices, n => n.Contains(aside));
+        var warning = Assert.Single(session.World.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains(repaired.Repair, warning.Message);
+        Assert.Contains($"copied to '{aside}'", warning.Message);
+        Assert.Empty(load.UnreadRecords);
+        // The game goes on with the repaired value: the next save writes it, the one after rotates the backup,
+        // and the copy still holds the file as it was.
+        Assert.True(session.Save()!.Succeeded);
+        Assert.True(session.Save()!.Succeeded);
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Single(folder.FilesStartingWith("save.json.corrupt-"));
+        Assert.NotEqual(original, File.ReadAllBytes(folder.Backup));
+        SaveFolder.Play(session, 0.25);
+        Assert.True(session.Checker.AllHeld, session.Checker.Verdict);
+        Assert.Equal(0, session.World.Log.ErrorCount);
+    }
+
+    /// <summary>The value of the record under <paramref name="key"/> as the game holds it.</summary>
+    private static int Shown(HeadlessSession session, string key) => key switch
+    {
+        "wallet" => session.Play.Wallet.Count,
+        "tutorial" => session.Play.Tutorial!.Stage,
+        "hiring-point" => session.Gym.HiringPoint.state.BoughtCount,
+        _ => session.Gym.Zones.Single(z => z.GetComponent<SaveId>()!.Id == key).Price,
+    };
 
     [Fact]
     public void A_save_folder_that_cannot_be_written_is_reported_and_the_last_good_save_is_kept()
