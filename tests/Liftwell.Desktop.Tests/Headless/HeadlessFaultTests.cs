@@ -14,7 +14,8 @@ public class HeadlessFaultTests
 {
     public enum Fault { BadLevelData, BrokenBuild, AfterAFrame, InsideAFrame }
 
-    private const string OldSave = "{\"wallet:Cash\": \"{\\\"count\\\":7}\"}";
+    // A save the game reads (the run starts with 7 in the wallet), so keeping it is keeping a real game.
+    private const string OldSave = "{\"wallet:Cash\": {\"Count\": 7}}";
 
     [Theory]
     [InlineData(Fault.BadLevelData, "the gym could not be built: Level data error in 'Bench 2': it has no seats", false)]
@@ -33,6 +34,7 @@ public class HeadlessFaultTests
 
         var text = errors.ToString() + output;
         Assert.True(status == 1, text);
+        if (fault is Fault.AfterAFrame or Fault.InsideAFrame) Assert.Contains($"save: loaded 1 record from '{save}'", text);
         Assert.Contains($"liftwell: --headless: {line}", errors.ToString());
         Assert.DoesNotContain("   at ", text); // no stack trace
         if (saved)
