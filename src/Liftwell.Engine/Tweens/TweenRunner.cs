@@ -22,7 +22,7 @@ public sealed class TweenRunner
     private readonly List<TweenState> slots = new();
     private readonly Stack<int> freeSlots = new();
     private readonly List<TweenRef> order = new();
-    private readonly List<List<TweenState>> killScratch = new();
+    private readonly List<List<TweenRef>> killScratch = new();
     // Per target, the slot of its newest tween; the tweens of one target are chained from there (see
     // TweenState.OlderOfTarget), so killing a target's tweens costs what it has, not what all targets have.
     private readonly Dictionary<object, int> newestOfTarget = new(ReferenceEqualityComparer.Instance);
@@ -60,19 +60,19 @@ public sealed class TweenRunner
         ArgumentNullException.ThrowIfNull(target);
         // Collect first, in the order the tweens were made, so callbacks run by completing ones (which may
         // start new tweens on the same target) do not disturb the walk.
-        if (killScratch.Count == killDepth) killScratch.Add(new List<TweenState>());
+        if (killScratch.Count == killDepth) killScratch.Add(new List<TweenRef>());
         var found = killScratch[killDepth++];
         try
         {
             if (newestOfTarget.TryGetValue(target, out int slot))
-                for (; slot >= 0; slot = slots[slot].OlderOfTarget) found.Add(slots[slot]);
+                for (; slot >= 0; slot = slots[slot].OlderOfTarget) found.Add(new TweenRef(slot, slots[slot].Generation));
             found.Reverse(); // the chain runs newest first
             int killed = 0;
             for (int i = 0; i < found.Count; i++)
             {
-                var s = found[i];
-                // Skip tweens that an earlier completion ended (and that may have been reused).
-                if (!s.InUse || !ReferenceEquals(s.Target, target)) continue;
+                var s = slots[found[i].Slot];
+                // Skip tweens that an earlier completion ended, whose slot may hold a tween it made since.
+                if (!Matches(s, found[i])) continue;
                 killed++;
                 End(s, complete);
             }

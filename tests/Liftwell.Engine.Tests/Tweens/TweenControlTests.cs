@@ -99,6 +99,30 @@ public class TweenControlTests
     }
 
     [Fact]
+    public void Kill_by_target_spares_a_tween_a_completion_made_in_the_slot_of_one_it_ended()
+    {
+        var world = new World();
+        var label = world.CreateObject("label").Transform;
+        Tween restart = default;
+        label.TweenLocalScale(new Vector3(2, 2, 2), 1f).OnComplete(() =>
+        {
+            // The completion ends the label's other tween, then starts a new one, which takes the freed slot.
+            label.KillTweens();
+            restart = label.TweenLocalPosition(new Vector3(0, 3, 0), 1f);
+        });
+        var second = label.TweenLocalPosition(Vector3.One, 1f);
+
+        Assert.Equal(1, label.KillTweens(complete: true));
+
+        Assert.Equal(second.slot, restart.slot);
+        Assert.True(restart.IsActive, "the tween made by the completion was killed");
+        Assert.Equal(1, world.Tweens.ActiveCount);
+        world.Step(Frames.Dt, 70);
+        Assert.Equal(new Vector3(0, 3, 0), label.LocalPosition);
+        Assert.Equal(0, world.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Sequence_inserts_run_at_their_times_and_take_their_start_values_then()
     {
         var world = new World();
