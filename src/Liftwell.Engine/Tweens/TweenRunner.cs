@@ -219,8 +219,10 @@ public sealed class TweenRunner
         if (s.Kind == TweenKind.Sequence)
         {
             s.Started = true;
+            int generation = s.Generation;
             AdvanceChildren(s, done ? double.MaxValue : run);
-            if (done && s.InUse) Finish(s, completed: true);
+            // A callback may have killed the sequence, and its slot may hold a tween made since.
+            if (done && s.InUse && s.Generation == generation) Finish(s, completed: true);
             return;
         }
         if (!s.Started)
@@ -251,8 +253,7 @@ public sealed class TweenRunner
     {
         if (!complete || s.Presence is { IsDestroyed: true })
         {
-            if (s.Kind == TweenKind.Sequence) KillChildren(s);
-            Finish(s, completed: false);
+            Drop(s);
             return;
         }
         if (s.Kind == TweenKind.Sequence)
@@ -276,15 +277,27 @@ public sealed class TweenRunner
         if (TryApply(s, s.EaseAt(1f))) Finish(s, completed: true);
     }
 
+    /// <summary>Ends <paramref name="s"/> without its end value or completion callback; a sequence's tweens first.</summary>
+    private void Drop(TweenState s)
+    {
+        if (s.Kind == TweenKind.Sequence)
+        {
+            int generation = s.Generation;
+            KillChildren(s);
+            // Whatever awaited one of its tweens may have killed the sequence already (and reused its slot).
+            if (!s.InUse || s.Generation != generation) return;
+        }
+        Finish(s, completed: false);
+    }
+
     private void KillChildren(TweenState seq)
     {
+        int generation = seq.Generation;
         var children = seq.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < children.Count && seq.InUse && seq.Generation == generation; i++)
         {
             var child = slots[children[i].Slot];
-            if (!Matches(child, children[i])) continue;
-            if (child.Kind == TweenKind.Sequence) KillChildren(child);
-            Finish(child, completed: false);
+            if (Matches(child, children[i])) Drop(child);
         }
     }
 

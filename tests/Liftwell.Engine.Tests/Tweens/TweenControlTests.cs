@@ -199,6 +199,52 @@ public class TweenControlTests
         Assert.Equal(0, world.Tweens.ActiveCount);
     }
 
+    public enum SequenceEnd { KilledByWhatAwaitsItsTween, KilledByTheCompletionOfItsLastTween }
+
+    [Theory]
+    [InlineData(SequenceEnd.KilledByWhatAwaitsItsTween)]
+    [InlineData(SequenceEnd.KilledByTheCompletionOfItsLastTween)]
+    public void A_sequence_killed_from_inside_its_own_end_is_ended_once_and_spares_the_tween_made_after(SequenceEnd how)
+    {
+        var world = new World();
+        var t = world.CreateObject("panel").Transform;
+        var other = world.CreateObject("sign").Transform;
+        var move = t.TweenLocalPosition(new Vector3(4, 0, 0), 0.5f);
+        var sequence = world.Tweens.Sequence().Insert(0f, move).Insert(0f, t.TweenLocalScale(new Vector3(2, 2, 2), 0.5f));
+        Tween after = default;
+        int afterCompletions = 0;
+        void KillItAndGoOn()
+        {
+            sequence.Tween.Kill();
+            after = other.TweenLocalPosition(Vector3.One, 1f).OnComplete(() => afterCompletions++);
+        }
+        if (how == SequenceEnd.KilledByWhatAwaitsItsTween)
+        {
+            world.Tasks.Run(async () => { await move; KillItAndGoOn(); });
+            world.Step(Frames.Dt, 5);
+            sequence.Tween.Kill();
+        }
+        else
+        {
+            move.OnComplete(KillItAndGoOn);
+            world.Step(Frames.Dt, 31);
+        }
+
+        Assert.True(after.IsActive, "the tween made after the sequence was killed was ended with it");
+        Assert.Equal(0, afterCompletions);
+        Assert.Equal(1, world.Tweens.ActiveCount);
+        // Every freed slot is handed out once: two new tweens never share one.
+        var a = t.TweenLocalScale(Vector3.One, 1f);
+        var b = t.TweenLocalScale(Vector3.One, 1f);
+        var c = t.TweenLocalScale(Vector3.One, 1f);
+        Assert.Equal(3, new[] { a.slot, b.slot, c.slot, after.slot }.Distinct().Count() - 1);
+        Assert.Equal(3, t.KillTweens());
+        world.Step(Frames.Dt, 70);
+        Assert.Equal(1, afterCompletions);
+        Assert.Equal(0, world.Tweens.ActiveCount);
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
     [Fact]
     public void A_tween_of_a_destroyed_object_is_dropped_silently()
     {
