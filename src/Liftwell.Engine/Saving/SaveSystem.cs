@@ -114,6 +114,8 @@ public sealed class SaveSystem : IComponentInitializer
         {
             Install(fromBackup!, report);
             source = backup;
+            // The damaged save is kept aside; a bad or repaired record of the backup keeps the backup as it was.
+            sourceKeptAside = false;
             report.Status = SaveLoadStatus.RecoveredFromBackup;
             world.Log.Error($"{report.Problem}; {aside}. Loaded the backup '{backup}' instead.");
             if (report.KeptAsidePath is not null) PutBackupInPlace(full, backupBytes!);

@@ -206,6 +206,28 @@ public class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void A_record_repaired_from_the_backup_of_a_damaged_save_keeps_that_backup_aside_as_it_was()
+    {
+        var backup = Encoding.UTF8.GetBytes("""{"Gym/Wallet:Purse":{"Count":-5},"tutorial":{"Stage":2}}""");
+        File.WriteAllBytes(SavePath + ".bak", backup);
+        File.WriteAllText(SavePath, "{\"Gym/Wallet:Pu");
+
+        var (world, purse, load) = LoadGame();
+
+        Assert.Equal(SaveLoadStatus.RecoveredFromBackup, load.Status);
+        Assert.Equal(0, purse.state.Count);
+        Assert.Equal("Gym/Wallet:Purse", Assert.Single(load.RepairedRecords).Key);
+        var copy = Assert.Single(folder.Names(), n => n.StartsWith("save.json.bak.corrupt-", StringComparison.Ordinal));
+        Assert.Equal(backup, File.ReadAllBytes(folder.File(copy)));
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"copied to '{folder.File(copy)}'"));
+
+        // The saves that follow write the repaired value over the save and its backup; the copy stays.
+        Assert.True(world.Saves.Save(SavePath).Succeeded);
+        Assert.True(world.Saves.Save(SavePath).Succeeded);
+        Assert.Equal(backup, File.ReadAllBytes(folder.File(copy)));
+    }
+
+    [Fact]
     public void A_file_with_a_record_unread_and_one_repaired_is_copied_aside_once_and_both_are_named()
     {
         var original = """{"Gym/Wallet:Purse":{"Count":"lots"},"tutorial":{"Stage":-1}}""";
