@@ -52,6 +52,8 @@ public sealed class GameHost
     // Set once the last frame was drawn: the screenshot was written, or why it was not.
     private string? screenshotProblem;
     private bool screenshotTried;
+    // Set while the game is being saved: an error out of saving is not tried again on the way out.
+    private bool saving;
 
     private GameHost(GameOptions options, TextWriter output, TextWriter errors, ExitSignal exit, IInputDevices devices)
     {
@@ -186,9 +188,11 @@ public sealed class GameHost
     private bool ReportFailure(Exception e)
     {
         bool whole = part.LeavesWorldWhole();
-        var outcome = whole
-            ? "it is saved before it closes"
-            : $"the world may be half way through a change, so it is not saved: the last save ('{slot.FilePath}') is left as it was";
+        var outcome = !whole
+            ? $"the world may be half way through a change, so it is not saved: the last save ('{slot.FilePath}') is left as it was"
+            : saving
+                ? $"saving is what failed, so it is not tried again: the last save ('{slot.FilePath}') is left as it was"
+                : "it is saved before it closes";
         var line = $"The game stopped on an error {part.Describe()}: {UnexpectedError.Describe(e).TrimEnd('.')}; {outcome}.";
         try
         {
@@ -199,7 +203,7 @@ public sealed class GameHost
             // The log may be what failed: the line still reaches the error stream.
             errors.WriteLine($"liftwell: {line}");
         }
-        return whole;
+        return whole && !saving;
     }
 
     /// <summary>Says where the screenshot asked for went, or why there is none; false when there is none.</summary>
@@ -335,7 +339,9 @@ public sealed class GameHost
 
     private SaveWriteReport Save(string why)
     {
+        saving = true;
         var report = slot.Save(session.World);
+        saving = false;
         autosave.Saved();
         if (!report.Succeeded)
         {

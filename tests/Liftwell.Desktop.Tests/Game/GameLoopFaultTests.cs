@@ -4,7 +4,9 @@ using Liftwell.Desktop.Game;
 using Liftwell.Desktop.Platform;
 using Liftwell.Desktop.Saving;
 using Liftwell.Desktop.Tests.Support;
+using Liftwell.Engine.Input;
 using Liftwell.Engine.Interface;
+using Liftwell.Engine.Saving;
 using Liftwell.Engine.Scene;
 
 namespace Liftwell.Desktop.Tests.Game;
@@ -16,7 +18,7 @@ namespace Liftwell.Desktop.Tests.Game;
 /// </summary>
 public class GameLoopFaultTests
 {
-    public enum Fault { Drawing, Window, WorldStep }
+    public enum Fault { Drawing, Window, WorldStep, Autosave, PauseSave }
 
     private const int FaultFrame = 30;
     // The last save holds 7 cash; the play since then earns 5 more before the error.
@@ -27,6 +29,9 @@ public class GameLoopFaultTests
     [InlineData(Fault.Drawing, "while drawing the frame: InvalidOperationException: the floor shader broke", true)]
     [InlineData(Fault.Window, "while reading the window: InvalidOperationException: the window was lost", true)]
     [InlineData(Fault.WorldStep, "in the middle of the world's step: InvalidOperationException: the log broke", false)]
+    // Saving itself failed: it is not tried again on the way out.
+    [InlineData(Fault.Autosave, "while autosaving: InvalidOperationException: the log broke", false)]
+    [InlineData(Fault.PauseSave, "while handling the pause menu: InvalidOperationException: the log broke", false)]
     public void An_error_in_the_loop_is_one_line_and_exit_1_and_a_whole_world_is_saved(Fault fault, string what, bool saved)
     {
         using var folder = new TempFolder();
@@ -36,11 +41,12 @@ public class GameLoopFaultTests
         last.Gym.Wallet.Add(SavedCash - last.Gym.Wallet.Count);
         Assert.True(slot.Save(last.World).Succeeded);
         var oldSave = File.ReadAllText(save);
-        var window = new FaultyWindow(fault);
+        var devices = new FakeDevices();
+        var window = new FaultyWindow(fault, devices);
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        int status = GameHost.Run(new GameOptions { Seed = 1, SaveDirectory = folder.Path }, output, errors, window, new FakeDevices());
+        int status = GameHost.Run(new GameOptions { Seed = 1, SaveDirectory = folder.Path }, output, errors, window, devices);
 
         var text = errors.ToString() + output;
         Assert.True(status == 1, text);
@@ -63,7 +69,7 @@ public class GameLoopFaultTests
     }
 
     /// <summary>A window that fails in frame <see cref="FaultFrame"/>, and closes a little later if nothing failed.</summary>
-    private sealed class FaultyWindow(Fault fault) : IGameWindow
+    private sealed class FaultyWindow(Fault fault, FakeDevices devices) : IGameWindow
     {
         private int drawn;
         private World? world;
@@ -78,12 +84,13 @@ public class GameLoopFaultTests
             get
             {
                 if (fault == Fault.Window && drawn == FaultFrame) Fail("the window was lost");
-                return drawn > FaultFrame + 10;
+                // The autosave is due after 10 s of play, 200 frames of the longest step.
+                return drawn > (fault == Fault.Autosave ? 240 : FaultFrame + 10);
             }
         }
 
         public Vector2 ScreenSize => new(1280, 720);
-        public float FrameTime => 1f / 60f;
+        public float FrameTime => fault == Fault.Autosave ? GameHost.MaxStep : 1f / 60f;
         public void ToggleFullscreen() { }
 
         public void DrawFrame(World world, Camera? camera = null, IFrameOverlay? overlay = null, string? screenshotPath = null)
@@ -93,6 +100,26 @@ public class GameLoopFaultTests
             if (drawn == FaultFrame / 2) Cash.Instance(world).Add(EarnedCash);
             if (fault == Fault.Drawing && drawn == FaultFrame) Fail("the floor shader broke");
             if (fault == Fault.WorldStep && drawn == FaultFrame - 1) BreakTheNextStep(world);
+            if (fault is Fault.Autosave or Fault.PauseSave && drawn == FaultFrame - 1) BreakSaving(world);
+            // Esc in the frame after: the game pauses, and pausing saves.
+            if (fault == Fault.PauseSave && drawn == FaultFrame - 1) devices.Pressed.Add(Key.Escape);
+            else devices.Pressed.Remove(Key.Escape);
+        }
+
+        // A record that fails to save is logged; a log that then fails itself escapes the save.
+        private void BreakSaving(World world)
+        {
+            var sink = world.Log.Sink;
+            world.Log.Sink = entry =>
+            {
+                if (entry.Message.Contains("record broke", StringComparison.Ordinal))
+                {
+                    Failed = true;
+                    throw new InvalidOperationException("the log broke");
+                }
+                sink?.Invoke(entry);
+            };
+            world.CreateObject("Unsavable").AddComponent<FailingSave>();
         }
 
         private void Fail(string message)
@@ -122,5 +149,13 @@ public class GameLoopFaultTests
     private sealed class FailingUpdate : Behaviour
     {
         protected override void Update() => throw new InvalidOperationException("update failed");
+    }
+
+    private sealed class FailingSave : Behaviour, ISaveable
+    {
+        public string SaveKey => "unsavable";
+        public string OnSave() => throw new InvalidOperationException("record broke");
+        public void OnLoad(string json) { }
+        public bool OnSaveCondition() => true;
     }
 }
