@@ -200,8 +200,9 @@ public sealed class GameHost
         }
         catch (Exception)
         {
-            // The log may be what failed: the line still reaches the error stream.
-            errors.WriteLine($"liftwell: {line}");
+            // The log may be what failed: the line still reaches the error stream, unless that is what failed.
+            try { errors.WriteLine($"liftwell: {line}"); }
+            catch (Exception) { /* nowhere left to say it; the game is still saved when it can be */ }
         }
         return whole && !saving;
     }

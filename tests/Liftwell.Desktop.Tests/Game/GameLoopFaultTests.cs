@@ -68,6 +68,36 @@ public class GameLoopFaultTests
         Assert.Equal(saved ? SavedCash + EarnedCash : SavedCash, GameFixtures.Start(slot).Gym.Wallet.Count);
     }
 
+    [Fact]
+    public void A_drawing_error_with_an_error_stream_that_fails_too_still_saves_the_game()
+    {
+        using var folder = new TempFolder();
+        var slot = new SaveSlot(folder.Path);
+        var window = new FaultyWindow(Fault.Drawing, new FakeDevices());
+        var errors = new FailingWriter(() => window.Failed);
+        var output = new StringWriter();
+
+        int status = GameHost.Run(new GameOptions { Seed = 1, SaveDirectory = folder.Path }, output, errors, window, new FakeDevices());
+
+        Assert.Equal(1, status);
+        Assert.True(window.Failed);
+        Assert.Equal(window.StateAtFault, File.ReadAllText(slot.FilePath));
+        Assert.Contains($"save: written to '{slot.FilePath}'", output.ToString());
+    }
+
+    /// <summary>An error stream that throws once <paramref name="broken"/> says so (a closed pipe, say).</summary>
+    private sealed class FailingWriter(Func<bool> broken) : StringWriter
+    {
+        public override void Write(char value) { Check(); base.Write(value); }
+        public override void Write(string? value) { Check(); base.Write(value); }
+        public override void WriteLine(string? value) { Check(); base.WriteLine(value); }
+
+        private void Check()
+        {
+            if (broken()) throw new IOException("Broken pipe");
+        }
+    }
+
     /// <summary>A window that fails in frame <see cref="FaultFrame"/>, and closes a little later if nothing failed.</summary>
     private sealed class FaultyWindow(Fault fault, FakeDevices devices) : IGameWindow
     {
