@@ -19,7 +19,7 @@ namespace Liftwell.Desktop.Game;
 /// world's input and the world steps; then the frame is drawn with the HUD on top. The game is saved every
 /// <see cref="Autosave.DefaultInterval"/> seconds of play, when it pauses and when it ends (window closed,
 /// Quit, Ctrl+C or SIGTERM), and when an error stops it, unless the error came out of the middle of the world's
-/// step.
+/// step or out of saving.
 /// </summary>
 public sealed class GameHost
 {
