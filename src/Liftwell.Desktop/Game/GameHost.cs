@@ -262,7 +262,7 @@ public sealed class GameHost
                 output.WriteLine($"save: none yet, a new game (it will be written to '{report.Path}')");
                 break;
             case SaveLoadStatus.RecoveredFromBackup:
-                banner.Show($"Your save was damaged, so the one before it was loaded. The damaged file was kept as {Path.GetFileName(report.KeptAsidePath)}.", WarningColor);
+                banner.Show(FromBackup(report), WarningColor);
                 break;
             default:
                 var aside = report.KeptAsidePath is null ? "" : $" It was kept as {Path.GetFileName(report.KeptAsidePath)}.";
@@ -288,6 +288,17 @@ public sealed class GameHost
         };
         var kept = report.KeptAsidePath is null ? "" : $" The file was kept as {Path.GetFileName(report.KeptAsidePath)}.";
         return what + kept;
+    }
+
+    /// <summary>The banner for a damaged save whose backup was loaded instead, and what the backup's records needed.</summary>
+    internal static string FromBackup(SaveLoadReport report)
+    {
+        var message = $"Your save was damaged, so the one before it was loaded. The damaged file was kept as {Path.GetFileName(report.KeptAsidePath)}.";
+        bool unread = report.UnreadRecords.Count > 0, repaired = report.RepairedRecords.Count > 0;
+        if (unread || repaired)
+            message += " Part of the one before it " + (unread && repaired ? "could not be read or held a value the game cannot have" : unread ? "could not be read" : "held a value the game cannot have") +
+                       ", so that part " + (unread && repaired ? "started over or was set right" : unread ? "started over" : "was set to one it can") + ".";
+        return message;
     }
 
     private void Pause()

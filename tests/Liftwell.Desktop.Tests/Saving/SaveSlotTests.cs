@@ -91,6 +91,31 @@ public class SaveSlotTests
     }
 
     [Fact]
+    public void A_damaged_save_whose_backup_needed_a_repair_says_both_on_the_banner()
+    {
+        using var folder = new TempFolder();
+        var slot = new SaveSlot(folder.Path);
+        var first = GameFixtures.Start(slot);
+        first.Gym.Wallet.Add(40);
+        Assert.True(slot.Save(first.World).Succeeded);
+        Assert.True(slot.Save(first.World).Succeeded); // the first save is now the backup
+        var backup = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(slot.FilePath + ".bak"))!.AsObject();
+        backup["wallet:Cash"] = System.Text.Json.Nodes.JsonNode.Parse("""{"Count":-20}""");
+        File.WriteAllText(slot.FilePath + ".bak", backup.ToJsonString());
+        File.WriteAllText(slot.FilePath, "{ not json");
+
+        var session = GameFixtures.Start(slot);
+
+        var report = session.LoadReport!;
+        Assert.Equal(SaveLoadStatus.RecoveredFromBackup, report.Status);
+        Assert.Equal(0, session.Gym.Wallet.Count);
+        var banner = GameHost.FromBackup(report);
+        Assert.Contains("the one before it was loaded", banner);
+        Assert.Contains(Path.GetFileName(report.KeptAsidePath!), banner);
+        Assert.Contains("Part of the one before it held a value the game cannot have", banner);
+    }
+
+    [Fact]
     public void A_new_game_keeps_the_old_save_under_a_name_of_its_own()
     {
         using var folder = new TempFolder();
