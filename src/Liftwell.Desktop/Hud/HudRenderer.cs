@@ -21,8 +21,14 @@ public sealed class HudRenderer
     /// <summary>Corner radius of panels, in canvas units.</summary>
     public const float PanelRadius = 14f;
 
-    private readonly List<InterfaceDrawItem> items = new();
-    private readonly List<LabelRun> labelRuns = new();
+    /// <summary>
+    /// Graphics the draw list holds before it first grows: the gym's interface has about sixty, which leaves
+    /// room for some two hundred reward icons in flight at once, so a new peak of icons grows nothing.
+    /// </summary>
+    public const int InitialItems = 256;
+
+    private readonly List<InterfaceDrawItem> items = new(InitialItems);
+    private readonly List<LabelRun> labelRuns = new(TextDrawer.InitialRuns);
     // The digits of a counting label (the wallet): written here each frame, so a new number builds no string.
     private readonly TextBuffer digits = new(16);
     private readonly HashSet<Component> reported = new();

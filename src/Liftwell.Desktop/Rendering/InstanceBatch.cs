@@ -1,28 +1,24 @@
 using System.Numerics;
-using Liftwell.Engine.Rendering;
 
 namespace Liftwell.Desktop.Rendering;
 
 /// <summary>
-/// The instances of one mesh kind for one frame, in a reused array that only grows: filling and drawing a
-/// batch allocates nothing in steady play. It starts with room for one draw's worth, so clients walking
-/// into view do not grow it step by step while the game is being played.
+/// The instances of one mesh kind (or of the blob shadows) for one frame: one bin of the frame's
+/// <see cref="InstanceBins"/>, read after the collector has sorted them.
 /// </summary>
 public sealed class InstanceBatch
 {
-    private Matrix4x4[] instances;
+    private readonly InstanceBins bins;
+    private readonly int bin;
 
-    public InstanceBatch(int initialCapacity = InstancedShader.MaxInstancesPerDraw) => instances = new Matrix4x4[Math.Max(initialCapacity, 1)];
-
-    public int Count { get; private set; }
-
-    public ReadOnlySpan<Matrix4x4> Instances => instances.AsSpan(0, Count);
-
-    public void Clear() => Count = 0;
-
-    public void Add(in Matrix4x4 world, Color color)
+    public InstanceBatch(InstanceBins bins, int bin)
     {
-        if (Count == instances.Length) Array.Resize(ref instances, instances.Length * 2);
-        instances[Count++] = InstancePacking.Pack(world, color);
+        if ((uint)bin >= (uint)bins.BinCount) throw new ArgumentOutOfRangeException(nameof(bin), bin, $"The bins are 0..{bins.BinCount - 1}.");
+        this.bins = bins;
+        this.bin = bin;
     }
+
+    public int Count => bins.Count(bin);
+
+    public ReadOnlySpan<Matrix4x4> Instances => bins.Instances(bin);
 }

@@ -42,36 +42,51 @@ public sealed class SceneCollector
     private Vector3 eye, forward;
     private float pixelScale;
 
-    public SceneCollector()
+    /// <summary>
+    /// Instances (shadows included) the collector holds before it first grows. The fully bought standard gym
+    /// with its staff and a crowd of forty could show about 1,250 if all of it were in view; each cash note
+    /// on the floor adds two (itself and its shadow), so this holds some 1,400 notes left lying besides.
+    /// A bigger scene doubles it.
+    /// </summary>
+    public const int InitialCapacity = 4096;
+
+    private readonly InstanceBins bins;
+    private readonly int shadowBin;
+
+    public SceneCollector(int initialCapacity = InitialCapacity)
     {
-        Opaque = new InstanceBatch[MeshKinds.Count];
-        Transparent = new InstanceBatch[MeshKinds.Count];
-        for (int i = 0; i < Opaque.Length; i++)
+        int kinds = MeshKinds.Count;
+        shadowBin = 2 * kinds;
+        bins = new InstanceBins(shadowBin + 1, initialCapacity);
+        Opaque = new InstanceBatch[kinds];
+        Transparent = new InstanceBatch[kinds];
+        for (int i = 0; i < kinds; i++)
         {
-            Opaque[i] = new InstanceBatch();
-            Transparent[i] = new InstanceBatch(8);
+            Opaque[i] = new InstanceBatch(bins, i);
+            Transparent[i] = new InstanceBatch(bins, kinds + i);
         }
+        Shadows = new InstanceBatch(bins, shadowBin);
     }
 
     public InstanceBatch[] Opaque { get; }
     public InstanceBatch[] Transparent { get; }
-    public InstanceBatch Shadows { get; } = new();
+    public InstanceBatch Shadows { get; }
     public SceneFrameStats Stats;
+
+    /// <summary>Instances the collector holds without growing.</summary>
+    public int Capacity => bins.Capacity;
 
     public void Collect(World world, in ViewProjection view, SceneLighting lighting)
     {
-        for (int i = 0; i < Opaque.Length; i++)
-        {
-            Opaque[i].Clear();
-            Transparent[i].Clear();
-        }
-        Shadows.Clear();
+        var renderers = world.Rendering.Renderers;
+        bins.Clear();
+        // Room for everything the scene could show, in view or not, so nothing walking into view grows the bins.
+        bins.Reserve(MostInstances(renderers));
         Stats = default;
         frustum = Frustum.FromViewProjection(view.ViewProjectionMatrix);
         eye = view.Position;
         forward = view.Forward;
         pixelScale = view.PixelsPerMetre(1f);
-        var renderers = world.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -79,6 +94,23 @@ public sealed class SceneCollector
             if (r is MeshRenderer mesh) CollectMesh(mesh, lighting);
             else if (r is SkinnedMeshRenderer skinned) CollectSkinned(skinned, lighting);
         }
+        bins.Sort();
+    }
+
+    /// <summary>The most instances the renderers can add: a shape or each part of a body, and a shadow for each caster.</summary>
+    private static int MostInstances(IReadOnlyList<Renderer> renderers)
+    {
+        int most = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsAlive()) continue;
+            if (r is MeshRenderer) most++;
+            else if (r is SkinnedMeshRenderer skinned) most += skinned.Parts.Count;
+            else continue;
+            if (r.CastShadow) most++;
+        }
+        return most;
     }
 
     private void CollectMesh(MeshRenderer r, SceneLighting lighting)
@@ -146,10 +178,10 @@ public sealed class SceneCollector
         int kind = MeshKinds.For(shape, detail, world, out var drawMatrix);
         if (color.A < 0.999f)
         {
-            Transparent[kind].Add(drawMatrix, color);
+            bins.Add(Opaque.Length + kind, drawMatrix, color);
             Stats.Transparent++;
         }
-        else Opaque[kind].Add(drawMatrix, color);
+        else bins.Add(kind, drawMatrix, color);
         Stats.Instances++;
     }
 
@@ -165,7 +197,7 @@ public sealed class SceneCollector
         var floorPoint = new Vector3(centre.X, lighting.FloorHeight + ShadowLift, centre.Y);
         if (!frustum.IntersectsSphere(floorPoint, diameter * 0.5f)) return;
         var matrix = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(floorPoint);
-        Shadows.Add(matrix, lighting.ShadowColor with { A = strength });
+        bins.Add(shadowBin, matrix, lighting.ShadowColor with { A = strength });
         Stats.Shadows++;
     }
 

@@ -26,6 +26,8 @@ public sealed class WorldTextRenderer
     {
         var labels = world.Interface.WorldTexts;
         visibleCount = 0;
+        // Room for every label the world has, so labels coming into view never grow the list.
+        if (visible.Length < labels.Count) Array.Resize(ref visible, Math.Max(labels.Count, visible.Length * 2));
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -38,7 +40,6 @@ public sealed class WorldTextRenderer
             // A rough screen test with room for a wide label; exact bounds would need a layout per label.
             float margin = pixels * 8f;
             if (screen.X < -margin || screen.X > view.ScreenSize.X + margin || screen.Y < -pixels * 3f || screen.Y > view.ScreenSize.Y + pixels * 3f) continue;
-            if (visibleCount == visible.Length) Array.Resize(ref visible, visible.Length * 2);
             visible[visibleCount++] = new Entry(label, new Vector2(screen.X, screen.Y), screen.Z, pixels);
         }
         visible.AsSpan(0, visibleCount).Sort(FarFirst);

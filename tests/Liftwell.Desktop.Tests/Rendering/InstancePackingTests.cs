@@ -50,17 +50,31 @@ public class InstancePackingTests
     }
 
     [Fact]
-    public void Batches_reuse_their_array_and_keep_what_was_added()
+    public void Bins_reuse_their_array_and_keep_what_was_added_bin_by_bin_in_order()
     {
-        var batch = new InstanceBatch(2);
+        var bins = new InstanceBins(binCount: 3, initialCapacity: 2);
         for (int frame = 0; frame < 3; frame++)
         {
-            batch.Clear();
-            for (int i = 0; i < 5; i++) batch.Add(Matrix4x4.CreateTranslation(i, 0, 0), new Color(i / 10f, 0, 0));
-            Assert.Equal(5, batch.Count);
-            Assert.Equal(4f, InstancePacking.UnpackWorld(batch.Instances[4]).M41);
-            Assert.Equal(0.3f, InstancePacking.UnpackColor(batch.Instances[3]).R, 5);
+            bins.Clear();
+            // Added across bins in turn, past the starting capacity: bin i % 3 gets instances i, i + 3, ...
+            for (int i = 0; i < 7; i++) bins.Add(i % 3, Matrix4x4.CreateTranslation(i, 0, 0), new Color(i / 10f, 0, 0));
+            bins.Sort();
+
+            Assert.Equal(7, bins.Total);
+            Assert.Equal(new[] { 3, 2, 2 }, new[] { bins.Count(0), bins.Count(1), bins.Count(2) });
+            Assert.Equal(new[] { 0f, 3f, 6f }, Xs(bins.Instances(0)));
+            Assert.Equal(new[] { 1f, 4f }, Xs(bins.Instances(1)));
+            Assert.Equal(new[] { 2f, 5f }, Xs(bins.Instances(2)));
+            Assert.Equal(0.5f, InstancePacking.UnpackColor(bins.Instances(2)[1]).R, 5);
         }
+        Assert.Equal(8, bins.Capacity);
+    }
+
+    private static float[] Xs(ReadOnlySpan<Matrix4x4> packed)
+    {
+        var xs = new float[packed.Length];
+        for (int i = 0; i < xs.Length; i++) xs[i] = InstancePacking.UnpackWorld(packed[i]).M41;
+        return xs;
     }
 
     [Theory]

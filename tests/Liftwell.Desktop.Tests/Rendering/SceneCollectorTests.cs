@@ -54,18 +54,20 @@ public class SceneCollectorTests
     }
 
     /// <summary>
-    /// A crowd walking into view, up to a draw's worth of one mesh kind with their shadows, is collected
-    /// without growing any batch: steady play must not allocate each time more of the gym comes into view.
+    /// A crowd walking into view, with their shadows, is collected without growing anything: steady play must
+    /// not allocate each time more of the gym comes into view, however many of one mesh kind come at once.
     /// </summary>
-    [Fact]
-    public void A_crowd_walking_into_view_is_collected_without_allocating()
+    [Theory]
+    [InlineData(InstancedShader.MaxInstancesPerDraw)] // one draw's worth
+    [InlineData(1000)]                                // a crowd of several draws' worth of boxes
+    public void A_crowd_walking_into_view_is_collected_without_allocating(int size)
     {
         var crowd = new List<MeshRenderer>();
-        for (int i = 0; i < InstancedShader.MaxInstancesPerDraw; i++)
+        for (int i = 0; i < size; i++)
             crowd.Add(Shape($"client {i}", MeshShape.Box, new Vector3(0, 0.5f, -40), Color.Red, shadow: true, size: new Vector3(0.3f)));
         collector.Collect(world, View(), lighting);
         collector.Collect(world, View(), lighting);
-        for (int i = 0; i < crowd.Count; i++) crowd[i].Transform.Position = new Vector3(i % 16 * 0.5f - 4f, 0.5f, i / 16 * 0.5f);
+        for (int i = 0; i < crowd.Count; i++) crowd[i].Transform.Position = new Vector3(i % 32 * 0.5f - 8f, 0.5f, i / 32 * 0.5f);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         collector.Collect(world, View(), lighting);
@@ -74,6 +76,54 @@ public class SceneCollectorTests
         Assert.Equal(crowd.Count, collector.Stats.Instances);
         Assert.Equal(crowd.Count, collector.Stats.Shadows);
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
+    /// Cash notes nobody picks up keep landing in view while the staff work, a new peak of them every frame;
+    /// a pile growing to a thousand is collected frame after frame without allocating.
+    /// </summary>
+    [Fact]
+    public void Notes_piling_up_on_the_floor_are_collected_without_allocating()
+    {
+        int notes = 0;
+        void Land(int count)
+        {
+            for (int end = notes + count; notes < end; notes++)
+                Shape($"note {notes}", MeshShape.Box, new Vector3(notes % 40 * 0.25f - 5f, 0.05f, notes / 40 * 0.3f), Color.Green, shadow: true, size: new Vector3(0.2f, 0.02f, 0.1f));
+        }
+        Land(10);
+        collector.Collect(world, View(), lighting);
+        collector.Collect(world, View(), lighting);
+
+        long allocated = 0;
+        while (notes < 1000)
+        {
+            Land(99);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            collector.Collect(world, View(), lighting);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(notes, collector.Stats.Instances);
+        Assert.Equal(notes, collector.Stats.Shadows);
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>A scene bigger than the collector's room is all drawn; the room grows to fit it at once, not shape by shape.</summary>
+    [Fact]
+    public void A_scene_bigger_than_the_collector_is_collected_whole_in_room_doubled_to_fit()
+    {
+        var small = new SceneCollector(initialCapacity: 4);
+        for (int i = 0; i < 10; i++) Shape($"crate {i}", MeshShape.Box, new Vector3(i - 5f, 0.5f, 0), Color.Red, shadow: true);
+
+        small.Collect(world, View(), lighting);
+        int grown = small.Capacity;
+        small.Collect(world, View(), lighting);
+
+        Assert.Equal(10, small.Opaque[MeshKinds.For(MeshShape.Box, MeshDetail.High, Matrix4x4.Identity, out _)].Count);
+        Assert.Equal(10, small.Shadows.Count);
+        Assert.Equal(32, grown); // 20 instances with their shadows: 4 doubled until it fits
+        Assert.Equal(grown, small.Capacity);
     }
 
     [Fact]

@@ -23,8 +23,11 @@ public readonly record struct TextStyle(float Size, RayColor Color, TextAlignmen
 /// </summary>
 public sealed class TextDrawer
 {
-    private readonly List<LabelRun> runs = new();
-    private readonly List<PlacedRun> placed = new();
+    /// <summary>Runs a label may have before the drawer's lists first grow: the game's labels have a few at most.</summary>
+    public const int InitialRuns = 32;
+
+    private readonly List<LabelRun> runs = new(InitialRuns);
+    private readonly List<PlacedRun> placed = new(InitialRuns);
 
     public TextDrawer(FontSet fonts, IconPainter icons)
     {
