@@ -12,6 +12,19 @@ namespace Liftwell.Desktop.Tests.Headless;
 /// </summary>
 public class HeadlessSignalTests
 {
+    // Whether this system's env can start a program with a signal's default handling (coreutils 8.31 and later).
+    private static readonly Lazy<bool> EnvResetsSignals = new(() =>
+    {
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("env", new[] { "--default-signal=INT", "true" }) { UseShellExecute = false, RedirectStandardError = true })!;
+            probe.StandardError.ReadToEnd();
+            probe.WaitForExit();
+            return probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    });
+
     [Theory]
     [InlineData("TERM", "SIGTERM")]
     [InlineData("INT", "Ctrl+C")]
@@ -19,8 +32,12 @@ public class HeadlessSignalTests
     {
         if (OperatingSystem.IsWindows()) return; // no POSIX signals there
         using var folder = new TempFolder();
-        // Started straight from here, not from a shell: a shell's background job ignores SIGINT.
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A shell's background job ignores SIGINT, and a process inherits that: a test run started in the background
+        // would start the game deaf to Ctrl+C. On Linux the game starts with the signal's default handling, as from
+        // a terminal (coreutils' env resets it); elsewhere it is started straight from here.
+        bool resetSignal = OperatingSystem.IsLinux() && EnvResetsSignals.Value;
+        var info = new ProcessStartInfo(resetSignal ? "env" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (resetSignal) { info.ArgumentList.Add($"--default-signal={signal}"); info.ArgumentList.Add("dotnet"); }
         foreach (var a in new[] { ProgramRun.ProgramPath, "--headless", "--minutes", "1440", "--save-dir", folder.Path }) info.ArgumentList.Add(a);
         using var game = Process.Start(info)!;
         var output = game.StandardOutput.ReadToEndAsync();
@@ -37,7 +54,7 @@ public class HeadlessSignalTests
             catch (OperationCanceledException)
             {
                 game.Kill(entireProcessTree: true);
-                Assert.Fail("the run did not stop within a minute of the signal");
+                Assert.Fail($"the run did not stop within a minute of the signal; it said:\n{errors}{line}\n{await rest}");
             }
         }
         var summary = await output;
