@@ -80,6 +80,9 @@ public sealed class FrameProfiler
         owner.GetType().GetMethod(name, Private, Type.EmptyTypes)?.CreateDelegate<Action>(owner)
             ?? throw new InvalidOperationException($"The frame profiler calls {owner.GetType().Name}.{name}, which is gone: bring it in step with World.Step.");
 
+    /// <summary>Run between two phases, outside their times (to empty the caches, say).</summary>
+    public Action? BeforeEachPhase { get; init; }
+
     /// <summary>Times (and counts the bytes of) every hook by behaviour type; off, only the phases are measured.</summary>
     public bool TimesHooks { get; init; } = true;
 
@@ -96,7 +99,15 @@ public sealed class FrameProfiler
             phaseBytes[phase] += b - bytes;
             if (b != bytes && frameEvents.Count < frameEvents.Capacity) frameEvents.Add((frames, PhaseNames[phase], b - bytes));
             phaseTicks[phase] += t - ticks;
-            bytes = b; ticks = t; phase++;
+            phase++;
+            if (BeforeEachPhase is { } before)
+            {
+                // Not counted: the time and bytes of the next phase start after it.
+                before();
+                b = GC.GetAllocatedBytesForCurrentThread();
+                t = Stopwatch.GetTimestamp();
+            }
+            bytes = b; ticks = t;
         }
         try
         {
