@@ -6,7 +6,7 @@ public enum Lifetime
     /// <summary>One instance, made by the registering container on the first resolve and kept for its life.</summary>
     Singleton,
 
-    /// <summary>A new instance on every resolve.</summary>
+    /// <summary>A new instance on every resolve, owned by the caller: the container neither keeps nor disposes it.</summary>
     Transient,
 }
 

@@ -119,8 +119,9 @@ internal sealed class ScopeContainer : IObjectResolver, IDisposable
             {
                 registration.Instance = obj;
                 registration.HasInstance = true;
+                if (obj is IDisposable) made.Add(obj);
             }
-            if (obj is IDisposable) made.Add(obj);
+            // A transient belongs to whoever asked for it: keeping it here would grow the scope with every resolve.
             return obj;
         }
         finally

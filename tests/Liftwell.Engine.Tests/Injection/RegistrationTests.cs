@@ -142,6 +142,32 @@ public class RegistrationTests
         Assert.Same(world.Injection.Container, gym.Container.Parent);
     }
 
+    [Fact]
+    public void Transient_objects_belong_to_whoever_resolved_them_and_are_not_kept_by_the_container()
+    {
+        // A transient made for every spawned client must not pile up in the scope for the rest of the game.
+        var world = new World();
+        world.Injection.Configure(b =>
+        {
+            b.RegisterInstance(new Settings());
+            b.RegisterInstance(new BarPool());
+            b.Register<DropService>(Lifetime.Transient);
+        });
+        var root = (IDisposable)world.Injection.Container;
+        var (dropped, kept) = ResolveTwoTransients(world.Injection.Container);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(dropped.TryGetTarget(out _), "the container still holds a transient nobody uses");
+
+        root.Dispose();
+        Assert.False(kept.Disposed);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference<DropService> dropped, DropService kept) ResolveTwoTransients(IObjectResolver resolver) =>
+        (new WeakReference<DropService>(resolver.Resolve<DropService>()), resolver.Resolve<DropService>());
+
     public interface IClock { float Speed { get; } }
 
     public sealed class SettingsClock : IClock
