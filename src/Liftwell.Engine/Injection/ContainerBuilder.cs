@@ -28,9 +28,9 @@ public sealed class ContainerBuilder
     /// <summary>Registers an existing object, found as <typeparamref name="T"/> (add more types with <see cref="RegistrationBuilder.As{T}"/>).</summary>
     public RegistrationBuilder RegisterInstance<T>(T instance) where T : class
     {
-        if (instance is null) throw new InjectionException($"RegisterInstance<{typeof(T).Name}> in {ScopeName} was given null; an instance registration needs an object.");
+        if (instance is null) throw new InjectionException($"RegisterInstance<{TypeNames.Of(typeof(T))}> in {ScopeName} was given null; an instance registration needs an object.");
         if (instance is SceneObject so && !so.IsAlive())
-            throw new InjectionException($"RegisterInstance<{typeof(T).Name}> in {ScopeName} was given a destroyed object.");
+            throw new InjectionException($"RegisterInstance<{TypeNames.Of(typeof(T))}> in {ScopeName} was given a destroyed object.");
         return Add(new Registration(instance.GetType(), Lifetime.Singleton, instance, null), typeof(T));
     }
 
@@ -48,7 +48,7 @@ public sealed class ContainerBuilder
     public RegistrationBuilder Register<T>(Func<IObjectResolver, T> factory, Lifetime lifetime = Lifetime.Singleton) where T : class
     {
         ArgumentNullException.ThrowIfNull(factory);
-        return Add(new Registration(typeof(T), lifetime, null, r => factory(r) ?? throw new InjectionException($"The factory of {typeof(T).Name} in {ScopeName} returned null.")), typeof(T));
+        return Add(new Registration(typeof(T), lifetime, null, r => factory(r) ?? throw new InjectionException($"The factory of {TypeNames.Of(typeof(T))} in {ScopeName} returned null.")), typeof(T));
     }
 
     /// <summary>Runs <paramref name="callback"/> with the built container, after the build, in registration order.</summary>

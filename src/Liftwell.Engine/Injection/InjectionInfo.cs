@@ -41,14 +41,14 @@ internal sealed class InjectionInfo
             foreach (var f in t.GetFields(Declared))
                 if (f.IsDefined(typeof(InjectAttribute), inherit: false))
                 {
-                    if (f.IsLiteral) throw new InjectionException($"[Inject] on constant {type.Name}.{f.Name} cannot be filled.");
+                    if (f.IsLiteral) throw new InjectionException($"[Inject] on constant {TypeNames.Of(type)}.{f.Name} cannot be filled.");
                     members.Add(new InjectMember(f));
                 }
             foreach (var p in t.GetProperties(Declared))
                 if (p.IsDefined(typeof(InjectAttribute), inherit: false))
                 {
                     if (p.SetMethod is null || p.GetIndexParameters().Length > 0)
-                        throw new InjectionException($"[Inject] on {type.Name}.{p.Name} needs a settable, non-indexed property.");
+                        throw new InjectionException($"[Inject] on {TypeNames.Of(type)}.{p.Name} needs a settable, non-indexed property.");
                     members.Add(new InjectMember(p));
                 }
         }
@@ -88,19 +88,19 @@ internal sealed class InjectionInfo
     private ConstructorInfo FindConstructor()
     {
         if (Type.IsAbstract || Type.IsInterface)
-            throw new InjectionException($"{Type.Name} is abstract and cannot be made by the container; register a concrete type, an instance or a factory.");
+            throw new InjectionException($"{TypeNames.Of(Type)} is abstract and cannot be made by the container; register a concrete type, an instance or a factory.");
         if (typeof(Scene.Component).IsAssignableFrom(Type))
-            throw new InjectionException($"{Type.Name} is a component and cannot be made by the container; register the scene's instance with RegisterInstance.");
+            throw new InjectionException($"{TypeNames.Of(Type)} is a component and cannot be made by the container; register the scene's instance with RegisterInstance.");
         ConstructorInfo? marked = null, widest = null;
         foreach (var c in Type.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
             if (c.IsDefined(typeof(InjectAttribute), inherit: false))
             {
-                if (marked is not null) throw new InjectionException($"{Type.Name} has more than one [Inject] constructor.");
+                if (marked is not null) throw new InjectionException($"{TypeNames.Of(Type)} has more than one [Inject] constructor.");
                 marked = c;
             }
             if (c.IsPublic && (widest is null || c.GetParameters().Length > widest.GetParameters().Length)) widest = c;
         }
-        return marked ?? widest ?? throw new InjectionException($"{Type.Name} has no public constructor for the container to call.");
+        return marked ?? widest ?? throw new InjectionException($"{TypeNames.Of(Type)} has no public constructor for the container to call.");
     }
 }

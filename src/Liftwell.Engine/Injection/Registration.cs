@@ -24,7 +24,7 @@ internal sealed class Registration
     public bool Creating { get; set; }
 
     /// <summary>Describes the registration for messages.</summary>
-    public string Describe() => Factory is not null ? $"{ImplementationType.Name} (factory)" : ImplementationType.Name;
+    public string Describe() => Factory is not null ? $"{TypeNames.Of(ImplementationType)} (factory)" : TypeNames.Of(ImplementationType);
 }
 
 /// <summary>Adds the service types under which a registration is found. The type it was registered as is kept.</summary>
@@ -43,7 +43,7 @@ public sealed class RegistrationBuilder
         foreach (var type in serviceTypes)
         {
             if (!type.IsAssignableFrom(registration.ImplementationType))
-                throw new InjectionException($"{registration.ImplementationType.Name} cannot be registered as {type.Name}: it does not derive from or implement it.");
+                throw new InjectionException($"{TypeNames.Of(registration.ImplementationType)} cannot be registered as {TypeNames.Of(type)}: it does not derive from or implement it.");
             if (!registration.ServiceTypes.Contains(type)) registration.ServiceTypes.Add(type);
         }
         return this;

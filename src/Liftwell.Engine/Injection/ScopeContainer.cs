@@ -28,7 +28,7 @@ internal sealed class ScopeContainer : IObjectResolver, IDisposable
             foreach (var type in r.ServiceTypes)
             {
                 if (registrations.TryGetValue(type, out var earlier))
-                    throw new InjectionException($"{type.Name} is registered twice in {scopeName}: as {earlier.Describe()} and as {r.Describe()}.");
+                    throw new InjectionException($"{TypeNames.Of(type)} is registered twice in {scopeName}: as {earlier.Describe()} and as {r.Describe()}.");
                 registrations[type] = r;
             }
         }
@@ -43,7 +43,7 @@ internal sealed class ScopeContainer : IObjectResolver, IDisposable
     public object Resolve(Type type)
     {
         if (TryResolveCore(type, out var value)) return value;
-        throw new InjectionException($"No registration for {type.Name} in {DescribeChain()}.");
+        throw new InjectionException($"No registration for {TypeNames.Of(type)} in {DescribeChain()}.");
     }
 
     public bool TryResolve<T>([MaybeNullWhen(false)] out T value) where T : class
@@ -82,10 +82,10 @@ internal sealed class ScopeContainer : IObjectResolver, IDisposable
             }
             missing ??= new StringBuilder();
             if (missing.Length > 0) missing.Append(", ");
-            missing.Append(m.Type.Name).Append(" (").Append(m.Kind).Append(" '").Append(m.Name).Append("')");
+            missing.Append(TypeNames.Of(m.Type)).Append(" (").Append(m.Kind).Append(" '").Append(m.Name).Append("')");
         }
         if (missing is not null)
-            throw new InjectionException($"No registration for {missing} of {owner ?? target.GetType().Name} in {DescribeChain()}.");
+            throw new InjectionException($"No registration for {missing} of {owner ?? TypeNames.Of(target.GetType())} in {DescribeChain()}.");
     }
 
     private bool TryResolveCore(Type type, [NotNullWhen(true)] out object? value)
@@ -109,7 +109,7 @@ internal sealed class ScopeContainer : IObjectResolver, IDisposable
         ThrowIfDisposed(requested);
         if (registration.HasInstance) return registration.Instance!;
         if (registration.Creating)
-            throw new InjectionException($"Circular dependency in {ScopeName}: {DescribeResolving()} -> {requested.Name}.");
+            throw new InjectionException($"Circular dependency in {ScopeName}: {DescribeResolving()} -> {TypeNames.Of(requested)}.");
         registration.Creating = true;
         resolving.Add(requested);
         try
@@ -146,13 +146,13 @@ internal sealed class ScopeContainer : IObjectResolver, IDisposable
             for (int i = 0; i < parameters.Length; i++)
             {
                 if (!TryResolveCore(parameters[i].ParameterType, out var arg))
-                    throw new InjectionException($"No registration for {parameters[i].ParameterType.Name} (constructor parameter '{parameters[i].Name}') of {registration.ImplementationType.Name} in {DescribeChain()}.");
+                    throw new InjectionException($"No registration for {TypeNames.Of(parameters[i].ParameterType)} (constructor parameter '{parameters[i].Name}') of {TypeNames.Of(registration.ImplementationType)} in {DescribeChain()}.");
                 args[i] = arg;
             }
             try { obj = ctor.Invoke(args); }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
-                throw new InjectionException($"The constructor of {registration.ImplementationType.Name} failed in {ScopeName}: {e.InnerException.Message}", e.InnerException);
+                throw new InjectionException($"The constructor of {TypeNames.Of(registration.ImplementationType)} failed in {ScopeName}: {e.InnerException.Message}", e.InnerException);
             }
         }
         InjectInto(obj, InjectionInfo.For(obj.GetType()), null);
@@ -177,14 +177,14 @@ internal sealed class ScopeContainer : IObjectResolver, IDisposable
         for (int i = 0; i < resolving.Count; i++)
         {
             if (i > 0) sb.Append(" -> ");
-            sb.Append(resolving[i].Name);
+            sb.Append(TypeNames.Of(resolving[i]));
         }
         return sb.ToString();
     }
 
     private void ThrowIfDisposed(Type requested)
     {
-        if (disposed) throw new InjectionException($"Cannot resolve {requested.Name}: the container of {ScopeName} was disposed with its scope.");
+        if (disposed) throw new InjectionException($"Cannot resolve {TypeNames.Of(requested)}: the container of {ScopeName} was disposed with its scope.");
     }
 
     public void Dispose()

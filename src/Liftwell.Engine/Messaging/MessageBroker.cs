@@ -9,7 +9,7 @@ namespace Liftwell.Engine.Messaging;
 /// </summary>
 public sealed class MessageBroker<T> : IPublisher<T>, ISubscriber<T>
 {
-    private static readonly string FailureContext = $"Subscriber of {typeof(T).Name}";
+    private static readonly string FailureContext = $"Subscriber of {Injection.TypeNames.Of(typeof(T))}";
 
     private readonly Log log;
     private readonly MessageBrokerOptions? options;

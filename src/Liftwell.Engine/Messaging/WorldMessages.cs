@@ -35,10 +35,10 @@ public sealed class WorldMessages
     private TService Get<TService, T>(string what) where TService : class
     {
         var provider = Provider ?? throw new InvalidOperationException(
-            $"No message provider is set in this world, so there is no {what} of {typeof(T).Name}: the scene scope must be built first " +
+            $"No message provider is set in this world, so there is no {what} of {TypeNames.Of(typeof(T))}: the scene scope must be built first " +
             "(its build callback calls World.Messages.SetProvider).");
         if (provider.TryResolve<TService>(out var service)) return service;
         throw new InvalidOperationException(
-            $"No message broker for {typeof(T).Name} in {provider.ScopeName}: register it with builder.RegisterMessageBroker<{typeof(T).Name}>().");
+            $"No message broker for {TypeNames.Of(typeof(T))} in {provider.ScopeName}: register it with builder.RegisterMessageBroker<{TypeNames.Of(typeof(T))}>().");
     }
 }

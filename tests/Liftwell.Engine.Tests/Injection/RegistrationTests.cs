@@ -1,4 +1,5 @@
 using Liftwell.Engine.Injection;
+using Liftwell.Engine.Messaging;
 using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Tests.Injection;
@@ -167,6 +168,27 @@ public class RegistrationTests
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static (WeakReference<DropService> dropped, DropService kept) ResolveTwoTransients(IObjectResolver resolver) =>
         (new WeakReference<DropService>(resolver.Resolve<DropService>()), resolver.Resolve<DropService>());
+
+    [Fact]
+    public void Errors_about_generic_services_name_their_type_arguments()
+    {
+        // "IPublisher`1" would not say which of the game's many publishers is missing.
+        var world = new World();
+        world.Injection.Configure(b => b.RegisterMessageBroker<int>());
+        var root = world.Injection.Container;
+        var messages = new[]
+        {
+            Assert.Throws<InjectionException>(() => root.Resolve<IPublisher<string>>()).Message,
+            Assert.Throws<InjectionException>(() => root.Inject(new NeedsStringPublisher())).Message,
+        };
+        ((IDisposable)root).Dispose();
+        var afterDispose = Assert.Throws<InjectionException>(() => root.Resolve<IPublisher<int>>()).Message;
+
+        foreach (var message in messages) Assert.Contains("IPublisher<String>", message);
+        Assert.Contains("IPublisher<Int32>", afterDispose);
+    }
+
+    public sealed class NeedsStringPublisher { [Inject] public IPublisher<string>? Publisher; }
 
     public interface IClock { float Speed { get; } }
 
