@@ -13,8 +13,13 @@ public static class MessagingRegistration
     /// </summary>
     public static MessageBrokerOptions RegisterMessaging(this ContainerBuilder builder)
     {
-        if (builder.Exists(typeof(MessageBrokerOptions)))
-            throw new InjectionException($"RegisterMessaging is called twice in {builder.ScopeName}.");
+        var registrations = builder.Registrations;
+        for (int i = 0; i < registrations.Count; i++)
+        {
+            if (!registrations[i].ServiceTypes.Contains(typeof(MessageBrokerOptions))) continue;
+            return registrations[i].Instance as MessageBrokerOptions ?? throw new InjectionException(
+                $"RegisterMessaging in {builder.ScopeName}: MessageBrokerOptions is already registered there, and not as an instance.");
+        }
         var options = new MessageBrokerOptions();
         builder.RegisterInstance(options);
         return options;

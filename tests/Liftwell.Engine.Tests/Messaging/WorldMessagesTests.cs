@@ -86,4 +86,26 @@ public class WorldMessagesTests
         world.Messages.GetPublisher<int>().Publish(42);
         Assert.Equal(42, got);
     }
+
+    [Fact]
+    public void Registering_messaging_twice_in_one_scope_gives_the_same_options()
+    {
+        // Two set-up steps of one scope (the game's and a mode's, say) may each ask for the brokers' options.
+        var world = new World();
+        MessageBrokerOptions? first = null, second = null;
+        world.Injection.Configure(b =>
+        {
+            first = b.RegisterMessaging();
+            second = b.RegisterMessaging();
+            b.RegisterMessageBroker<int>();
+        });
+        var failures = 0;
+        _ = world.Injection.Container;
+        Assert.NotNull(first);
+        Assert.Same(first, second);
+        first!.SubscriberFailed = (_, _) => failures++;
+        world.Injection.Container.Resolve<ISubscriber<int>>().Subscribe(_ => throw new InvalidOperationException("jammed"));
+        world.Injection.Container.Resolve<IPublisher<int>>().Publish(1);
+        Assert.Equal(1, failures);
+    }
 }
