@@ -104,7 +104,7 @@ public abstract class EventListBase<TDelegate> : ISceneCloneable where TDelegate
 
     protected static void Report(Log? log, Exception e, TDelegate callback)
     {
-        if (log is not null) log.Exception(e, $"Event callback {callback.Method.DeclaringType?.Name}.{callback.Method.Name}");
+        if (log is not null) log.Exception(e, $"Event callback {CallbackNames.Of(callback)}");
     }
 
     // The buffer to change: the current one, or a copy of it when a firing walks the current one.

@@ -170,4 +170,25 @@ public class EventListTests
         list.Restore(default);
         Assert.Equal(0, list.Count);
     }
+
+    private sealed class Jammed : Liftwell.Engine.Scene.Behaviour
+    {
+        public void Fail(int _) => throw new InvalidOperationException("jammed");
+    }
+
+    [Fact]
+    public void A_failing_callback_of_a_component_is_logged_with_its_object()
+    {
+        // Thirty machines bind the same method: the log must say which one failed.
+        var world = new Liftwell.Engine.Scene.World();
+        var machine = world.CreateObject("Bench 2").AddComponent<Jammed>();
+        var list = new EventList<int>();
+        list.Add(machine.Fail);
+
+        list.InvokeSafe(1, world.Log);
+
+        var error = Assert.Single(world.Log.Entries);
+        Assert.Contains("Jammed.Fail on 'Bench 2'", error.Message);
+        Assert.Contains("jammed", error.Message);
+    }
 }
