@@ -31,7 +31,7 @@ public sealed class MessageBroker<T> : IPublisher<T>, ISubscriber<T>
             var s = list[i];
             if (s.Removed) continue;
             try { s.Handler(message); }
-            catch (Exception e) { ReportFailure(e, message); }
+            catch (Exception e) { ReportFailure(e, s.Handler, message); }
         }
     }
 
@@ -56,9 +56,9 @@ public sealed class MessageBroker<T> : IPublisher<T>, ISubscriber<T>
         subscriptions = next;
     }
 
-    private void ReportFailure(Exception e, T message)
+    private void ReportFailure(Exception e, Action<T> handler, T message)
     {
-        log.Exception(e, FailureContext);
+        log.Exception(e, $"{FailureContext} ({Events.CallbackNames.Of(handler)})");
         var hook = options?.SubscriberFailed;
         if (hook is null) return;
         try { hook(e, message); }

@@ -53,6 +53,26 @@ public class MessageBrokerTests
         Assert.Contains("bad subscriber", error.Message);
     }
 
+    private sealed class Till : Liftwell.Engine.Scene.Behaviour
+    {
+        public void OnBought(Bought _) => throw new InvalidOperationException("drawer stuck");
+    }
+
+    [Fact]
+    public void A_failing_subscriber_is_logged_with_its_method_and_object()
+    {
+        var world = new Liftwell.Engine.Scene.World();
+        var till = world.CreateObject("Till 3").AddComponent<Till>();
+        var broker = new MessageBroker<Bought>(world.Log);
+        broker.Subscribe(till.OnBought);
+
+        broker.Publish(new Bought("bench"));
+
+        var error = Assert.Single(world.Log.Entries);
+        Assert.Contains("Subscriber of Bought", error.Message);
+        Assert.Contains("Till.OnBought on 'Till 3'", error.Message);
+    }
+
     [Fact]
     public void Changes_made_while_publishing_apply_to_the_next_message_and_removed_handlers_stop_at_once()
     {
