@@ -10,7 +10,7 @@ namespace Liftwell.Engine.Injection;
 /// fields are set by then). Its parent is the nearest scope on an ancestor object, else the world's scene
 /// scope, else the world's root (<see cref="World.Injection"/>). Components created on its object or below
 /// it receive their [Inject] members from it, before their creation hook. Destroying the scope disposes
-/// its container.</para>
+/// its container, which then stops being the world's message provider.</para>
 /// </summary>
 public abstract class LifetimeScope : Behaviour
 {
@@ -80,6 +80,7 @@ public abstract class LifetimeScope : Behaviour
         base.OnDestroyedInternal();
         var c = container;
         if (c is null) return;
+        World.Messages.ContainerDisposed(c);
         try { c.Dispose(); }
         catch (Exception e) { World.Log.Exception(e, $"Disposing {ScopeName}"); }
     }

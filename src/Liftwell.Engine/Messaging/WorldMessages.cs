@@ -26,6 +26,12 @@ public sealed class WorldMessages
 
     public void ClearProvider() => Provider = null;
 
+    /// <summary>Called when a scope's container is disposed: a torn-down scope provides nothing any more.</summary>
+    internal void ContainerDisposed(IObjectResolver container)
+    {
+        if (ReferenceEquals(Provider, container)) Provider = null;
+    }
+
     /// <summary>The publisher of <typeparamref name="T"/>; a clear error when no provider is set or no scope registers its broker.</summary>
     public IPublisher<T> GetPublisher<T>() => Get<IPublisher<T>, T>("publisher");
 

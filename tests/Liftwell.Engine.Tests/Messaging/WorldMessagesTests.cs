@@ -66,6 +66,25 @@ public class WorldMessagesTests
     }
 
     [Fact]
+    public void Destroying_the_scope_that_provides_the_publishers_takes_it_away_as_the_provider()
+    {
+        // Zones ask HasProvider before they publish: a torn-down scene must not still look like a provider.
+        var world = new World();
+        var gym = world.CreateObject("Gym");
+        gym.AddComponent<ShopScope>();
+        Assert.True(world.Messages.HasProvider);
+
+        world.Destroy(gym);
+        world.Step(1f / 60);
+
+        Assert.False(world.Messages.HasProvider);
+        var error = Assert.Throws<InvalidOperationException>(() => world.Messages.GetPublisher<ZoneBought>());
+        Assert.Contains("No message provider is set", error.Message);
+        world.CreateObject("New gym").AddComponent<ShopScope>();
+        Assert.True(world.Messages.HasProvider);
+    }
+
+    [Fact]
     public void Each_world_has_its_own_provider()
     {
         var a = new World();
