@@ -31,6 +31,8 @@ public sealed class RoutineRunner
     private readonly Stack<int> freeSlots = new();
     private readonly List<Entry> order = new();
     private int runningCount;
+    // The behaviour whose destroy is being carried out: the finally blocks of its routines may not start new ones on it.
+    private Behaviour? ownerBeingDestroyed;
 
     internal RoutineRunner(World world) => World = world;
 
@@ -41,7 +43,7 @@ public sealed class RoutineRunner
 
     /// <summary>
     /// Starts <paramref name="routine"/> owned by <paramref name="owner"/> and runs its first step now.
-    /// The owner's object must be active; a routine that ends in its first step returns a handle that is
+    /// The owner must be alive (not even being destroyed) and its object active; a routine that ends in its first step returns a handle that is
     /// already not running.
     /// </summary>
     public RoutineHandle Start(Behaviour owner, IEnumerator<Wait> routine)
@@ -49,9 +51,10 @@ public sealed class RoutineRunner
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(routine);
         if (owner.World != World) throw new ArgumentException($"{owner.GetType().Name} on '{owner.Name}' belongs to another world.", nameof(owner));
-        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        bool destroyed = owner.IsDestroyed || owner == ownerBeingDestroyed;
+        if (destroyed || !owner.GameObject.ActiveInHierarchy)
         {
-            var why = owner.IsDestroyed ? "it is destroyed" : "its object is inactive";
+            var why = destroyed ? "it is destroyed" : "its object is inactive";
             throw new InvalidOperationException($"Cannot start a routine on {owner.GetType().Name} of '{owner.Name}': {why}.");
         }
 
@@ -96,7 +99,11 @@ public sealed class RoutineRunner
     /// <summary>Called by the scene when the destroy of <paramref name="owner"/> is carried out.</summary>
     internal void OwnerDestroyed(Behaviour owner)
     {
-        if (owner.GameObject.RoutineListHead >= 0) StopOnObject(owner.GameObject, owner);
+        if (owner.GameObject.RoutineListHead < 0) return;
+        var outer = ownerBeingDestroyed;
+        ownerBeingDestroyed = owner;
+        try { StopOnObject(owner.GameObject, owner); }
+        finally { ownerBeingDestroyed = outer; }
     }
 
     /// <summary>Step 6: resumes every routine whose wait is over.</summary>

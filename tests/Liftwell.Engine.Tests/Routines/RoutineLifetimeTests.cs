@@ -249,4 +249,34 @@ public class RoutineLifetimeTests
 
         Assert.Equal(new[] { "inner0", "inner1", "outer1" }, log);
     }
+
+    [Fact]
+    public void A_routine_started_while_its_owner_is_being_destroyed_is_refused_and_never_runs()
+    {
+        // A routine whose finally block starts a follow-up on its owner (a cool-down, say) must not outlive the owner.
+        var world = new World();
+        var owner = world.CreateObject("machine").AddComponent<Owner>();
+        var ticker = new Ticker();
+        Exception? refused = null;
+        IEnumerator<Wait> Workout()
+        {
+            try { while (true) yield return Wait.NextFrame; }
+            finally
+            {
+                try { owner.StartRoutine(ticker.Run()); }
+                catch (InvalidOperationException e) { refused = e; }
+            }
+        }
+        owner.StartRoutine(Workout());
+        world.Step(Frames.Dt);
+
+        world.Destroy(owner);
+        world.Step(Frames.Dt, 3);
+
+        Assert.Equal(0, world.Routines.RunningCount);
+        Assert.Equal(0, ticker.Steps);
+        Assert.NotNull(refused);
+        Assert.Contains("Owner of 'machine'", refused!.Message);
+        Assert.Contains("destroyed", refused.Message);
+    }
 }
