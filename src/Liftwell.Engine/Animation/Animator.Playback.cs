@@ -26,6 +26,8 @@ public sealed partial class Animator
     private int cycleClips;
     private float cycleValue, cycleLength;
 
+    private const float LongestStep = 60f;
+
     private readonly HumanoidPose output = new();
     private readonly HumanoidPose scratch = new();
     private readonly HumanoidPose fadeFrom = new();
@@ -123,7 +125,11 @@ public sealed partial class Animator
     {
         if (!EnsureBound()) return;
         var lay = layout!;
-        float dt = deltaTime * MathF.Max(0f, Speed);
+        // A NaN or negative playback rate holds the pose. A step longer than a minute (a frame after a long
+        // pause, a huge time scale) plays as one minute: enough to end every clip, fade and exit time, while
+        // the state's time stays small enough for its loop to go on moving.
+        float dt = deltaTime * (Speed > 0f ? Speed : 0f);
+        dt = dt >= 0f ? MathF.Min(dt, LongestStep) : 0f;
 
         var st = lay.States[state];
         normalizedTime += dt * st.Speed / CycleLength(st);

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Liftwell.Engine.Animation;
+using Liftwell.Engine.Animation.Clips;
+using Liftwell.Engine.Logging;
+using Liftwell.Engine.Scene;
+using A = Liftwell.Engine.Animation.HumanoidAnimation;
+
+namespace Liftwell.Engine.Tests.Animation;
+
+// A bad number reaching an animator once (a NaN from a division, a frame after a long pause) must not
+// leave its character frozen or with NaN bones for the rest of the game.
+public class AnimatorNumberTests
+{
+    private static void AssertFinitePose(HumanoidRig rig, string what)
+    {
+        foreach (var bone in Enum.GetValues<HumanBone>())
+        {
+            var q = rig.GetBone(bone)!.LocalRotation;
+            Assert.True(float.IsFinite(q.X + q.Y + q.Z + q.W), $"{what}: {bone} turned by {q}");
+        }
+        var hips = rig.Hips!.LocalPosition;
+        Assert.True(float.IsFinite(hips.X + hips.Y + hips.Z), $"{what}: hips at {hips}");
+    }
+
+    private static void AssertStillRuns(World world, HumanoidRig rig, Animator animator, string what)
+    {
+        animator.Speed = 1f;
+        animator.SetFloat(A.Speed, 1.5f);
+        float travel = Characters.Travel(world, rig, rig.LeftFoot!, 40);
+        AssertFinitePose(rig, what);
+        Assert.True(travel > 0.1f, $"{what}: the left foot moved {travel} m in 40 frames of running");
+    }
+
+    public static TheoryData<string, Action<World, Animator>> BadRatesAndFrames => new()
+    {
+        { "playback rate NaN", (w, a) => { a.Speed = float.NaN; w.Step(Characters.Frame); } },
+        { "playback rate infinite", (w, a) => { a.Speed = float.PositiveInfinity; w.Step(Characters.Frame); } },
+        { "an infinite frame", (w, a) => w.Step(float.PositiveInfinity) },
+        { "a frame of 1e30 s", (w, a) => w.Step(1e30f) },
+        { "a frame of a day", (w, a) => w.Step(86_400f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRatesAndFrames))]
+    public void A_bad_playback_rate_or_frame_time_leaves_the_character_running_on_afterwards(string what, Action<World, Animator> bad)
+    {
+        var (world, rig, animator) = Characters.One();
+        animator.SetFloat(A.Speed, 1.5f);
+        world.Step(Characters.Frame, 20);
+        bad(world, animator);
+        AssertFinitePose(rig, what);
+        AssertStillRuns(world, rig, animator, what);
+    }
+}
