@@ -16,6 +16,7 @@ public sealed partial class Animator
     private float fadeSeconds;
     private float fadeElapsed;
     private bool warnedNoController;
+    private bool warnedNaN;
     internal bool faultReported;
     // Transitions are looked at again only when something they test may have changed: a parameter, the
     // state, or the state's time reaching the next exit time ahead. Until then none of them can hold.

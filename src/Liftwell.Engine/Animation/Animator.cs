@@ -42,10 +42,19 @@ public sealed partial class Animator : Behaviour, IUnorderedMember
     public bool HasState(string name) => EnsureBound() && layout!.FindState(name) >= 0;
     public bool HasParameter(string name) => EnsureBound() && layout!.FindParameter(name) >= 0;
 
+    /// <summary>Sets a float parameter; NaN is refused (said once per animator), as it would reach the bones and stay.</summary>
     public void SetFloat(string name, float value)
     {
         int p = Parameter(name, AnimatorParameterType.Float);
-        if (p >= 0) Write(p, value);
+        if (p < 0) return;
+        if (float.IsNaN(value))
+        {
+            if (warnedNaN) return;
+            warnedNaN = true;
+            World.Log.Warning($"Animator on '{Name}': float parameter '{name}' of controller '{Controller!.Name}' was given NaN; it keeps {values[p]}.");
+            return;
+        }
+        Write(p, value);
     }
 
     public float GetFloat(string name)

@@ -51,4 +51,36 @@ public class AnimatorNumberTests
         AssertFinitePose(rig, what);
         AssertStillRuns(world, rig, animator, what);
     }
+
+    // A controller whose arms layer is weighted by a float, as a game might ease a carry in by hand.
+    private static (World world, HumanoidRig rig, Animator animator) WithFloatLayer()
+    {
+        var controller = HumanoidController.Create("Lifter");
+        controller.AddFloat("Lift").AddLayer(new AnimatorLayer("Lift arms", HumanoidClips.CarryArms, BoneMask.Arms, "Lift", 0.2f));
+        var world = new World();
+        var rig = HumanoidRig.Build(world.CreateObject("Lifter 1"), null, controller);
+        return (world, rig, rig.GetComponent<Animator>()!);
+    }
+
+    [Theory]
+    [InlineData(A.Speed)]
+    [InlineData("Lift")]
+    public void A_NaN_float_is_refused_naming_the_object_and_the_parameter(string parameter)
+    {
+        var (world, rig, animator) = WithFloatLayer();
+        animator.SetFloat(A.Speed, 1.5f);
+        animator.SetFloat("Lift", 0.5f);
+        world.Step(Characters.Frame, 20);
+
+        animator.SetFloat(parameter, float.NaN);
+        world.Step(Characters.Frame);
+
+        Assert.Equal(0, world.Log.ErrorCount);
+        var warning = Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("Lifter 1", warning.Message);
+        Assert.Contains($"'{parameter}'", warning.Message);
+        Assert.False(float.IsNaN(animator.GetFloat(parameter)));
+        AssertFinitePose(rig, parameter);
+        AssertStillRuns(world, rig, animator, parameter);
+    }
 }
