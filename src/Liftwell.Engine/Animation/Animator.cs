@@ -106,12 +106,15 @@ public sealed partial class Animator : Behaviour, IUnorderedMember
         SwitchTo(s, 0f);
     }
 
-    /// <summary>Switches to <paramref name="state"/> at once and starts it at <paramref name="normalizedTime"/> (0 = its start), even if it plays already.</summary>
+    /// <summary>
+    /// Switches to <paramref name="state"/> at once and starts it at <paramref name="normalizedTime"/> (0 = its start),
+    /// even if it plays already. A negative time, NaN or infinity starts it from its start.
+    /// </summary>
     public void Play(string state, float normalizedTime)
     {
         int s = StateIndex(state);
         if (s < 0) return;
-        SwitchTo(s, MathF.Max(0f, normalizedTime));
+        SwitchTo(s, normalizedTime > 0f && float.IsFinite(normalizedTime) ? normalizedTime : 0f);
     }
 
     protected internal override void OnEnable()

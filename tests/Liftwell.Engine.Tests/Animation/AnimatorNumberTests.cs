@@ -83,4 +83,18 @@ public class AnimatorNumberTests
         AssertFinitePose(rig, parameter);
         AssertStillRuns(world, rig, animator, parameter);
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Playing_from_a_time_that_is_not_a_number_starts_the_state_from_its_start(float time)
+    {
+        var (world, rig, animator) = Characters.One();
+        animator.SetFloat(A.Speed, 1.5f);
+        animator.Play(A.Move, time);
+        Assert.Equal(0f, animator.NormalizedTime);
+        world.Step(Characters.Frame);
+        AssertFinitePose(rig, $"Play from {time}");
+        AssertStillRuns(world, rig, animator, $"Play from {time}");
+    }
 }
