@@ -15,6 +15,11 @@ public sealed partial class Animator
     private float stateTime;
     private float fadeSeconds;
     private float fadeElapsed;
+    // Whether the output holds a pose of this run (since binding or the last rewind), and so whether a
+    // fade under way has a pose to fade from: a fresh output has its hips on the floor, a rewound one holds
+    // the last user's pose.
+    private bool posed;
+    private bool fadeFromPose;
     private bool warnedNoController;
     private bool warnedNaN;
     internal bool faultReported;
@@ -86,6 +91,7 @@ public sealed partial class Animator
         fadeSeconds = fadeElapsed = 0f;
         transitionsDue = true;
         nextExitTime = 0f;
+        posed = false;
         cycleState = null;
     }
 
@@ -151,9 +157,13 @@ public sealed partial class Animator
             fadeElapsed += dt;
             float w = fadeElapsed / fadeSeconds;
             if (w >= 1f) fadeSeconds = fadeElapsed = 0f;
-            else if (pose) output.BlendToward(fadeFrom, 1f - w);
+            else if (pose && fadeFromPose) output.BlendToward(fadeFrom, 1f - w);
         }
-        if (pose) rig!.ApplyPose(output);
+        if (pose)
+        {
+            rig!.ApplyPose(output);
+            posed = true;
+        }
     }
 
     private float CycleLength(ControllerLayout.State st)
@@ -224,6 +234,7 @@ public sealed partial class Animator
         for (int i = 0; i < conditions.Length; i++)
             if (conditions[i].Mode == AnimatorConditionMode.Triggered) values[conditions[i].Parameter] = 0f;
         fadeFrom.CopyFrom(output);
+        fadeFromPose = posed;
         state = t.To;
         normalizedTime = 0f;
         stateTime = 0f;

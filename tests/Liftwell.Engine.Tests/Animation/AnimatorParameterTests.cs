@@ -185,4 +185,43 @@ public class AnimatorRewindTests
             Assert.True(gap < 1e-4f, $"{a.Name} is {gap} m from where a fresh body holds it");
         }
     }
+
+    // A body's first step, fresh or rewound for its next user, may already leave the default state (a client
+    // handed over walking, seated or cheering). There is no earlier pose of this run to fade from: not the
+    // floor (a pose never sampled) nor the last user's lying on a stack.
+    [Theory]
+    [InlineData(false, A.Speed)]
+    [InlineData(true, A.Speed)]
+    [InlineData(false, A.Sitting)]
+    [InlineData(true, A.Cheer)]
+    public void A_transition_at_the_first_step_fades_from_no_pose_left_over(bool rewound, string parameter)
+    {
+        var (world, rig, animator) = Characters.One();
+        float restHips = rig.Hips!.LocalPosition.Y;
+        if (rewound)
+        {
+            animator.Play(A.Laying);
+            world.Step(Characters.Frame, 30);
+            animator.Rewind();
+        }
+        void Ask(Animator a)
+        {
+            if (parameter == A.Speed) a.SetFloat(A.Speed, 1.5f);
+            else if (parameter == A.Sitting) a.SetBool(A.Sitting, true);
+            else a.SetTrigger(A.Cheer);
+        }
+        Ask(animator);
+        world.Step(Characters.Frame);
+
+        Assert.NotEqual(A.Idle, animator.CurrentState);
+        float ownHips = animator.Pose.HipsPosition.Y;
+        // The state's own pose at this step, for comparison: the same animator played straight into it.
+        var (refWorld, _, reference) = Characters.One();
+        Ask(reference);
+        reference.Play(animator.CurrentState, 0f);
+        reference.Speed = 0f;
+        refWorld.Step(Characters.Frame);
+        float gap = MathF.Abs(ownHips - reference.Pose.HipsPosition.Y);
+        Assert.True(gap < 0.02f * restHips, $"{parameter}: hips at {ownHips}, {gap} m from the {animator.CurrentState} pose (standing: {restHips})");
+    }
 }
