@@ -87,6 +87,9 @@ public class AnimatorParameterTests
         { "SetFloat on a bool", a => a.SetFloat(A.Freight, 1f) },
         { "SetBool on a float", a => a.SetBool(A.Speed, true) },
         { "SetTrigger on a bool", a => a.SetTrigger(A.Sitting) },
+        { "SetFloat with no name", a => a.SetFloat(null!, 1f) },
+        { "GetBool with no name", a => a.GetBool(null!) },
+        { "Play with no name", a => a.Play(null!) },
     };
 
     [Theory]
@@ -108,7 +111,7 @@ public class AnimatorParameterTests
 
         var warning = Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Warning);
         Assert.Contains("Client body", warning.Message);
-        Assert.Matches("'(Sped|Freight|Speed|Sitting)'", warning.Message);
+        Assert.Matches("'(Sped|Freight|Speed|Sitting|)'", warning.Message);
         Assert.Equal(0.3f, first.GetFloat(A.Speed));
         Assert.False(first.GetBool(A.Freight));
         Assert.Equal(A.Move, first.CurrentState);
