@@ -37,7 +37,7 @@ public sealed partial class Animator : Behaviour, IUnorderedMember
     public float NormalizedTime => EnsureBound() ? normalizedTime : 0f;
 
     /// <summary>True while a transition fades the previous state out.</summary>
-    public bool IsInTransition => fadeSeconds > 0f;
+    public bool IsInTransition => EnsureBound() && fadeSeconds > 0f;
 
     public bool HasState(string name) => EnsureBound() && layout!.FindState(name) >= 0;
     public bool HasParameter(string name) => EnsureBound() && layout!.FindParameter(name) >= 0;

@@ -157,6 +157,25 @@ public class AnimatorParameterTests
         animator.SetBool("Open", true);
         Assert.True(animator.GetBool("Open"));
     }
+
+    // Swapping the controller, or changing the one in use, starts the animator over: whatever is asked
+    // first afterwards already answers for the controller as it now is, with no fade of before under way.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Right_after_a_controller_change_no_fade_of_the_old_one_is_under_way(bool editInPlace)
+    {
+        var world = new World();
+        var controller = HumanoidController.Create();
+        var animator = Plain(world, controller);
+        animator.SetFloat(A.Speed, 1f);
+        world.Step(Characters.Frame);
+        Assert.True(animator.IsInTransition);
+
+        if (editInPlace) controller.AddBool("Waving");
+        else animator.Controller = new AnimatorController("Door").AddState("Closed", Liftwell.Engine.Animation.Clips.HumanoidClips.Idle);
+        Assert.False(animator.IsInTransition);
+    }
 }
 
 public class AnimatorRewindTests
