@@ -97,4 +97,19 @@ public class AnimatorNumberTests
         AssertFinitePose(rig, $"Play from {time}");
         AssertStillRuns(world, rig, animator, $"Play from {time}");
     }
+
+    // A state's speed multiplies its playback rate: an infinite one would send its time to infinity and its
+    // loop's phase to NaN at the first step, so it is refused like zero or a negative one.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_state_speed_that_is_not_a_positive_finite_number_is_refused_naming_the_state(float speed)
+    {
+        var controller = new AnimatorController("Door");
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => controller.AddState("Swing", HumanoidClips.Walk, speed));
+        Assert.Contains("'Swing'", e.Message);
+        Assert.Contains("'Door'", e.Message);
+    }
 }
