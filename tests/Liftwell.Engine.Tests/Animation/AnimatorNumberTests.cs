@@ -112,4 +112,24 @@ public class AnimatorNumberTests
         Assert.Contains("'Swing'", e.Message);
         Assert.Contains("'Door'", e.Message);
     }
+
+    // An infinite fade never ends: the transition would stay under way, or the layer at its weight, for good.
+    public static TheoryData<string, string, Action<AnimatorController>> BadFades => new()
+    {
+        { "transition, infinite", "Closed -> Opened", c => c.AddTransition("Closed", "Opened", float.PositiveInfinity) },
+        { "transition, negative", "Closed -> Opened", c => c.AddTransition("Closed", "Opened", -0.1f) },
+        { "any-state transition, NaN", "any state -> Opened", c => c.AddTransitionFromAny("Opened", float.NaN) },
+        { "layer, infinite", "'Arms'", c => c.AddLayer(new AnimatorLayer("Arms", HumanoidClips.CarryArms, BoneMask.Arms, "Open", float.PositiveInfinity)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFades))]
+    public void A_fade_time_that_is_not_zero_or_a_positive_finite_number_is_refused_naming_its_owner(string what, string owner, Action<AnimatorController> add)
+    {
+        var controller = new AnimatorController("Door").AddBool("Open")
+            .AddState("Closed", HumanoidClips.Idle).AddState("Opened", HumanoidClips.Idle);
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => add(controller));
+        Assert.Contains(owner, e.Message);
+        _ = what;
+    }
 }
