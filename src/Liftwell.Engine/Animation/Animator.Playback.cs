@@ -15,7 +15,13 @@ public sealed partial class Animator
     private float stateTime;
     private float fadeSeconds;
     private float fadeElapsed;
+    // Whether the output holds a pose of this run (since binding or the last rewind), and so whether a
+    // fade under way has a pose to fade from: a fresh output has its hips on the floor, a rewound one holds
+    // the last user's pose.
+    private bool posed;
+    private bool fadeFromPose;
     private bool warnedNoController;
+    private bool warnedNaN;
     internal bool faultReported;
     // Transitions are looked at again only when something they test may have changed: a parameter, the
     // state, or the state's time reaching the next exit time ahead. Until then none of them can hold.
@@ -25,6 +31,8 @@ public sealed partial class Animator
     private ControllerLayout.State? cycleState;
     private int cycleClips;
     private float cycleValue, cycleLength;
+
+    private const float LongestStep = 60f;
 
     private readonly HumanoidPose output = new();
     private readonly HumanoidPose scratch = new();
@@ -83,6 +91,7 @@ public sealed partial class Animator
         fadeSeconds = fadeElapsed = 0f;
         transitionsDue = true;
         nextExitTime = 0f;
+        posed = false;
         cycleState = null;
     }
 
@@ -123,7 +132,11 @@ public sealed partial class Animator
     {
         if (!EnsureBound()) return;
         var lay = layout!;
-        float dt = deltaTime * MathF.Max(0f, Speed);
+        // A NaN or negative playback rate holds the pose. A step longer than a minute (a frame after a long
+        // pause, a huge time scale) plays as one minute: enough to end every clip, fade and exit time, while
+        // the state's time stays small enough for its loop to go on moving.
+        float dt = deltaTime * (Speed > 0f ? Speed : 0f);
+        dt = dt >= 0f ? MathF.Min(dt, LongestStep) : 0f;
 
         var st = lay.States[state];
         normalizedTime += dt * st.Speed / CycleLength(st);
@@ -144,9 +157,13 @@ public sealed partial class Animator
             fadeElapsed += dt;
             float w = fadeElapsed / fadeSeconds;
             if (w >= 1f) fadeSeconds = fadeElapsed = 0f;
-            else if (pose) output.BlendToward(fadeFrom, 1f - w);
+            else if (pose && fadeFromPose) output.BlendToward(fadeFrom, 1f - w);
         }
-        if (pose) rig!.ApplyPose(output);
+        if (pose)
+        {
+            rig!.ApplyPose(output);
+            posed = true;
+        }
     }
 
     private float CycleLength(ControllerLayout.State st)
@@ -217,6 +234,7 @@ public sealed partial class Animator
         for (int i = 0; i < conditions.Length; i++)
             if (conditions[i].Mode == AnimatorConditionMode.Triggered) values[conditions[i].Parameter] = 0f;
         fadeFrom.CopyFrom(output);
+        fadeFromPose = posed;
         state = t.To;
         normalizedTime = 0f;
         stateTime = 0f;

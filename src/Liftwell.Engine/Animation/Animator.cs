@@ -37,15 +37,24 @@ public sealed partial class Animator : Behaviour, IUnorderedMember
     public float NormalizedTime => EnsureBound() ? normalizedTime : 0f;
 
     /// <summary>True while a transition fades the previous state out.</summary>
-    public bool IsInTransition => fadeSeconds > 0f;
+    public bool IsInTransition => EnsureBound() && fadeSeconds > 0f;
 
     public bool HasState(string name) => EnsureBound() && layout!.FindState(name) >= 0;
     public bool HasParameter(string name) => EnsureBound() && layout!.FindParameter(name) >= 0;
 
+    /// <summary>Sets a float parameter; NaN is refused (said once per animator), as it would reach the bones and stay.</summary>
     public void SetFloat(string name, float value)
     {
         int p = Parameter(name, AnimatorParameterType.Float);
-        if (p >= 0) Write(p, value);
+        if (p < 0) return;
+        if (float.IsNaN(value))
+        {
+            if (warnedNaN) return;
+            warnedNaN = true;
+            World.Log.Warning($"Animator on '{Name}': float parameter '{name}' of controller '{Controller!.Name}' was given NaN; it keeps {values[p]}.");
+            return;
+        }
+        Write(p, value);
     }
 
     public float GetFloat(string name)
@@ -97,12 +106,15 @@ public sealed partial class Animator : Behaviour, IUnorderedMember
         SwitchTo(s, 0f);
     }
 
-    /// <summary>Switches to <paramref name="state"/> at once and starts it at <paramref name="normalizedTime"/> (0 = its start), even if it plays already.</summary>
+    /// <summary>
+    /// Switches to <paramref name="state"/> at once and starts it at <paramref name="normalizedTime"/> (0 = its start),
+    /// even if it plays already. A negative time, NaN or infinity starts it from its start.
+    /// </summary>
     public void Play(string state, float normalizedTime)
     {
         int s = StateIndex(state);
         if (s < 0) return;
-        SwitchTo(s, MathF.Max(0f, normalizedTime));
+        SwitchTo(s, normalizedTime > 0f && float.IsFinite(normalizedTime) ? normalizedTime : 0f);
     }
 
     protected internal override void OnEnable()

@@ -44,11 +44,12 @@ public sealed class AnimatorController
     public AnimatorController AddBool(string name, bool defaultValue = false) => AddParameter(name, AnimatorParameterType.Bool, defaultValue ? 1f : 0f);
     public AnimatorController AddTrigger(string name) => AddParameter(name, AnimatorParameterType.Trigger, 0f);
 
-    /// <summary>Adds a state playing <paramref name="motion"/>; <paramref name="speed"/> multiplies its playback rate.</summary>
+    /// <summary>Adds a state playing <paramref name="motion"/>; <paramref name="speed"/> (positive, finite) multiplies its playback rate.</summary>
     public AnimatorController AddState(string name, Motion motion, float speed = 1f)
     {
         ArgumentNullException.ThrowIfNull(motion);
-        if (!(speed > 0f)) throw new ArgumentOutOfRangeException(nameof(speed), speed, $"State '{name}' of '{Name}' needs a positive speed.");
+        if (!(speed > 0f) || float.IsInfinity(speed))
+            throw new ArgumentOutOfRangeException(nameof(speed), speed, $"State '{name}' of '{Name}' needs a positive, finite speed.");
         states.Add((name, motion, speed));
         MarkChanged();
         return this;

@@ -11,7 +11,9 @@ public sealed class AnimatorLayer
     public AnimatorLayer(string name, AnimationClip clip, BoneMask mask, string weightParameter, float fadeSeconds = 0.2f, params string[] states)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (!(fadeSeconds >= 0f)) throw new ArgumentOutOfRangeException(nameof(fadeSeconds), fadeSeconds, "Fade time must be zero or positive.");
+        if (!(fadeSeconds >= 0f) || float.IsInfinity(fadeSeconds))
+            throw new ArgumentOutOfRangeException(nameof(fadeSeconds), fadeSeconds,
+                $"Layer '{name}': the fade time must be zero or a positive, finite number of seconds (an endless fade would hold its weight for good).");
         Name = name;
         Clip = clip;
         Mask = mask;

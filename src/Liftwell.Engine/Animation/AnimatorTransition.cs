@@ -12,7 +12,9 @@ public sealed class AnimatorTransition
 
     internal AnimatorTransition(AnimatorController owner, string? from, string to, float fadeSeconds)
     {
-        if (!(fadeSeconds >= 0f)) throw new ArgumentOutOfRangeException(nameof(fadeSeconds), fadeSeconds, "Fade time must be zero or positive.");
+        if (!(fadeSeconds >= 0f) || float.IsInfinity(fadeSeconds))
+            throw new ArgumentOutOfRangeException(nameof(fadeSeconds), fadeSeconds,
+                $"Transition {from ?? "any state"} -> {to} of '{owner.Name}': the fade time must be zero or a positive, finite number of seconds.");
         this.owner = owner;
         From = from;
         To = to;

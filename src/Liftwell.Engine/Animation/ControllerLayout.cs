@@ -57,17 +57,19 @@ internal sealed class ControllerLayout
     public Layer[] Layers { get; private set; } = Array.Empty<Layer>();
     public int DefaultState { get; private set; }
 
-    /// <summary>Index of a parameter, or -1. Names passed as literals are found by reference, without hashing.</summary>
-    public int FindParameter(string name)
+    /// <summary>Index of a parameter, or -1 (a null name included). Names passed as literals are found by reference, without hashing.</summary>
+    public int FindParameter(string? name)
     {
+        if (name is null) return -1;
         var names = ParameterNames;
         for (int i = 0; i < names.Length; i++)
             if (ReferenceEquals(names[i], name)) return i;
         return parameterIndex.TryGetValue(name, out var index) ? index : -1;
     }
 
-    public int FindState(string name)
+    public int FindState(string? name)
     {
+        if (name is null) return -1;
         var states = States;
         for (int i = 0; i < states.Length; i++)
             if (ReferenceEquals(states[i].Name, name)) return i;
@@ -97,6 +99,7 @@ internal sealed class ControllerLayout
         for (int i = 0; i < states.Count; i++)
         {
             var (name, motion, speed) = states[i];
+            if (string.IsNullOrEmpty(name)) throw new InvalidOperationException($"{where} has a state with no name (the state number {i + 1}).");
             if (!layout.stateIndex.TryAdd(name, i)) throw new InvalidOperationException($"{where}: state '{name}' is declared twice.");
             var state = new State { Name = name, Speed = speed };
             if (motion is AnimationClip clip) state.Clip = clip;

@@ -87,6 +87,9 @@ public class AnimatorParameterTests
         { "SetFloat on a bool", a => a.SetFloat(A.Freight, 1f) },
         { "SetBool on a float", a => a.SetBool(A.Speed, true) },
         { "SetTrigger on a bool", a => a.SetTrigger(A.Sitting) },
+        { "SetFloat with no name", a => a.SetFloat(null!, 1f) },
+        { "GetBool with no name", a => a.GetBool(null!) },
+        { "Play with no name", a => a.Play(null!) },
     };
 
     [Theory]
@@ -108,7 +111,7 @@ public class AnimatorParameterTests
 
         var warning = Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Warning);
         Assert.Contains("Client body", warning.Message);
-        Assert.Matches("'(Sped|Freight|Speed|Sitting)'", warning.Message);
+        Assert.Matches("'(Sped|Freight|Speed|Sitting|)'", warning.Message);
         Assert.Equal(0.3f, first.GetFloat(A.Speed));
         Assert.False(first.GetBool(A.Freight));
         Assert.Equal(A.Move, first.CurrentState);
@@ -154,6 +157,25 @@ public class AnimatorParameterTests
         animator.SetBool("Open", true);
         Assert.True(animator.GetBool("Open"));
     }
+
+    // Swapping the controller, or changing the one in use, starts the animator over: whatever is asked
+    // first afterwards already answers for the controller as it now is, with no fade of before under way.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Right_after_a_controller_change_no_fade_of_the_old_one_is_under_way(bool editInPlace)
+    {
+        var world = new World();
+        var controller = HumanoidController.Create();
+        var animator = Plain(world, controller);
+        animator.SetFloat(A.Speed, 1f);
+        world.Step(Characters.Frame);
+        Assert.True(animator.IsInTransition);
+
+        if (editInPlace) controller.AddBool("Waving");
+        else animator.Controller = new AnimatorController("Door").AddState("Closed", Liftwell.Engine.Animation.Clips.HumanoidClips.Idle);
+        Assert.False(animator.IsInTransition);
+    }
 }
 
 public class AnimatorRewindTests
@@ -184,5 +206,44 @@ public class AnimatorRewindTests
             var gap = System.Numerics.Vector3.Distance(Characters.Local(usedRig, a), Characters.Local(freshRig, b));
             Assert.True(gap < 1e-4f, $"{a.Name} is {gap} m from where a fresh body holds it");
         }
+    }
+
+    // A body's first step, fresh or rewound for its next user, may already leave the default state (a client
+    // handed over walking, seated or cheering). There is no earlier pose of this run to fade from: not the
+    // floor (a pose never sampled) nor the last user's lying on a stack.
+    [Theory]
+    [InlineData(false, A.Speed)]
+    [InlineData(true, A.Speed)]
+    [InlineData(false, A.Sitting)]
+    [InlineData(true, A.Cheer)]
+    public void A_transition_at_the_first_step_fades_from_no_pose_left_over(bool rewound, string parameter)
+    {
+        var (world, rig, animator) = Characters.One();
+        float restHips = rig.Hips!.LocalPosition.Y;
+        if (rewound)
+        {
+            animator.Play(A.Laying);
+            world.Step(Characters.Frame, 30);
+            animator.Rewind();
+        }
+        void Ask(Animator a)
+        {
+            if (parameter == A.Speed) a.SetFloat(A.Speed, 1.5f);
+            else if (parameter == A.Sitting) a.SetBool(A.Sitting, true);
+            else a.SetTrigger(A.Cheer);
+        }
+        Ask(animator);
+        world.Step(Characters.Frame);
+
+        Assert.NotEqual(A.Idle, animator.CurrentState);
+        float ownHips = animator.Pose.HipsPosition.Y;
+        // The state's own pose at this step, for comparison: the same animator played straight into it.
+        var (refWorld, _, reference) = Characters.One();
+        Ask(reference);
+        reference.Play(animator.CurrentState, 0f);
+        reference.Speed = 0f;
+        refWorld.Step(Characters.Frame);
+        float gap = MathF.Abs(ownHips - reference.Pose.HipsPosition.Y);
+        Assert.True(gap < 0.02f * restHips, $"{parameter}: hips at {ownHips}, {gap} m from the {animator.CurrentState} pose (standing: {restHips})");
     }
 }

@@ -151,6 +151,12 @@ public class AnimatorControllerValidationTests
         { "needs a Float parameter, but 'Open' is a Bool", c => c.AddState("Swing", new BlendTree1D("Open").Add(0, Liftwell.Engine.Animation.Clips.HumanoidClips.Walk)) },
         { "weighted by unknown parameter 'Hinge'", c => c.AddLayer(new AnimatorLayer("Arms", Liftwell.Engine.Animation.Clips.HumanoidClips.CarryArms, BoneMask.Arms, "Hinge")) },
         { "names unknown state 'Ajar'", c => c.AddLayer(new AnimatorLayer("Arms", Liftwell.Engine.Animation.Clips.HumanoidClips.CarryArms, BoneMask.Arms, "Open", 0.2f, "Ajar")) },
+        // Names left out (null) are mistakes like any other, not a crash inside the lookup.
+        { "a state with no name", c => c.AddState(null!, Liftwell.Engine.Animation.Clips.HumanoidClips.Idle) },
+        { "uses unknown parameter ''", c => c.AddTransition("Closed", "Opened").WhenTrue(null!) },
+        { "blend of state 'Swing' uses unknown parameter ''", c => c.AddState("Swing", new BlendTree1D(null!).Add(0, Liftwell.Engine.Animation.Clips.HumanoidClips.Walk)) },
+        { "weighted by unknown parameter ''", c => c.AddLayer(new AnimatorLayer("Arms", Liftwell.Engine.Animation.Clips.HumanoidClips.CarryArms, BoneMask.Arms, null!)) },
+        { "names unknown state ''", c => c.AddLayer(new AnimatorLayer("Arms", Liftwell.Engine.Animation.Clips.HumanoidClips.CarryArms, BoneMask.Arms, "Open", 0.2f, new string[] { null! })) },
     };
 
     [Theory]

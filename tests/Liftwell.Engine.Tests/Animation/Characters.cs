@@ -61,4 +61,24 @@ internal static class Characters
         }
         return most;
     }
+
+    /// <summary>
+    /// Steps <paramref name="frames"/> frames and returns the span of <paramref name="bone"/>'s motion: the
+    /// largest distance between two places it went through (root space), the same whether the swing was
+    /// caught at its middle or at an end.
+    /// </summary>
+    public static float Span(World world, HumanoidRig rig, Transform bone, int frames)
+    {
+        var places = new List<Vector3>(frames + 1) { Local(rig, bone) };
+        for (int i = 0; i < frames; i++)
+        {
+            world.Step(Frame);
+            places.Add(Local(rig, bone));
+        }
+        float most = 0f;
+        for (int i = 0; i < places.Count; i++)
+            for (int j = i + 1; j < places.Count; j++)
+                most = MathF.Max(most, Vector3.Distance(places[i], places[j]));
+        return most;
+    }
 }

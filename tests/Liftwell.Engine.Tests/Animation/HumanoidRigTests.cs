@@ -110,8 +110,8 @@ public class HumanoidRigTests
         var (world, rig, animator) = Characters.One();
         if (state == A.Move) animator.SetFloat(A.Speed, speed); else animator.Play(state);
         world.Step(Characters.Frame);
-        float travel = Characters.Travel(world, rig, rig.GetBone(bone)!, 150);
-        Assert.True(travel >= atLeast, $"{bone} moved {travel:0.00} m in {state}");
+        float span = Characters.Span(world, rig, rig.GetBone(bone)!, 150);
+        Assert.True(span >= atLeast, $"{bone} moved {span:0.00} m in {state}");
     }
 
     [Fact]

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Liftwell.Engine.Animation;
+using Liftwell.Engine.Animation.Clips;
+using Liftwell.Engine.Logging;
+using Liftwell.Engine.Scene;
+using A = Liftwell.Engine.Animation.HumanoidAnimation;
+
+namespace Liftwell.Engine.Tests.Animation;
+
+// A bad number reaching an animator once (a NaN from a division, a frame after a long pause) must not
+// leave its character frozen or with NaN bones for the rest of the game.
+public class AnimatorNumberTests
+{
+    private static void AssertFinitePose(HumanoidRig rig, string what)
+    {
+        foreach (var bone in Enum.GetValues<HumanBone>())
+        {
+            var q = rig.GetBone(bone)!.LocalRotation;
+            Assert.True(float.IsFinite(q.X + q.Y + q.Z + q.W), $"{what}: {bone} turned by {q}");
+        }
+        var hips = rig.Hips!.LocalPosition;
+        Assert.True(float.IsFinite(hips.X + hips.Y + hips.Z), $"{what}: hips at {hips}");
+    }
+
+    private static void AssertStillRuns(World world, HumanoidRig rig, Animator animator, string what)
+    {
+        animator.Speed = 1f;
+        animator.SetFloat(A.Speed, 1.5f);
+        float travel = Characters.Travel(world, rig, rig.LeftFoot!, 40);
+        AssertFinitePose(rig, what);
+        Assert.True(travel > 0.1f, $"{what}: the left foot moved {travel} m in 40 frames of running");
+    }
+
+    public static TheoryData<string, Action<World, Animator>> BadRatesAndFrames => new()
+    {
+        { "playback rate NaN", (w, a) => { a.Speed = float.NaN; w.Step(Characters.Frame); } },
+        { "playback rate infinite", (w, a) => { a.Speed = float.PositiveInfinity; w.Step(Characters.Frame); } },
+        { "an infinite frame", (w, a) => w.Step(float.PositiveInfinity) },
+        { "a frame of 1e30 s", (w, a) => w.Step(1e30f) },
+        { "a frame of a day", (w, a) => w.Step(86_400f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRatesAndFrames))]
+    public void A_bad_playback_rate_or_frame_time_leaves_the_character_running_on_afterwards(string what, Action<World, Animator> bad)
+    {
+        var (world, rig, animator) = Characters.One();
+        animator.SetFloat(A.Speed, 1.5f);
+        world.Step(Characters.Frame, 20);
+        bad(world, animator);
+        AssertFinitePose(rig, what);
+        AssertStillRuns(world, rig, animator, what);
+    }
+
+    // A controller whose arms layer is weighted by a float, as a game might ease a carry in by hand.
+    private static (World world, HumanoidRig rig, Animator animator) WithFloatLayer()
+    {
+        var controller = HumanoidController.Create("Lifter");
+        controller.AddFloat("Lift").AddLayer(new AnimatorLayer("Lift arms", HumanoidClips.CarryArms, BoneMask.Arms, "Lift", 0.2f));
+        var world = new World();
+        var rig = HumanoidRig.Build(world.CreateObject("Lifter 1"), null, controller);
+        return (world, rig, rig.GetComponent<Animator>()!);
+    }
+
+    [Theory]
+    [InlineData(A.Speed)]
+    [InlineData("Lift")]
+    public void A_NaN_float_is_refused_naming_the_object_and_the_parameter(string parameter)
+    {
+        var (world, rig, animator) = WithFloatLayer();
+        animator.SetFloat(A.Speed, 1.5f);
+        animator.SetFloat("Lift", 0.5f);
+        world.Step(Characters.Frame, 20);
+
+        animator.SetFloat(parameter, float.NaN);
+        world.Step(Characters.Frame);
+
+        Assert.Equal(0, world.Log.ErrorCount);
+        var warning = Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("Lifter 1", warning.Message);
+        Assert.Contains($"'{parameter}'", warning.Message);
+        Assert.False(float.IsNaN(animator.GetFloat(parameter)));
+        AssertFinitePose(rig, parameter);
+        AssertStillRuns(world, rig, animator, parameter);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Playing_from_a_time_that_is_not_a_number_starts_the_state_from_its_start(float time)
+    {
+        var (world, rig, animator) = Characters.One();
+        animator.SetFloat(A.Speed, 1.5f);
+        animator.Play(A.Move, time);
+        Assert.Equal(0f, animator.NormalizedTime);
+        world.Step(Characters.Frame);
+        AssertFinitePose(rig, $"Play from {time}");
+        AssertStillRuns(world, rig, animator, $"Play from {time}");
+    }
+
+    // A state's speed multiplies its playback rate: an infinite one would send its time to infinity and its
+    // loop's phase to NaN at the first step, so it is refused like zero or a negative one.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_state_speed_that_is_not_a_positive_finite_number_is_refused_naming_the_state(float speed)
+    {
+        var controller = new AnimatorController("Door");
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => controller.AddState("Swing", HumanoidClips.Walk, speed));
+        Assert.Contains("'Swing'", e.Message);
+        Assert.Contains("'Door'", e.Message);
+    }
+
+    // An infinite fade never ends: the transition would stay under way, or the layer at its weight, for good.
+    public static TheoryData<string, string, Action<AnimatorController>> BadFades => new()
+    {
+        { "transition, infinite", "Closed -> Opened", c => c.AddTransition("Closed", "Opened", float.PositiveInfinity) },
+        { "transition, negative", "Closed -> Opened", c => c.AddTransition("Closed", "Opened", -0.1f) },
+        { "any-state transition, NaN", "any state -> Opened", c => c.AddTransitionFromAny("Opened", float.NaN) },
+        { "layer, infinite", "'Arms'", c => c.AddLayer(new AnimatorLayer("Arms", HumanoidClips.CarryArms, BoneMask.Arms, "Open", float.PositiveInfinity)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFades))]
+    public void A_fade_time_that_is_not_zero_or_a_positive_finite_number_is_refused_naming_its_owner(string what, string owner, Action<AnimatorController> add)
+    {
+        var controller = new AnimatorController("Door").AddBool("Open")
+            .AddState("Closed", HumanoidClips.Idle).AddState("Opened", HumanoidClips.Idle);
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => add(controller));
+        Assert.Contains(owner, e.Message);
+        _ = what;
+    }
+}
