@@ -31,6 +31,7 @@ public sealed class HudRenderer
     private readonly List<LabelRun> labelRuns = new(TextDrawer.InitialRuns);
     // The digits of a counting label (the wallet): written here each frame, so a new number builds no string.
     private readonly TextBuffer digits = new(16);
+    private readonly List<PlacedRun> fitted = new(TextDrawer.InitialRuns);
     private readonly HashSet<Component> reported = new();
 
     /// <summary>Number of graphics the last frame drew.</summary>
@@ -130,8 +131,9 @@ public sealed class HudRenderer
             default: x = item.TopLeft.X + item.Size.X * 0.5f; pivotX = 0.5f; break;
         }
         var anchor = new Vector2(x, item.TopLeft.Y + item.Size.Y * 0.5f);
-        var style = new TextStyle(pixels, color, label.Alignment, Bold: true, Effect: TextEffect.Shadow);
         LabelRunsOf(label, labelRuns, digits);
+        pixels = LabelPixels(label, labelRuns, pixels, item.Size.X, text.Fonts.Pick(pixels, isBold: true), fitted);
+        var style = new TextStyle(pixels, color, label.Alignment, Bold: true, Effect: TextEffect.Shadow);
         text.DrawRuns(labelRuns, anchor, new Vector2(pivotX, 0.5f), style);
         if (text.LastHadUnknownIcon) Report(label, $"Label '{label.Name}' (\"{label.Text}\") names an icon the game cannot draw.");
     }
@@ -151,6 +153,13 @@ public sealed class HudRenderer
         runs.Clear();
         runs.Add(new LabelRun(LabelRunKind.Text, digits.Clear().Append(label.Number).Memory));
     }
+
+    /// <summary>
+    /// The font size a label draws its <paramref name="runs"/> in: its own, except that a counter's digits shrink
+    /// to stay inside a box <paramref name="boxWidth"/> pixels wide, since the wallet reaches ten digits.
+    /// </summary>
+    internal static float LabelPixels(TextLabel label, List<LabelRun> runs, float pixels, float boxWidth, IGlyphMetrics metrics, List<PlacedRun> scratch) =>
+        label.ShowsNumber ? LabelLayout.SizeToFit(runs, metrics, pixels, boxWidth, scratch) : pixels;
 
     /// <summary>A graphic on a button, or inside one, that is switched on but not interactable.</summary>
     private static bool IsOnDisabledButton(Component graphic)

@@ -72,6 +72,17 @@ public static class LabelLayout
         return new Vector2(widest, height);
     }
 
+    /// <summary>
+    /// The font size, at most <paramref name="fontSize"/>, at which the runs are no wider than
+    /// <paramref name="maxWidth"/> pixels: every width grows in proportion to the size, so one layout tells it.
+    /// </summary>
+    public static float SizeToFit(List<LabelRun> runs, IGlyphMetrics metrics, float fontSize, float maxWidth, List<PlacedRun> placed)
+    {
+        if (!(maxWidth > 0f) || float.IsPositiveInfinity(maxWidth)) return fontSize;
+        float width = Layout(runs, metrics, fontSize, TextAlignment.Left, placed).X;
+        return width > maxWidth ? fontSize * (maxWidth / width) : fontSize;
+    }
+
     /// <summary>Width of plain text (no tags) for a font size of 1 pixel.</summary>
     public static float MeasureText(ReadOnlySpan<char> text, IGlyphMetrics metrics)
     {
