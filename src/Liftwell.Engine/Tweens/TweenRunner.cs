@@ -27,7 +27,6 @@ public sealed class TweenRunner
     // TweenState.OlderOfTarget), so killing a target's tweens costs what it has, not what all targets have.
     private readonly Dictionary<object, int> newestOfTarget = new(ReferenceEqualityComparer.Instance);
     private int killDepth;
-    private long serial;
     private int activeCount;
 
     internal TweenRunner(World world) => World = world;
@@ -113,7 +112,6 @@ public sealed class TweenRunner
         if (freeSlots.Count > 0) s = slots[freeSlots.Pop()];
         else { s = new TweenState(slots.Count); slots.Add(s); }
         s.InUse = true;
-        s.Serial = ++serial;
         s.Kind = kind;
         s.Target = target;
         if (target is not null) ChainToTarget(s, target);

@@ -21,7 +21,6 @@ internal sealed class TweenState
     public readonly int Index;
     public int Generation = 1;
     public bool InUse;
-    public long Serial;
 
     public TweenKind Kind;
     /// <summary>What Kill(target) finds the tween by; null for sequences.</summary>
