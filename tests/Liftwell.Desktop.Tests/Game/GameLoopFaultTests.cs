@@ -137,7 +137,7 @@ public class GameLoopFaultTests
         }
 
         // A record that fails to save is logged; a log that then fails itself escapes the save.
-        private void BreakSaving(World world) => BreakWith<FailingSave>(world, "Unsavable", "record broke");
+        private void BreakSaving(World world) => BrokenLog.Break<FailingSave>(world, "Unsavable", "record broke", () => Failed = true);
 
         private void Fail(string message)
         {
@@ -147,23 +147,7 @@ public class GameLoopFaultTests
         }
 
         // The engine reports a failing update through the log; a log that then fails itself escapes the step.
-        private void BreakTheNextStep(World world) => BreakWith<FailingUpdate>(world, "Faulty", "update failed");
-
-        // Adds an object whose component fails, and makes the log throw when it reports that failure.
-        private void BreakWith<T>(World world, string objectName, string failure) where T : Component, new()
-        {
-            var sink = world.Log.Sink;
-            world.Log.Sink = entry =>
-            {
-                if (entry.Message.Contains(failure, StringComparison.Ordinal))
-                {
-                    Failed = true;
-                    throw new InvalidOperationException("the log broke");
-                }
-                sink?.Invoke(entry);
-            };
-            world.CreateObject(objectName).AddComponent<T>();
-        }
+        private void BreakTheNextStep(World world) => BrokenLog.Break<FailingUpdate>(world, "Faulty", "update failed", () => Failed = true);
     }
 
     private sealed class FailingUpdate : Behaviour

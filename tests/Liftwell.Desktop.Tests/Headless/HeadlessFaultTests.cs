@@ -62,14 +62,7 @@ public class HeadlessFaultTests
         {
             AfterFrame = (session, frame) =>
             {
-                if (frame != 30) return;
-                var sink = session.World.Log.Sink;
-                session.World.Log.Sink = entry =>
-                {
-                    if (entry.Message.Contains("update failed", StringComparison.Ordinal)) throw new InvalidOperationException("the log broke");
-                    sink?.Invoke(entry);
-                };
-                session.World.CreateObject("Faulty").AddComponent<FailingUpdate>();
+                if (frame == 30) BrokenLog.Break<FailingUpdate>(session.World, "Faulty", "update failed");
             },
         },
     };
