@@ -55,7 +55,8 @@ public static class HudBuilder
         hud.Followers = Counter<FollowersCollector>(world, counters.GameObject, flights, "Followers", new Vector2(-215, 0), Sprites.Follower, out var followersLabel);
         hud.Followers.label = followersLabel;
         hud.Followers.labelScaleDuration = 0.3f;
-        hud.Followers.labelScaleCurve = new EasingCurve(new CurveKey(0, 1, 0, 0), new CurveKey(0.5f, 1.35f, 0, 0), new CurveKey(1, 1, 0, 0));
+        // The pulse runs towards double size: a curve from 0 up to 0.35 and back to 0 swells the label to 1.35 and returns it.
+        hud.Followers.labelScaleCurve = new EasingCurve(new CurveKey(0, 0, 0, 0), new CurveKey(0.5f, 0.35f, 0, 0), new CurveKey(1, 0, 0, 0));
         hud.Experience = Experience(world, counters.GameObject, flights);
 
         // The tutorial's world arrow passes under the hiring window, which opens right over its target.

@@ -132,6 +132,27 @@ public class StandardGymTests
         Assert.InRange(p.X, GymLayout.NavMin.X, GymLayout.NavMax.X);
         Assert.InRange(p.Z, GymLayout.NavMin.Y, GymLayout.NavMax.Y);
     }
+
+    [Fact]
+    public void The_followers_label_swells_when_a_follower_lands_and_returns_to_its_size()
+    {
+        var world = new World(seed: 1);
+        var gym = StandardGym.Build(world, new GymOptions { BakeNavigation = false });
+        var followers = gym.Hud.Followers;
+        var label = followers.label!.Transform;
+        followers.GetReward(new RewardSystem.CoinsReward { Count = 3 });
+
+        float largest = 0f;
+        for (int f = 0; f < 180; f++)
+        {
+            world.Step(Frame);
+            largest = MathF.Max(largest, label.LocalScale.X);
+        }
+
+        Assert.Equal(3, followers.CurrentCoins);
+        Assert.InRange(largest, 1.2f, 1.5f);
+        Assert.Equal(Vector3.One, label.LocalScale);
+    }
 }
 
 public class StandardGymOriginTests
