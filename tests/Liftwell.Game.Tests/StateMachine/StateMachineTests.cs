@@ -324,6 +324,28 @@ public sealed class StateMachineTests
     }
 
     [Fact]
+    public void A_trigger_fired_at_a_disposed_machine_is_logged_and_ignored_so_no_state_is_left_entered_for_good()
+    {
+        var sm = Walkway();
+        sm.Configure(Gym.Lobby).OnExit(() => sm.Fire(Go.Carry)); // fired again while the machine is disposed
+        sm.Start(Gym.Idle);
+        sm.Fire(Go.Walk);
+        sm.Dispose();
+        steps.Clear();
+
+        sm.Fire(Go.Carry);
+        sm.Dispose();
+
+        Assert.Empty(steps);
+        Assert.Equal(Gym.Lobby, sm.currentState);
+        Assert.Equal("main 'Carry' trigger ignored: the machine is disposed.", lines[^1]);
+
+        sm.Start(Gym.Idle);
+        sm.Fire(Go.Walk);
+        Assert.Equal(new[] { "in Idle", "out Idle", "in Lobby" }, steps);
+    }
+
+    [Fact]
     public void Dispose_of_a_machine_never_started_leaves_nothing()
     {
         var sm = Walkway();
