@@ -12,6 +12,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message, Exception
 public sealed class Log
 {
     private readonly HashSet<string> onceKeys = new();
+    private int keepLimit = 1000;
 
     /// <summary>Receives every line as it is written. Null writes nowhere.</summary>
     public Action<LogEntry>? Sink { get; set; }
@@ -19,8 +20,16 @@ public sealed class Log
     /// <summary>When true, lines are also kept in <see cref="Entries"/> (tests read them).</summary>
     public bool Keep { get; set; } = true;
 
-    /// <summary>At most this many kept lines; older ones are dropped first.</summary>
-    public int KeepLimit { get; set; } = 1000;
+    /// <summary>At most this many kept lines (0 keeps none); older ones are dropped first. Negative values are refused.</summary>
+    public int KeepLimit
+    {
+        get => keepLimit;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "Log.KeepLimit must be zero or more.");
+            keepLimit = value;
+        }
+    }
 
     public List<LogEntry> Entries { get; } = new();
     public int InfoCount { get; private set; }
@@ -57,8 +66,10 @@ public sealed class Log
         }
         if (Keep)
         {
-            if (Entries.Count >= KeepLimit) Entries.RemoveAt(0);
-            Entries.Add(entry);
+            // Room for the new line; a limit lowered since the last line drops every line now beyond it.
+            int excess = Entries.Count - (keepLimit - 1);
+            if (excess > 0) Entries.RemoveRange(0, Math.Min(excess, Entries.Count));
+            if (keepLimit > 0) Entries.Add(entry);
         }
         Sink?.Invoke(entry);
     }

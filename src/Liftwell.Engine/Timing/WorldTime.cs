@@ -23,13 +23,14 @@ public sealed class WorldTime
     /// <summary>Number of frames stepped so far; the frame being stepped while inside Step.</summary>
     public long FrameCount { get; private set; }
 
-    /// <summary>Multiplier of game time; 0 freezes scaled time. Negative values are refused.</summary>
+    /// <summary>Multiplier of game time; 0 freezes scaled time. Negative, NaN and infinite values are refused.</summary>
     public float TimeScale
     {
         get => timeScale;
         set
         {
-            if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be zero or positive.");
+            // An infinite scale would turn a still frame's delta into NaN and every clock after it.
+            if (!(value >= 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be a finite number, zero or positive.");
             timeScale = value;
         }
     }

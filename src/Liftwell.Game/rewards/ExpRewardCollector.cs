@@ -42,6 +42,7 @@ namespace RewardSystem
         private CounterText levelText;
         private Func<bool>? fillNotFull;
         private Func<bool>? levelUpdated;
+        private bool fillSpeedReported;
 
         /// <summary>True while a turn-over is pending: the shown fill is filling up before the next level.</summary>
         internal bool IsTurningOver { get; private set; }
@@ -99,10 +100,25 @@ namespace RewardSystem
                 return;
             }
             float target = tempLine.FillAmount;
-            float step = World.Time.DeltaTime * fillSpeed;
+            float speed = FillSpeed();
+            // An endless speed jumps, also in a still frame (where the product would be no number).
+            float step = float.IsPositiveInfinity(speed) ? speed : World.Time.DeltaTime * speed;
             float current = fillLine.FillAmount;
             fillLine.FillAmount = current < target ? Math.Min(current + step, target) : Math.Max(current - step, target);
             if (fillLine.FillAmount >= target) fillStartTime = null;
+        }
+
+        // A speed that is no positive number would never fill the bar, and every level-up (with every reward
+        // landing after it) would wait for it for good: the bar jumps instead, and the counter says why once.
+        private float FillSpeed()
+        {
+            if (fillSpeed > 0f) return fillSpeed;
+            if (!fillSpeedReported)
+            {
+                fillSpeedReported = true;
+                World.Log.Error($"Experience counter '{Name}': fillSpeed {fillSpeed} is not a positive number of bars per second; its bar jumps instead of filling.");
+            }
+            return float.PositiveInfinity;
         }
     }
 }

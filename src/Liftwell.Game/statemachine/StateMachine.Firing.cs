@@ -7,13 +7,20 @@ public sealed partial class StateMachine<TState, TTrigger>
     /// <summary>
     /// Processes <paramref name="trigger"/>, or queues it when a trigger is already being processed further up
     /// the call stack (for example, an entry action fired it); queued triggers are processed afterwards, in order.
-    /// A trigger not permitted in the current state is logged and ignored.
+    /// A trigger not permitted in the current state, or fired at a disposed machine, is logged and ignored.
     /// <para>If processing raises an error, the queue is cleared (triggers queued behind the failed one are
     /// dropped) and the error reaches the caller of the outermost <see cref="Fire"/>; the machine stays in the
     /// state it was in when the error was raised and accepts triggers again.</para>
     /// </summary>
     public void Fire(TTrigger trigger)
     {
+        if (disposed)
+        {
+            // The current state has been left for good: a state entered now would stay entered, since no later
+            // Dispose leaves it (an asynchronous controller would keep its token). Start the machine again first.
+            if (log is not null) Write(name + " '" + trigger + "' trigger ignored: the machine is disposed.");
+            return;
+        }
         int queued = fireQueue.Count;
         fireQueue.Enqueue(trigger);
         if (queued != 0) return;

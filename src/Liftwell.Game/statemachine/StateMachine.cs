@@ -56,7 +56,8 @@ public sealed partial class StateMachine<TState, TTrigger> : IStateMachine<TStat
     /// <exception cref="NotSupportedException">The state was never configured.</exception>
     public IStateRepresentation<TState, TTrigger> GetStateRepresentation(TState state)
     {
-        if (_stateConfigurations.TryGetValue(state, out var configuration)) return configuration.stateRepresentation;
+        // An empty state (the current state of a machine of class states before its start) is never configured.
+        if (state is not null && _stateConfigurations.TryGetValue(state, out var configuration)) return configuration.stateRepresentation;
         throw new NotSupportedException("State " + state + " is not configured yet so no representation exists for it!");
     }
 
@@ -134,7 +135,7 @@ public sealed partial class StateMachine<TState, TTrigger> : IStateMachine<TStat
     {
         var text = new StringBuilder();
         text.Append(name).Append(" Current state: ").Append(currentState).Append(" | Permitted triggers: ");
-        if (_stateConfigurations.ContainsKey(currentState))
+        if (currentState is not null && _stateConfigurations.ContainsKey(currentState))
         {
             var triggers = permittedTriggers;
             for (int i = 0; i < triggers.Count; i++) text.Append(triggers[i]).Append(", ");

@@ -88,4 +88,16 @@ public class RandomAndTimeTests
         Assert.Throws<ArgumentOutOfRangeException>(() => world.Step(bad));
         Assert.Equal(0, world.Time.FrameCount);
     }
+
+    [Fact]
+    public void An_infinite_time_scale_is_refused_and_a_still_frame_keeps_game_time_a_number()
+    {
+        var world = new World();
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Time.TimeScale = float.PositiveInfinity);
+
+        world.Step(0f);
+        world.Step(0.1f);
+        Assert.Equal(1f, world.Time.TimeScale);
+        Assert.Equal(0.1, world.Time.Time, 5);
+    }
 }

@@ -265,6 +265,29 @@ public sealed class StateMachineTests
     }
 
     [Fact]
+    public void A_machine_of_named_states_answers_before_start_as_one_of_enum_states_does()
+    {
+        // Before the start the current state of a machine with class states is empty, not a configured state.
+        var sm = new StateMachine<string, string>("named", lines.Add);
+        sm.Configure("idle").Permit("walk", "lobby");
+        sm.Configure("lobby");
+
+        Assert.Equal("named Current state:  | Permitted triggers: ", sm.ToString());
+        var errors = new Exception[]
+        {
+            Assert.Throws<NotSupportedException>(() => sm.IsInState("idle")),
+            Assert.Throws<NotSupportedException>(() => sm.CanFire("walk")),
+            Assert.Throws<NotSupportedException>(() => sm.permittedTriggers),
+            Assert.Throws<NotSupportedException>(() => sm.Fire("walk")),
+        };
+        Assert.All(errors, e => Assert.EndsWith("is not configured yet so no representation exists for it!", e.Message));
+
+        sm.Start("idle");
+        sm.Fire("walk");
+        Assert.Equal("named Current state: lobby | Permitted triggers: ", sm.ToString());
+    }
+
+    [Fact]
     public void Dispose_leaves_the_current_state_by_force_once_and_keeps_it_current()
     {
         var sm = Walkway();
@@ -298,6 +321,28 @@ public sealed class StateMachineTests
         sm.Start(Gym.Idle);
         sm.Fire(Go.Walk);
         Assert.Equal(new[] { "out Lobby", "in Idle", "out Idle", "in Lobby" }, steps);
+    }
+
+    [Fact]
+    public void A_trigger_fired_at_a_disposed_machine_is_logged_and_ignored_so_no_state_is_left_entered_for_good()
+    {
+        var sm = Walkway();
+        sm.Configure(Gym.Lobby).OnExit(() => sm.Fire(Go.Carry)); // fired again while the machine is disposed
+        sm.Start(Gym.Idle);
+        sm.Fire(Go.Walk);
+        sm.Dispose();
+        steps.Clear();
+
+        sm.Fire(Go.Carry);
+        sm.Dispose();
+
+        Assert.Empty(steps);
+        Assert.Equal(Gym.Lobby, sm.currentState);
+        Assert.Equal("main 'Carry' trigger ignored: the machine is disposed.", lines[^1]);
+
+        sm.Start(Gym.Idle);
+        sm.Fire(Go.Walk);
+        Assert.Equal(new[] { "in Idle", "out Idle", "in Lobby" }, steps);
     }
 
     [Fact]

@@ -307,6 +307,22 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
+    public void A_pool_whose_parent_was_destroyed_refuses_to_grow_and_leaves_no_stray_copy_in_the_scene()
+    {
+        var pool = new ObjectPool<PoolItem>(template, 0, container);
+        container.GameObject.Destroy();
+        world.Step(Frame);
+
+        for (int i = 0; i < 3; i++)
+            Assert.Contains("'notes' has been destroyed", Assert.Throws<InvalidOperationException>(() => pool.Pop()).Message);
+
+        var items = new List<PoolItem>();
+        world.FindAll(items, includeInactive: true);
+        Assert.Empty(items);
+        Assert.Equal(0, pool.Capacity);
+    }
+
+    [Fact]
     public void Popping_and_pushing_a_warm_stock_allocates_nothing()
     {
         var pool = new ObjectPool<PoolItem>(template, 8, container);

@@ -88,4 +88,40 @@ public sealed class SceneHelpersTests
         Assert.Equal(afterDisable, b.ActiveSelf);
         Assert.Same(activator.targets, activator.Targets);
     }
+
+    public enum Ring { ItsOwnObjectInverted, ItsParentInverted, TwoActivatorsFlippingEachOther }
+
+    [Theory]
+    [InlineData(Ring.ItsOwnObjectInverted)]
+    [InlineData(Ring.ItsParentInverted)]
+    [InlineData(Ring.TwoActivatorsFlippingEachOther)]
+    public void GOActivator_whose_targets_lead_back_to_itself_stops_and_says_so_instead_of_switching_without_end(Ring ring)
+    {
+        var world = new World();
+        var parent = world.CreateObject("parent");
+        var x = world.CreateObject("x", parent.Transform);
+        var y = world.CreateObject("y");
+        x.SetActive(false);
+        y.SetActive(false);
+        switch (ring)
+        {
+            case Ring.ItsOwnObjectInverted:
+                x.AddComponent<GOActivator>(g => { g.targets.Add(x); g.isInverse = true; });
+                break;
+            case Ring.ItsParentInverted:
+                x.AddComponent<GOActivator>(g => { g.targets.Add(parent); g.isInverse = true; });
+                break;
+            case Ring.TwoActivatorsFlippingEachOther:
+                x.AddComponent<GOActivator>(g => g.targets.Add(y));
+                y.AddComponent<GOActivator>(g => { g.targets.Add(x); g.isInverse = true; });
+                break;
+        }
+
+        x.SetActive(true);
+        world.Step(1f / 60, 3);
+
+        var error = Assert.Single(world.Log.Entries, e => e.Level == Liftwell.Engine.Logging.LogLevel.Error);
+        Assert.Contains("GOActivator on '", error.Message);
+        Assert.Contains("leads back to it", error.Message);
+    }
 }

@@ -181,6 +181,9 @@ public sealed class ObjectPool<T> where T : class
     {
         if (!PooledObject.IsAlive(Template))
             throw new InvalidOperationException($"ObjectPool<{typeof(T).Name}>: its template has been destroyed, so no new object can be made.");
+        // Checked before the copy is made: a copy that cannot be stored would stay in the scene, owned by no one.
+        if (Parent is not null && !Parent.GameObject.IsAlive())
+            throw new InvalidOperationException($"ObjectPool<{typeof(T).Name}>: its parent '{Parent.Name}' has been destroyed, so no new object can be made.");
         var obj = PooledObject.Instantiate(Template);
         // A copy of a switched-off template is switched on for a moment so that its creation hooks run now.
         var go = PooledObject.GameObjectOf(obj)!;
