@@ -9,9 +9,9 @@ public class ItemFreightProvider : FreightProvider
 
     public override IFreightable? GetFreight()
     {
-        var template = itemTemplate ?? throw new InvalidOperationException($"Item provider '{Name}' has no item template.");
-        return Item.Make(template)
-            ?? throw new InvalidOperationException($"Item template '{template.Name}' of provider '{Name}' has no freight on its root.");
+        // Checked before a copy is made: a copy without freight would stay in the scene, one more per load.
+        TemplateFreight();
+        return Item.Make(itemTemplate!);
     }
 
     private IFreightable TemplateFreight()

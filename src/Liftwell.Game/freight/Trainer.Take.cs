@@ -102,8 +102,10 @@ public partial class Trainer
         // Back to the carrier's spares once the run is over, however it ended (a failed step, a stop from
         // elsewhere): it leaves the carrier's table first, or its old entry would read as the take that
         // reuses it, blocking a new take there and cutting that one short at the old provider's exit.
+        // A step that failed never reached the finish: its bar would stand full over the provider for good.
         protected override void End()
         {
+            carrier.ReleaseBar(this);
             IsDone = true;
             var key = listedUnder;
             listedUnder = null;

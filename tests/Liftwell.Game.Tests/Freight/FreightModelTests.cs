@@ -76,6 +76,27 @@ public class FreightModelTests
     }
 
     [Fact]
+    public void A_provider_whose_template_carries_no_item_fails_with_both_names_and_leaves_no_copy_behind()
+    {
+        var crate = world.CreateTemplate("Crate");
+        crate.AddComponent<SphereCollider>(c => c.IsTrigger = true);
+        var provider = world.CreateObject("Crate shelf").AddComponent<ItemFreightProvider>(p => p.itemTemplate = crate);
+        world.Step(Frame);
+
+        for (int load = 0; load < 3; load++)
+        {
+            var error = Assert.Throws<InvalidOperationException>(() => provider.GetFreight());
+            Assert.Contains("Crate shelf", error.Message);
+            Assert.Contains("'Crate'", error.Message);
+        }
+        world.Step(Frame);
+
+        var colliders = new List<SphereCollider>();
+        world.FindAll(colliders);
+        Assert.Empty(colliders);
+    }
+
+    [Fact]
     public void A_relay_reports_the_object_it_walks_into_and_out_of()
     {
         var zone = world.CreateObject("Zone");

@@ -184,6 +184,22 @@ public class TrainerTakeTests
     }
 
     [Fact]
+    public void A_take_whose_load_fails_leaves_no_bar_standing_over_the_provider()
+    {
+        var broken = level.Shelf(FreightType.Water, Vector3.Zero, time: 0.2f);
+        var carrier = level.Carrier("Player", Away);
+        level.Step();
+        broken.itemTemplate = null; // its load fails when it is handed over
+
+        carrier.StandAt(Vector3.Zero);
+        level.StepUntil(() => level.World.Log.ErrorCount == 1, 30, "the failed load is reported");
+        level.Step();
+        Assert.Null(level.World.BarOver(broken.Transform));
+        Assert.Equal(0, level.Bars.ActiveCount);
+        Assert.Equal(0, carrier.Trainer.Count);
+    }
+
+    [Fact]
     public void A_take_that_failed_hands_its_record_on_without_its_provider_still_holding_it()
     {
         var broken = level.Shelf(FreightType.Water, Vector3.Zero, time: 0.2f);
