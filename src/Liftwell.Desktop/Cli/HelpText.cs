@@ -22,6 +22,7 @@ public static class HelpText
           --fullscreen       start in (borderless) full screen
           --save-dir DIR     keep the save in DIR instead of the user's data folder
           --new-game         start over; the old save is kept as save.json.bak-<time>
+                             and its backup as save.json.bak-<time>.bak
                              (if it cannot be moved aside, the old save is played on)
           --dev              development aids: A drops cash notes (walk left with the arrow key),
                              C adds 100 cash, 1/2/3 fly coins, followers and experience to their counters
