@@ -125,12 +125,15 @@ public class GameWindowSmokeTests
         Assert.Contains("\"wallet:Cash\"", File.ReadAllText(Path.Combine(folder.Path, "save.json")));
     }
 
-    [Fact]
-    public void Without_a_display_the_program_says_so_and_exits_with_code_2()
+    /// <summary>No display at all, or a Wayland session without the X11 display the window is opened on.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("wayland-0")]
+    public void Without_a_display_the_program_says_so_and_exits_with_code_2(string? wayland)
     {
         using var folder = new TempFolder();
         var run = ProgramRun.Start(Array.Empty<string>(), new[] { "--frames", "5", "--save-dir", folder.Path },
-            Timeout, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            Timeout, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = wayland });
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("No display", run.Errors);
         Assert.DoesNotContain("Unhandled", run.Errors);
