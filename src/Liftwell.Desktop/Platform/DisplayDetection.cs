@@ -7,12 +7,23 @@ public readonly record struct DisplayStatus(bool Available, string Reason);
 /// Tells before the window opens whether there is a display to open it on. On Linux and the BSDs that means
 /// an X11 display (<c>DISPLAY</c>): the window library the game ships with speaks X11 only, so a Wayland
 /// session serves through its X11 server (XWayland, which sets <c>DISPLAY</c>) and not by itself. Without
-/// one, raylib's window creation crashes the process instead of failing, so the program must not try.
+/// one, or with a DISPLAY that no server answers, raylib's window creation crashes the process instead of
+/// failing, so the program must not try.
 /// </summary>
 public static class DisplayDetection
 {
-    public static DisplayStatus CheckCurrent() =>
-        Check(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS());
+    /// <summary>The display of this process: its environment, then whether the X11 display named there answers.</summary>
+    public static DisplayStatus CheckCurrent()
+    {
+        bool desktop = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+        var status = Check(Environment.GetEnvironmentVariable, desktop);
+        if (!status.Available || desktop) return status;
+        var problem = X11Connection.Problem();
+        if (problem is null) return status;
+        return new DisplayStatus(false,
+            $"No display to open the window on: the {status.Reason} cannot be reached ({problem}). " +
+            "Check DISPLAY, or run it under a virtual screen: xvfb-run -a -s \"-screen 0 1280x720x24\" <command>.");
+    }
 
     /// <param name="getVariable">Reads an environment variable (null when unset).</param>
     /// <param name="platformAlwaysHasDisplay">Windows and macOS have a desktop whenever a user runs the program.</param>
