@@ -16,6 +16,8 @@ internal static partial class X11Connection
     {
         try
         {
+            // The window library makes this call before its first connection; it has to come before any other.
+            XInitThreads();
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return "no X server answers there, or it refused the connection";
             XCloseDisplay(display);
@@ -26,6 +28,9 @@ internal static partial class X11Connection
             return $"the X11 client library {Library} could not be loaded";
         }
     }
+
+    [LibraryImport(Library)]
+    private static partial int XInitThreads();
 
     [LibraryImport(Library)]
     private static partial IntPtr XOpenDisplay(IntPtr name);
