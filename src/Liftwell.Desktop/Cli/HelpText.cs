@@ -10,7 +10,8 @@ public static class HelpText
         Usage: Liftwell.Desktop [options]
 
         Controls:
-          mouse or touch   press anywhere outside the buttons and drag: the on-screen joystick
+          mouse or touch   press anywhere outside the buttons and the hiring window and drag:
+                           the on-screen joystick
           WASD, arrows     walk; a gamepad's left stick or direction pad does the same
           click            buttons (the hiring window opens when you stand on the hiring point)
           Esc              pause: resume, new game, quit (gamepad: start)
