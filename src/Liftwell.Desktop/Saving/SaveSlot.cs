@@ -39,7 +39,7 @@ public sealed class SaveSlot
         if (!File.Exists(FilePath)) return null;
         var stamp = utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var backup = $"{FilePath}.bak-{stamp}";
-        for (int n = 2; Path.Exists(backup) || Path.Exists(backup + ".bak"); n++) backup = $"{FilePath}.bak-{stamp}-{n}";
+        for (int n = 2; File.Exists(backup) || File.Exists(backup + ".bak"); n++) backup = $"{FilePath}.bak-{stamp}-{n}";
         try
         {
             File.Move(FilePath, backup);

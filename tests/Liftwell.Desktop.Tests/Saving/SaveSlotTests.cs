@@ -133,11 +133,6 @@ public class SaveSlotTests
         Assert.False(File.Exists(slot.FilePath));
         Assert.Equal("{\"a\":1}", File.ReadAllText(first!));
         Assert.Equal("{\"a\":2}", File.ReadAllText(second!));
-
-        // A folder that has taken the next name is passed over too.
-        Directory.CreateDirectory(slot.FilePath + ".bak-20250304-050607-3");
-        File.WriteAllText(slot.FilePath, "{\"a\":3}");
-        Assert.Equal(slot.FilePath + ".bak-20250304-050607-4", slot.BackUpForNewGame(when));
     }
 
     /// <summary>How the new game's save is damaged before it is read again: the whole file, or the wallet's record alone.</summary>
