@@ -12,13 +12,18 @@ public readonly record struct DisplayStatus(bool Available, string Reason);
 /// </summary>
 public static class DisplayDetection
 {
-    /// <summary>The display of this process: its environment, then whether the X11 display named there answers.</summary>
-    public static DisplayStatus CheckCurrent()
+    /// <summary>
+    /// The display of this process: its environment, then whether the X11 display named there answers. The
+    /// trial connection comes back in <paramref name="held"/>: dispose it once the window is open (see
+    /// <see cref="X11Connection"/>).
+    /// </summary>
+    internal static DisplayStatus CheckCurrent(out IDisposable? held)
     {
+        held = null;
         bool desktop = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
         var status = Check(Environment.GetEnvironmentVariable, desktop);
         if (!status.Available || desktop) return status;
-        var problem = X11Connection.Problem();
+        held = X11Connection.TryOpen(out var problem);
         if (problem is null) return status;
         return new DisplayStatus(false,
             $"No display to open the window on: the {status.Reason} cannot be reached ({problem}). " +
