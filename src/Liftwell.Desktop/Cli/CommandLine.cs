@@ -52,7 +52,9 @@ public static class CommandLine
                 case "--render-demo": r.NoValue(); o = o with { RenderDemo = true }; break;
                 case "--view":
                     var view = r.Value();
-                    if (!Enum.TryParse<Diagnostics.RenderDemo.View>(view, ignoreCase: true, out var demoView) || int.TryParse(view, out _))
+                    // One view by its name: the enum parser would also take numbers and lists such as "follow,close".
+                    if (!Enum.TryParse<Diagnostics.RenderDemo.View>(view, ignoreCase: true, out var demoView)
+                        || !string.Equals(view.Trim(), demoView.ToString(), StringComparison.OrdinalIgnoreCase))
                         throw new CommandLineException($"--view is overview, follow or close, not '{view}'.");
                     o = o with { DemoView = demoView };
                     break;

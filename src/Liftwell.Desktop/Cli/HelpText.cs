@@ -10,7 +10,8 @@ public static class HelpText
         Usage: Liftwell.Desktop [options]
 
         Controls:
-          mouse or touch   press anywhere outside the buttons and drag: the on-screen joystick
+          mouse or touch   press anywhere outside the buttons and the hiring window and drag:
+                           the on-screen joystick
           WASD, arrows     walk; a gamepad's left stick or direction pad does the same
           click            buttons (the hiring window opens when you stand on the hiring point)
           Esc              pause: resume, new game, quit (gamepad: start)
@@ -22,6 +23,7 @@ public static class HelpText
           --fullscreen       start in (borderless) full screen
           --save-dir DIR     keep the save in DIR instead of the user's data folder
           --new-game         start over; the old save is kept as save.json.bak-<time>
+                             and its backup as save.json.bak-<time>.bak
                              (if it cannot be moved aside, the old save is played on)
           --dev              development aids: A drops cash notes (walk left with the arrow key),
                              C adds 100 cash, 1/2/3 fly coins, followers and experience to their counters

@@ -49,19 +49,23 @@ public sealed class WindowHost : IGameWindow, IDisposable
     public static WindowHost Open(WindowOptions options)
     {
         options.Validate();
-        var display = DisplayDetection.CheckCurrent();
-        if (!display.Available) throw new DisplayUnavailableException(display.Reason);
+        var display = DisplayDetection.CheckCurrent(out var trialConnection);
+        // Held until the window has its own connection, so the display does not start over in between.
+        using (trialConnection)
+        {
+            if (!display.Available) throw new DisplayUnavailableException(display.Reason);
 
-        // Before the window: keeps start-up chatter out and shader compile errors in.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = (ConfigFlags)0;
-        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        // No MSAA: it costs milliseconds on software GL, and screenshots would read unresolved pixels.
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
-            throw new DisplayUnavailableException($"The window could not be opened ({display.Reason}); the display refused an OpenGL 3.3 window.");
+            // Before the window: keeps start-up chatter out and shader compile errors in.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = (ConfigFlags)0;
+            if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            // No MSAA: it costs milliseconds on software GL, and screenshots would read unresolved pixels.
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+                throw new DisplayUnavailableException($"The window could not be opened ({display.Reason}); the display refused an OpenGL 3.3 window.");
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
 

@@ -7,7 +7,7 @@ namespace Liftwell.Desktop.Saving;
 /// <summary>
 /// The game's one save file, read and written through the world's save system (atomic writes, damaged files
 /// kept aside: see <see cref="SaveSystem"/>). A new game keeps the old save beside it as
-/// <c>save.json.bak-yyyyMMdd-HHmmss</c>.
+/// <c>save.json.bak-yyyyMMdd-HHmmss</c>, and the old save's backup as that name plus <c>.bak</c>.
 /// </summary>
 public sealed class SaveSlot
 {
@@ -27,16 +27,19 @@ public sealed class SaveSlot
     public SaveWriteReport Save(World world) => world.Saves.Save(FilePath);
 
     /// <summary>
-    /// Moves the save out of the way for a new game, to a backup name no other file has. Returns the backup's
-    /// path, or null when there was no save. Throws <see cref="IOException"/> naming the file when it cannot be
-    /// moved (the new game must not start over a save it would later overwrite).
+    /// Moves the save out of the way for a new game, to a backup name no other file has, and the save's own
+    /// backup ("save.json.bak") with it, to that name plus ".bak": left in place, it would be taken for the
+    /// new game's backup, and a damaged new save would bring back the old game, whole or record by record.
+    /// Returns the old save's new path, or null when there was no save. Throws <see cref="IOException"/> naming
+    /// the file when one cannot be moved (the new game must not start over a save it would later overwrite);
+    /// then the save is put back where it was.
     /// </summary>
     public string? BackUpForNewGame(DateTime utcNow)
     {
         if (!File.Exists(FilePath)) return null;
         var stamp = utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var backup = $"{FilePath}.bak-{stamp}";
-        for (int n = 2; File.Exists(backup); n++) backup = $"{FilePath}.bak-{stamp}-{n}";
+        for (int n = 2; File.Exists(backup) || File.Exists(backup + ".bak"); n++) backup = $"{FilePath}.bak-{stamp}-{n}";
         try
         {
             File.Move(FilePath, backup);
@@ -44,6 +47,26 @@ public sealed class SaveSlot
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"Could not keep the old save '{FilePath}' as '{backup}' for a new game: {e.Message}", e);
+        }
+        var ownBackup = FilePath + ".bak";
+        if (!File.Exists(ownBackup)) return backup;
+        try
+        {
+            File.Move(ownBackup, backup + ".bak");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string putBack;
+            try
+            {
+                File.Move(backup, FilePath);
+                putBack = "the old save is back in its place";
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                putBack = $"the old save stays as '{backup}' ({again.Message})";
+            }
+            throw new IOException($"Could not keep the old save's backup '{ownBackup}' as '{backup}.bak' for a new game ({e.Message}); {putBack}", e);
         }
         return backup;
     }

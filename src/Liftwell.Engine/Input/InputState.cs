@@ -47,7 +47,11 @@ public sealed class InputState
 
     public void SetJoystick(Vector2 deflection, bool held)
     {
-        if (float.IsNaN(deflection.X) || float.IsNaN(deflection.Y)) deflection = Vector2.Zero;
+        // A reading that is not a number is no deflection; a long one keeps its direction, worked out on the
+        // vector scaled down first, since squaring a value past 1.8e19 overflows the length to infinity.
+        if (!float.IsFinite(deflection.X) || !float.IsFinite(deflection.Y)) deflection = Vector2.Zero;
+        float largest = MathF.Max(MathF.Abs(deflection.X), MathF.Abs(deflection.Y));
+        if (largest > 1f) deflection /= largest;
         float len = deflection.Length();
         if (len > 1f) deflection /= len;
         rawJoystick = deflection;

@@ -48,6 +48,8 @@ public class CommandLineTests
     [InlineData("--script fly", "script step \"fly\" is not understood")]
     [InlineData("--dev=yes", "--dev takes no value")]
     [InlineData("--save-dir --dev", "--save-dir needs a value")]
+    [InlineData("--render-demo --view 2", "--view is overview, follow or close, not '2'")]
+    [InlineData("--render-demo --view follow,close", "--view is overview, follow or close, not 'follow,close'")]
     public void A_bad_command_line_is_refused_with_the_reason(string line, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));

@@ -8,7 +8,7 @@ public class DisplayDetectionTests
     [InlineData(null, null, false, false)]
     [InlineData("", "  ", false, false)]
     [InlineData(":99", null, false, true)]
-    [InlineData(null, "wayland-0", false, true)]
+    [InlineData(null, "wayland-0", false, false)] // the window is an X11 one: Wayland alone cannot show it
     [InlineData(":0", "wayland-0", false, true)]
     [InlineData(null, null, true, true)]   // Windows and macOS always have a desktop
     public void A_window_can_open_only_with_a_display(string? display, string? wayland, bool desktopPlatform, bool available)

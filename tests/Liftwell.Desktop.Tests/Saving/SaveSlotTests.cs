@@ -134,4 +134,40 @@ public class SaveSlotTests
         Assert.Equal("{\"a\":1}", File.ReadAllText(first!));
         Assert.Equal("{\"a\":2}", File.ReadAllText(second!));
     }
+
+    /// <summary>How the new game's save is damaged before it is read again: the whole file, or the wallet's record alone.</summary>
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("wallet")]
+    public void A_new_game_never_falls_back_on_the_old_games_backup(string damage)
+    {
+        using var folder = new TempFolder();
+        var slot = new SaveSlot(folder.Path);
+        var old = GameFixtures.Start(slot);
+        old.Gym.Wallet.Add(500);
+        Assert.True(slot.Save(old.World).Succeeded);
+        Assert.True(slot.Save(old.World).Succeeded); // the old game now has a backup as well
+        var oldBackup = File.ReadAllText(slot.FilePath + ".bak");
+
+        var kept = slot.BackUpForNewGame(new DateTime(2025, 3, 4, 5, 6, 7, DateTimeKind.Utc));
+        var fresh = GameFixtures.Start(slot);
+        fresh.Gym.Wallet.Add(3);
+        Assert.True(slot.Save(fresh.World).Succeeded);
+        if (damage == "wallet")
+        {
+            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(slot.FilePath))!.AsObject();
+            root["wallet:Cash"] = System.Text.Json.Nodes.JsonNode.Parse("""{"Count":"lots"}""");
+            File.WriteAllText(slot.FilePath, root.ToJsonString());
+        }
+        else File.WriteAllText(slot.FilePath, damage);
+
+        var again = GameFixtures.Start(slot);
+
+        Assert.NotEqual(SaveLoadStatus.RecoveredFromBackup, again.LoadReport!.Status);
+        Assert.All(again.LoadReport.UnreadRecords, r => Assert.False(r.FromBackup));
+        Assert.Equal(0, again.Gym.Wallet.Count);
+        // The old game is kept whole beside the new one: its save and its backup.
+        Assert.Equal(oldBackup, File.ReadAllText(kept + ".bak"));
+        Assert.True(File.Exists(kept));
+    }
 }

@@ -1,7 +1,7 @@
 namespace Liftwell.Desktop.Tests.Smoke;
 
 /// <summary>
-/// A test that opens the real window: it runs when there is a display (DISPLAY or WAYLAND_DISPLAY) or
+/// A test that opens the real window: it runs when there is an X11 display (DISPLAY) or
 /// xvfb-run to make one, and is skipped with the reason otherwise — unless LIFTWELL_SMOKE=required (set by
 /// .ci/run), where a missing virtual screen is a failure rather than a skip.
 /// </summary>
@@ -51,9 +51,8 @@ public static class Display
 
     private static string[]? FindLauncher()
     {
-        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return Array.Empty<string>();
+        // The window is an X11 one: a Wayland session without DISPLAY needs the virtual screen too.
+        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))) return Array.Empty<string>();
         return VirtualScreen;
     }
 

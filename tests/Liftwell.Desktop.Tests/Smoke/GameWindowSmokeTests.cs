@@ -125,12 +125,20 @@ public class GameWindowSmokeTests
         Assert.Contains("\"wallet:Cash\"", File.ReadAllText(Path.Combine(folder.Path, "save.json")));
     }
 
-    [Fact]
-    public void Without_a_display_the_program_says_so_and_exits_with_code_2()
+    /// <summary>
+    /// No display at all, a Wayland session without the X11 display the window is opened on, or an X11 display
+    /// that no server answers (a stale DISPLAY).
+    /// </summary>
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(null, "wayland-0")]
+    [InlineData(":4711", null)]
+    public void Without_a_display_the_program_says_so_and_exits_with_code_2(string? display, string? wayland)
     {
+        if (display is not null) Assert.False(File.Exists("/tmp/.X11-unix/X4711"), "an X server runs on :4711");
         using var folder = new TempFolder();
         var run = ProgramRun.Start(Array.Empty<string>(), new[] { "--frames", "5", "--save-dir", folder.Path },
-            Timeout, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            Timeout, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("No display", run.Errors);
         Assert.DoesNotContain("Unhandled", run.Errors);

@@ -75,6 +75,10 @@ public class InputTests
     [InlineData(3, 4, 0.6f, 0.8f)]
     [InlineData(0.3f, 0.4f, 0.3f, 0.4f)]
     [InlineData(float.NaN, 1, 0, 0)]
+    [InlineData(float.PositiveInfinity, 1, 0, 0)]
+    [InlineData(0, float.NegativeInfinity, 0, 0)]
+    [InlineData(3e37f, 4e37f, 0.6f, 0.8f)]
+    [InlineData(-2e38f, 0, -1, 0)]
     public void Deflections_are_at_most_one_long_and_never_nan(float x, float y, float ex, float ey)
     {
         Input.SetJoystick(new Vector2(x, y), held: true);
