@@ -154,7 +154,9 @@ public sealed class InputScript
     private static Key KeyNamed(string step, string word)
     {
         if (word.Length == 1 && char.IsAsciiDigit(word[0])) return Key.Digit0 + (word[0] - '0');
-        if (!char.IsAsciiDigit(word[0]) && Enum.TryParse<Key>(word, ignoreCase: true, out var key) && key is > Key.None and < Key.Count) return key;
+        // One key by its name: the enum parser would also take a list such as "A,B" and tap the key their values add up to.
+        if (!char.IsAsciiDigit(word[0]) && Enum.TryParse<Key>(word, ignoreCase: true, out var key) && key is > Key.None and < Key.Count
+            && string.Equals(word, key.ToString(), StringComparison.OrdinalIgnoreCase)) return key;
         throw new FormatException($"script step \"{step}\": '{word}' is not a key the game knows.");
     }
 }

@@ -40,6 +40,7 @@ public class InputScriptTests
     [InlineData("to 3 4", "'3' is not a pair")]
     [InlineData("key Hyper", "'Hyper' is not a key")]
     [InlineData("key 10", "'10' is not a key")]
+    [InlineData("key A,B", "'A,B' is not a key")]
     [InlineData("wait 1 2", "too many words")]
     public void A_bad_script_names_the_step(string text, string message)
     {
