@@ -166,6 +166,8 @@ public static class HudBuilder
     {
         var arrowRect = UiBuilder.Element(canvas, "Tutorial arrow", UiBuilder.Center, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(54, 64));
         UiBuilder.Image(arrowRect, Sprites.Arrow, Gold);
+        // The arrow picture points up; turned round, it points down at what it floats over.
+        arrowRect.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         arrowRect.GameObject.AddComponent<ArrowBob>();
         var worldArrow = arrowRect.GameObject.AddComponent<ToWorldAttacher>();
         arrowRect.GameObject.SetActive(false);
