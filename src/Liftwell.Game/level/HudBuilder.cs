@@ -99,12 +99,16 @@ public static class HudBuilder
         levelUpRect.GameObject.SetActive(false);
 
         var template = RewardIcon(world, "Experience reward", Sprites.Experience);
-        return slot.GameObject.AddComponent<ExpRewardCollector>(c =>
+        var experience = slot.GameObject.AddComponent<ExpRewardCollector>(c =>
         {
             c.rewardItemTemplate = template; c.container = flights; c.destination = iconRect;
             c.tempLine = tempLine; c.fillLine = fillLine; c.levelLabel = levelLabel; c.fillGap = 0.2f; c.fillSpeed = 1.5f;
             c.temp = bouncer;
         });
+        // A game starts at level 1 with an empty bar, as the label reads; left at level 0 (no maximum), the
+        // first experience would turn it over to level 1 with a level-up that changes nothing.
+        experience.Set(1, 0, ExpRewardCollector.ExpPerLevel);
+        return experience;
     }
 
     /// <summary>The bounce of elements that pop up (the level-up banner, the hiring window).</summary>
