@@ -36,4 +36,43 @@ public class HudCountersTests
         Assert.Equal(levelUps, shows);
         Assert.False(banner.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("coins")]
+    [InlineData("followers")]
+    [InlineData("experience")]
+    public void A_reward_icon_lands_on_its_counter_icon(string counter)
+    {
+        var world = new World(seed: 1);
+        var gym = StandardGym.Build(world, new GymOptions { BakeNavigation = false });
+        world.Step(Frame);
+        RewardCollector collector = counter switch
+        {
+            "coins" => gym.Hud.Coins,
+            "followers" => gym.Hud.Followers,
+            _ => gym.Hud.Experience,
+        };
+        RewardBase reward = counter == "experience" ? new ExpReward { Exp = 1 } : new CoinsReward { Count = 1 };
+        Func<bool> counted = counter switch
+        {
+            "coins" => () => gym.Hud.Coins.CurrentCoins == 1,
+            "followers" => () => gym.Hud.Followers.CurrentCoins == 1,
+            _ => () => gym.Hud.Experience.CurrentExp == 1,
+        };
+
+        collector.GetRewardFrom(reward, gym.Player.Root.Transform.Position);
+        Support.Frames.StepUntil(world, counted, 120, $"the {counter} reward lands");
+
+        // A landed icon goes back to its pool where it landed.
+        var icon = collector.container!.Transform.GetChild(0).GameObject.GetComponent<RectElement>()!;
+        var landed = Centre(icon);
+        var aimed = Centre(collector.destination!);
+        Assert.True(Vector2.Distance(landed, aimed) < 2f, $"the {counter} icon landed at {landed}, the counter's icon is at {aimed}");
+    }
+
+    private static Vector2 Centre(RectElement rect)
+    {
+        var (topLeft, size) = rect.ScreenRect;
+        return topLeft + size * 0.5f;
+    }
 }
