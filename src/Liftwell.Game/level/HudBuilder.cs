@@ -69,7 +69,8 @@ public static class HudBuilder
     private static T Counter<T>(World world, GameObject panel, RectElement flights, string name, Vector2 position, Sprite icon, out TextLabel label) where T : RewardCollector, new()
     {
         var slot = UiBuilder.Element(panel, name, new Vector2(1, 0.5f), new Vector2(0, 0.5f), position, new Vector2(110, 48));
-        var iconRect = UiBuilder.Element(slot.GameObject, $"{name} icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(36, 36));
+        // Pivoted at its centre: reward icons fly to a counter's pivot and must land on the picture, not beside it.
+        var iconRect = UiBuilder.Element(slot.GameObject, $"{name} icon", new Vector2(0, 0.5f), UiBuilder.Center, new Vector2(18, 0), new Vector2(36, 36));
         UiBuilder.Image(iconRect, icon, Color.White);
         var text = UiBuilder.Element(slot.GameObject, $"{name} label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(70, 40));
         label = UiBuilder.Label(text, "0", 28, TextColor, TextAlignment.Left);
@@ -80,7 +81,7 @@ public static class HudBuilder
     private static ExpRewardCollector Experience(World world, GameObject panel, RectElement flights)
     {
         var slot = UiBuilder.Element(panel, "Experience", new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(-104, 0), new Vector2(96, 48));
-        var iconRect = UiBuilder.Element(slot.GameObject, "Experience icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(-4, 4), new Vector2(34, 34));
+        var iconRect = UiBuilder.Element(slot.GameObject, "Experience icon", new Vector2(0, 0.5f), UiBuilder.Center, new Vector2(13, 4), new Vector2(34, 34));
         UiBuilder.Image(iconRect, Sprites.Experience, Color.White);
         var levelRect = UiBuilder.Element(slot.GameObject, "Level label", new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, -2), new Vector2(70, 22));
         var levelLabel = UiBuilder.Label(levelRect, "LEVEL 1", 17, Gold, TextAlignment.Left);
@@ -99,12 +100,16 @@ public static class HudBuilder
         levelUpRect.GameObject.SetActive(false);
 
         var template = RewardIcon(world, "Experience reward", Sprites.Experience);
-        return slot.GameObject.AddComponent<ExpRewardCollector>(c =>
+        var experience = slot.GameObject.AddComponent<ExpRewardCollector>(c =>
         {
             c.rewardItemTemplate = template; c.container = flights; c.destination = iconRect;
             c.tempLine = tempLine; c.fillLine = fillLine; c.levelLabel = levelLabel; c.fillGap = 0.2f; c.fillSpeed = 1.5f;
             c.temp = bouncer;
         });
+        // A game starts at level 1 with an empty bar, as the label reads; left at level 0 (no maximum), the
+        // first experience would turn it over to level 1 with a level-up that changes nothing.
+        experience.Set(1, 0, ExpRewardCollector.ExpPerLevel);
+        return experience;
     }
 
     /// <summary>The bounce of elements that pop up (the level-up banner, the hiring window).</summary>
@@ -166,6 +171,8 @@ public static class HudBuilder
     {
         var arrowRect = UiBuilder.Element(canvas, "Tutorial arrow", UiBuilder.Center, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(54, 64));
         UiBuilder.Image(arrowRect, Sprites.Arrow, Gold);
+        // The arrow picture points up; turned round, it points down at what it floats over.
+        arrowRect.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         arrowRect.GameObject.AddComponent<ArrowBob>();
         var worldArrow = arrowRect.GameObject.AddComponent<ToWorldAttacher>();
         arrowRect.GameObject.SetActive(false);
