@@ -117,7 +117,8 @@ namespace Furniture
             return shownText;
         }
 
-        // Fetched at creation; a zone created switched off fetches it when it is first bought.
+        // Fetched at creation; a zone created switched off fetches it when it is first bought. A purchase that
+        // cannot be announced is still a purchase: the zone is paid, so it must go on to show its target.
         private IPublisher<BuyRectBought>? Publisher()
         {
             if (buyRectBoughtEvent is not null) return buyRectBoughtEvent;
@@ -126,7 +127,15 @@ namespace Furniture
                 World.Log.Warning($"Purchase zone '{Name}' was bought, but no message provider is set: the purchase is not published.");
                 return null;
             }
-            return buyRectBoughtEvent = World.Messages.GetPublisher<BuyRectBought>();
+            try
+            {
+                return buyRectBoughtEvent = World.Messages.GetPublisher<BuyRectBought>();
+            }
+            catch (InvalidOperationException e)
+            {
+                World.Log.Error($"Purchase zone '{Name}' was bought, but the purchase is not published: {e.Message}");
+                return null;
+            }
         }
 
         /// <summary>The record as <c>{"IsBought":b,"Price":n}</c>.</summary>

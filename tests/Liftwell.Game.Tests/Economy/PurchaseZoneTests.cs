@@ -256,6 +256,30 @@ public sealed class PurchaseZoneTests
         Assert.Single(announced);
     }
 
+    [Fact]
+    public void A_zone_bought_where_no_broker_carries_the_purchase_still_unlocks_its_target_and_says_why_it_was_not_announced()
+    {
+        var level = new EconomyLevel(withBroker: false);
+        var wallet = level.Wallet(start: 10);
+        var target = level.World.CreateObject("Bike");
+        var zone = level.Zone("Bike zone", ZoneAt, 3, target);
+        var other = level.Zone("Mat zone", new Vector3(10f, 0f, 0f), 2);
+        var player = level.Player(ZoneAt);
+
+        level.StepUntil(() => zone.IsBought, 10, "the zone is bought");
+        level.Step();
+        Assert.True(target.ActiveSelf);
+        Assert.False(zone.GameObject.ActiveSelf);
+        Assert.Equal(7, wallet.Count);
+        Assert.Null(player.Interactives.BuyTarget);
+        Assert.Contains(level.World.Log.Entries, e => e.Message.Contains("'Bike zone'") && e.Message.Contains("not published"));
+
+        // The player goes on buying.
+        player.StandAt(other.Transform.Position);
+        level.StepUntil(() => other.IsBought, 10, "the next zone is bought");
+        Assert.Equal(5, wallet.Count);
+    }
+
     [Theory]
     [InlineData(7, 7, false)]
     [InlineData(0, 0, true)]

@@ -15,6 +15,7 @@ public class EconomyScope : LifetimeScope
     [SceneField] internal CashPool? cashPool;
     [SceneField] internal TimeActionBarPool? bars;
     [SceneField] internal UI.BuyTrainersWindow? window;
+    [SceneField] internal bool withBroker = true;
 
     public override ScopeKind Kind => ScopeKind.Scene;
 
@@ -22,7 +23,7 @@ public class EconomyScope : LifetimeScope
     {
         builder.RegisterMessaging();
         builder.RegisterBuildCallback(c => World.Messages.SetProvider(c));
-        builder.RegisterMessageBroker<BuyRectBought>();
+        if (withBroker) builder.RegisterMessageBroker<BuyRectBought>();
         builder.Register<DropItemsInRange>(Lifetime.Singleton);
         if (cashPool is not null) builder.RegisterInstance(cashPool);
         if (bars is not null) builder.RegisterInstance(bars);
@@ -56,7 +57,8 @@ public class EconomyLevel
 
     /// <param name="saved">A save file's text, held before anything is created (as a loaded game is).</param>
     /// <param name="withWindow">Whether the scene has a hiring window (a level without hiring has none).</param>
-    public EconomyLevel(string? saved = null, int seed = 7, Action<EconomyLevel>? tune = null, bool withWindow = true)
+    /// <param name="withBroker">Whether the scene scope registers the broker of purchases.</param>
+    public EconomyLevel(string? saved = null, int seed = 7, Action<EconomyLevel>? tune = null, bool withWindow = true, bool withBroker = true)
     {
         World = new World(seed);
         tune?.Invoke(this);
@@ -78,8 +80,8 @@ public class EconomyLevel
         var pool = Pool;
         var window = Window = withWindow ? World.CreateObject("Hiring window").AddComponent<UI.BuyTrainersWindow>() : null;
         window?.GameObject.SetActive(false);
-        Scope = World.CreateObject("Scene").AddComponent<EconomyScope>(s => { s.cashPool = pool; s.bars = bars; s.window = window; });
-        World.Messages.GetSubscriber<BuyRectBought>().Subscribe(Bought.Add);
+        Scope = World.CreateObject("Scene").AddComponent<EconomyScope>(s => { s.cashPool = pool; s.bars = bars; s.window = window; s.withBroker = withBroker; });
+        if (withBroker) World.Messages.GetSubscriber<BuyRectBought>().Subscribe(Bought.Add);
     }
 
     public DropItemsInRange Drops => Scope.Container.Resolve<DropItemsInRange>();
