@@ -155,11 +155,12 @@ public sealed class HudRenderer
     }
 
     /// <summary>
-    /// The font size a label draws its <paramref name="runs"/> in: its own, except that a counter's digits shrink
-    /// to stay inside a box <paramref name="boxWidth"/> pixels wide, since the wallet reaches ten digits.
+    /// The font size a label draws its <paramref name="runs"/> in: its own, or smaller where its one line would
+    /// be wider than its box, <paramref name="boxWidth"/> pixels (the wallet reaches ten digits, the level label
+    /// "LEVEL 10" and more).
     /// </summary>
     internal static float LabelPixels(TextLabel label, List<LabelRun> runs, float pixels, float boxWidth, IGlyphMetrics metrics, List<PlacedRun> scratch) =>
-        label.ShowsNumber ? LabelLayout.SizeToFit(runs, metrics, pixels, boxWidth, scratch) : pixels;
+        LabelLayout.SizeToFit(runs, metrics, pixels, boxWidth, scratch);
 
     /// <summary>A graphic on a button, or inside one, that is switched on but not interactable.</summary>
     private static bool IsOnDisabledButton(Component graphic)

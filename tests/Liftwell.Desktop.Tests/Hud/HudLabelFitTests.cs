@@ -39,6 +39,31 @@ public class HudLabelFitTests
         Assert.InRange(drawn, 1f, pixels);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 10)]
+    [InlineData(800, 600, 10)]
+    [InlineData(1920, 1080, 100)]
+    [InlineData(640, 1080, 100)]
+    public void The_level_stays_inside_its_box(int width, int height, int level)
+    {
+        var session = GameFixtures.Start();
+        var world = session.World;
+        world.Interface.ScreenSize = new Vector2(width, height);
+        session.Gym.Hud.Experience.Set(level, 0, 10);
+        var items = new List<InterfaceDrawItem>();
+        world.Interface.CollectDrawList(items);
+        var item = items.Single(i => i.Label is { Name: "Level label" });
+        var runs = new List<LabelRun>();
+        var placed = new List<PlacedRun>();
+        HudRenderer.LabelRunsOf(item.Label!, runs, new TextBuffer());
+        float pixels = item.Label!.FontSize * item.Scale.Y;
+
+        float drawn = HudRenderer.LabelPixels(item.Label, runs, pixels, item.Size.X, new DigitMetrics(), placed);
+
+        Assert.Equal($"LEVEL {level}", item.Label.Text);
+        Assert.InRange(LabelLayout.Layout(runs, new DigitMetrics(), drawn, item.Label.Alignment, placed).X, 0f, item.Size.X + 0.01f);
+    }
+
     [Fact]
     public void A_short_amount_keeps_the_labels_size()
     {
