@@ -20,6 +20,7 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<SceneObject> destroyBatch = new();
     private readonly List<Component> componentScratch = new();
+    private readonly List<GameObject> woken = new();
     private readonly List<CancellationTokenSource> destroyTokens = new();
     private bool objectsDestroyed;
 
@@ -31,6 +32,22 @@ internal sealed class Lifecycle
         if (go.IsTemplate || !go.ActiveInHierarchy) return;
         Awaken(component);
         if (component is Behaviour b && b.Enabled && go.ActiveInHierarchy && !b.IsDestroyed) Enable(b);
+    }
+
+    /// <summary>
+    /// Switches on an object whose parent is active (or that has none) with the objects below it: all are
+    /// marked active first, then each wakes, parent first. A hook that switches one off or moves it away
+    /// before its turn leaves it to that change.
+    /// </summary>
+    public void ActivateTree(GameObject root)
+    {
+        // A stack shared by nested switch-ons (a hook may switch on another hierarchy): each works on its own part.
+        int start = woken.Count;
+        root.MarkActiveTree(woken);
+        int end = woken.Count;
+        for (int i = start; i < end; i++)
+            if (woken[i].ActiveInHierarchy) Activated(woken[i]);
+        woken.RemoveRange(start, end - start);
     }
 
     public void Activated(GameObject go)
