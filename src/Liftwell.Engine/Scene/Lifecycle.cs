@@ -69,8 +69,12 @@ internal sealed class Lifecycle
     {
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
+        {
+            // A disable hook may switch the object on again: the rest stay on, and so do its routines.
+            if (go.ActiveInHierarchy) return;
             if (list[i] is Behaviour b && b.EnabledCalled) Disable(b);
-        world.Routines.ObjectDeactivated(go);
+        }
+        if (!go.ActiveInHierarchy) world.Routines.ObjectDeactivated(go);
     }
 
     private void Awaken(Component component)

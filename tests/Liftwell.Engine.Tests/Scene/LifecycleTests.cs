@@ -267,6 +267,30 @@ public class LifecycleTests
         Assert.Equal(new[] { "Awake", "OnEnable" }, hooks.Of("B"));
     }
 
+    public static TheoryData<string> SwitchedOff => new() { "its object", "its parent" };
+
+    [Theory]
+    [MemberData(nameof(SwitchedOff))]
+    public void An_object_switched_back_on_by_a_disable_hook_keeps_its_later_components_on(string switchedOff)
+    {
+        var parent = world.CreateObject("parent");
+        var go = world.CreateObject("stubborn", parent.Transform);
+        var target = switchedOff == "its object" ? go : parent;
+        bool once = false;
+        Add(go, hooks, "A", p => p.OnDisableDo = _ => { if (!once) { once = true; target.SetActive(true); } });
+        var b = Add(go, hooks, "B");
+        world.Step(Frame);
+        hooks.Clear();
+
+        target.SetActive(false);
+
+        Assert.True(go.ActiveInHierarchy);
+        Assert.True(b.IsActiveAndEnabled);
+        Assert.Empty(hooks.Of("B"));
+        world.Step(Frame);
+        Assert.Equal(new[] { "Update", "LateUpdate" }, hooks.Of("B"));
+    }
+
     [Fact]
     public void Children_created_under_an_inactive_parent_wake_when_the_parent_does()
     {
