@@ -171,12 +171,21 @@ internal sealed class Lifecycle
         {
             destroyBatch.AddRange(pendingDestroy);
             pendingDestroy.Clear();
+            // Everything of the batch is switched off before anything of it is destroyed.
             for (int i = 0; i < destroyBatch.Count; i++)
             {
                 switch (destroyBatch[i])
                 {
-                    case GameObject go when !go.IsDestroyed: DestroyObject(go, detach: true); break;
-                    case Component c when !c.IsDestroyed: DestroyComponent(c, detach: true); break;
+                    case GameObject go when !go.IsDestroyed: DeactivateTree(go); break;
+                    case Behaviour b when !b.IsDestroyed && b.EnabledCalled: Disable(b); break;
+                }
+            }
+            for (int i = 0; i < destroyBatch.Count; i++)
+            {
+                switch (destroyBatch[i])
+                {
+                    case GameObject go when !go.IsDestroyed: DestroyObject(go); break;
+                    case Component c when !c.IsDestroyed: DestroyComponent(c); break;
                 }
             }
             destroyBatch.Clear();
@@ -208,17 +217,13 @@ internal sealed class Lifecycle
         destroyTokens.Clear();
     }
 
-    private void DestroyObject(GameObject go, bool detach)
+    private void DestroyObject(GameObject go)
     {
         objectsDestroyed = true;
-        if (go.ActiveInHierarchy)
-        {
-            go.SetActiveInHierarchyRaw(false);
-            Deactivated(go);
-            DeactivateChildren(go);
-        }
+        // Switched off with the rest of its batch; a disable hook may have switched it on again since.
+        DeactivateTree(go);
         DestroyTree(go);
-        if (detach) go.Transform.RemoveFromParentForDestroy();
+        go.Transform.RemoveFromParentForDestroy();
     }
 
     private void DeactivateTree(GameObject go)
@@ -259,11 +264,10 @@ internal sealed class Lifecycle
         }
     }
 
-    private void DestroyComponent(Component c, bool detach)
+    private void DestroyComponent(Component c)
     {
-        if (c is Behaviour b && b.EnabledCalled) Disable(b);
         FinishComponent(c);
-        if (detach) c.GameObject.RemoveComponentForDestroy(c);
+        c.GameObject.RemoveComponentForDestroy(c);
     }
 
     private void FinishComponent(Component c)

@@ -119,6 +119,24 @@ public class LifecycleTests
         Assert.Equal(12, hooks.Lines.Count); // nothing runs any more
     }
 
+    public static TheoryData<string> SecondVictims => new() { "an object", "a component of a live object" };
+
+    [Theory]
+    [MemberData(nameof(SecondVictims))]
+    public void Of_everything_destroyed_in_a_frame_every_disable_runs_before_any_destroy(string second)
+    {
+        var a = Create(world, hooks, "A");
+        var b = second == "an object" ? Create(world, hooks, "B") : Add(world.CreateObject("keeper"), hooks, "B");
+        world.Step(Frame);
+        hooks.Clear();
+
+        world.Destroy(a.GameObject);
+        world.Destroy(second == "an object" ? b.GameObject : b);
+        world.Step(Frame);
+
+        Assert.Equal(new[] { "A.OnDisable", "B.OnDisable", "A.OnDestroy", "B.OnDestroy" }, hooks.Lines.Where(l => l.Contains(".OnD")));
+    }
+
     [Fact]
     public void Destroying_one_component_leaves_the_object_and_its_other_components()
     {
