@@ -157,14 +157,35 @@ public sealed class GameObject : SceneObject
         var parent = Transform.Parent;
         bool now = activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
         if (now == activeInHierarchy) return;
-        activeInHierarchy = now;
-        if (now) World.Lifecycle.Activated(this); else World.Lifecycle.Deactivated(this);
+        if (now)
+        {
+            World.Lifecycle.ActivateTree(this);
+            return;
+        }
+        activeInHierarchy = false;
+        World.Lifecycle.Deactivated(this);
         var t = Transform;
         for (int i = 0; i < t.ChildCount;)
         {
             var child = t.GetChild(i);
             child.GameObject.RefreshActive();
             i = t.NextChildIndex(i, child);
+        }
+    }
+
+    /// <summary>
+    /// Marks this object and the switched-on objects below it active, appending each to <paramref name="woken"/>
+    /// parent first; their hooks run afterwards, so every hook sees the whole hierarchy on.
+    /// </summary>
+    internal void MarkActiveTree(List<GameObject> woken)
+    {
+        activeInHierarchy = true;
+        woken.Add(this);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.activeSelf && !child.activeInHierarchy && !child.IsTemplate && !child.IsDestroyed) child.MarkActiveTree(woken);
         }
     }
 

@@ -20,6 +20,7 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<SceneObject> destroyBatch = new();
     private readonly List<Component> componentScratch = new();
+    private readonly List<GameObject> woken = new();
     private readonly List<CancellationTokenSource> destroyTokens = new();
     private bool objectsDestroyed;
 
@@ -31,6 +32,22 @@ internal sealed class Lifecycle
         if (go.IsTemplate || !go.ActiveInHierarchy) return;
         Awaken(component);
         if (component is Behaviour b && b.Enabled && go.ActiveInHierarchy && !b.IsDestroyed) Enable(b);
+    }
+
+    /// <summary>
+    /// Switches on an object whose parent is active (or that has none) with the objects below it: all are
+    /// marked active first, then each wakes, parent first. A hook that switches one off or moves it away
+    /// before its turn leaves it to that change.
+    /// </summary>
+    public void ActivateTree(GameObject root)
+    {
+        // A stack shared by nested switch-ons (a hook may switch on another hierarchy): each works on its own part.
+        int start = woken.Count;
+        root.MarkActiveTree(woken);
+        int end = woken.Count;
+        for (int i = start; i < end; i++)
+            if (woken[i].ActiveInHierarchy) Activated(woken[i]);
+        woken.RemoveRange(start, end - start);
     }
 
     public void Activated(GameObject go)
@@ -52,8 +69,12 @@ internal sealed class Lifecycle
     {
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
+        {
+            // A disable hook may switch the object on again: the rest stay on, and so do its routines.
+            if (go.ActiveInHierarchy) return;
             if (list[i] is Behaviour b && b.EnabledCalled) Disable(b);
-        world.Routines.ObjectDeactivated(go);
+        }
+        if (!go.ActiveInHierarchy) world.Routines.ObjectDeactivated(go);
     }
 
     private void Awaken(Component component)
@@ -150,12 +171,21 @@ internal sealed class Lifecycle
         {
             destroyBatch.AddRange(pendingDestroy);
             pendingDestroy.Clear();
+            // Everything of the batch is switched off before anything of it is destroyed.
             for (int i = 0; i < destroyBatch.Count; i++)
             {
                 switch (destroyBatch[i])
                 {
-                    case GameObject go when !go.IsDestroyed: DestroyObject(go, detach: true); break;
-                    case Component c when !c.IsDestroyed: DestroyComponent(c, detach: true); break;
+                    case GameObject go when !go.IsDestroyed: DeactivateTree(go); break;
+                    case Behaviour b when !b.IsDestroyed && b.EnabledCalled: Disable(b); break;
+                }
+            }
+            for (int i = 0; i < destroyBatch.Count; i++)
+            {
+                switch (destroyBatch[i])
+                {
+                    case GameObject go when !go.IsDestroyed: DestroyObject(go); break;
+                    case Component c when !c.IsDestroyed: DestroyComponent(c); break;
                 }
             }
             destroyBatch.Clear();
@@ -187,17 +217,13 @@ internal sealed class Lifecycle
         destroyTokens.Clear();
     }
 
-    private void DestroyObject(GameObject go, bool detach)
+    private void DestroyObject(GameObject go)
     {
         objectsDestroyed = true;
-        if (go.ActiveInHierarchy)
-        {
-            go.SetActiveInHierarchyRaw(false);
-            Deactivated(go);
-            DeactivateChildren(go);
-        }
+        // Switched off with the rest of its batch; a disable hook may have switched it on again since.
+        DeactivateTree(go);
         DestroyTree(go);
-        if (detach) go.Transform.RemoveFromParentForDestroy();
+        go.Transform.RemoveFromParentForDestroy();
     }
 
     private void DeactivateTree(GameObject go)
@@ -238,11 +264,10 @@ internal sealed class Lifecycle
         }
     }
 
-    private void DestroyComponent(Component c, bool detach)
+    private void DestroyComponent(Component c)
     {
-        if (c is Behaviour b && b.EnabledCalled) Disable(b);
         FinishComponent(c);
-        if (detach) c.GameObject.RemoveComponentForDestroy(c);
+        c.GameObject.RemoveComponentForDestroy(c);
     }
 
     private void FinishComponent(Component c)

@@ -66,9 +66,11 @@ internal static class SceneFieldCopier
         if (type.IsValueType)
         {
             if (!StructNeedsCopy(type)) return value;
-            // GetValue handed us a box of our own: copy the struct's reference fields into it.
-            foreach (var f in DataFields(type)) f.SetValue(value, CopyValue(f.GetValue(value), context));
-            return value;
+            // A struct read from a field of its own type comes in a fresh box, but one held as an object (in an
+            // object field, list or array) comes in the original's box: fill a box of our own, never that one.
+            var box = System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue(value)!;
+            foreach (var f in DataFields(type)) f.SetValue(box, CopyValue(f.GetValue(box), context));
+            return box;
         }
         bool array = value is Array, list = !array && IsList(type);
         if (!array && !list && !IsDataClass(type)) return value; // shared: settings assets, sprites, templates and the like

@@ -119,6 +119,24 @@ public class LifecycleTests
         Assert.Equal(12, hooks.Lines.Count); // nothing runs any more
     }
 
+    public static TheoryData<string> SecondVictims => new() { "an object", "a component of a live object" };
+
+    [Theory]
+    [MemberData(nameof(SecondVictims))]
+    public void Of_everything_destroyed_in_a_frame_every_disable_runs_before_any_destroy(string second)
+    {
+        var a = Create(world, hooks, "A");
+        var b = second == "an object" ? Create(world, hooks, "B") : Add(world.CreateObject("keeper"), hooks, "B");
+        world.Step(Frame);
+        hooks.Clear();
+
+        world.Destroy(a.GameObject);
+        world.Destroy(second == "an object" ? b.GameObject : b);
+        world.Step(Frame);
+
+        Assert.Equal(new[] { "A.OnDisable", "B.OnDisable", "A.OnDestroy", "B.OnDestroy" }, hooks.Lines.Where(l => l.Contains(".OnD")));
+    }
+
     [Fact]
     public void Destroying_one_component_leaves_the_object_and_its_other_components()
     {
@@ -265,6 +283,30 @@ public class LifecycleTests
 
         go.SetActive(true);
         Assert.Equal(new[] { "Awake", "OnEnable" }, hooks.Of("B"));
+    }
+
+    public static TheoryData<string> SwitchedOff => new() { "its object", "its parent" };
+
+    [Theory]
+    [MemberData(nameof(SwitchedOff))]
+    public void An_object_switched_back_on_by_a_disable_hook_keeps_its_later_components_on(string switchedOff)
+    {
+        var parent = world.CreateObject("parent");
+        var go = world.CreateObject("stubborn", parent.Transform);
+        var target = switchedOff == "its object" ? go : parent;
+        bool once = false;
+        Add(go, hooks, "A", p => p.OnDisableDo = _ => { if (!once) { once = true; target.SetActive(true); } });
+        var b = Add(go, hooks, "B");
+        world.Step(Frame);
+        hooks.Clear();
+
+        target.SetActive(false);
+
+        Assert.True(go.ActiveInHierarchy);
+        Assert.True(b.IsActiveAndEnabled);
+        Assert.Empty(hooks.Of("B"));
+        world.Step(Frame);
+        Assert.Equal(new[] { "Update", "LateUpdate" }, hooks.Of("B"));
     }
 
     [Fact]

@@ -261,3 +261,47 @@ public class TemplateTests
         }
     }
 }
+
+/// <summary>Structs held where the field's type does not say they are structs (as object).</summary>
+public sealed class Keeper : Behaviour
+{
+    public object? Held;
+    public List<object> Bag = new();
+    public object[] Shelf = Array.Empty<object>();
+}
+
+public class BoxedSceneValueTests
+{
+    public static TheoryData<string> Places => new() { "field", "list", "array" };
+
+    private static Transform? Read(Keeper k, string place) => place switch
+    {
+        "field" => ((Anchor)k.Held!).Target,
+        "list" => ((Anchor)k.Bag[0]).Target,
+        _ => ((Anchor)k.Shelf[0]).Target,
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void A_struct_held_as_an_object_is_copied_so_the_template_keeps_its_own_references(string place)
+    {
+        var world = new World();
+        var template = world.CreateTemplate("Rack");
+        var seat = world.CreateObject("Seat", template.Transform).Transform;
+        var keeper = template.AddComponent<Keeper>();
+        var anchor = new Anchor { Target = seat, Height = 1 };
+        switch (place)
+        {
+            case "field": keeper.Held = anchor; break;
+            case "list": keeper.Bag.Add(anchor); break;
+            default: keeper.Shelf = new object[] { anchor }; break;
+        }
+
+        var first = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var second = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+        Assert.Same(seat, Read(keeper, place));
+        Assert.Same(first.Transform.Find("Seat"), Read(first.GetComponent<Keeper>()!, place));
+        Assert.Same(second.Transform.Find("Seat"), Read(second.GetComponent<Keeper>()!, place));
+    }
+}
