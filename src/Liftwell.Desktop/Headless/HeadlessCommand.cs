@@ -12,8 +12,8 @@ namespace Liftwell.Desktop.Headless;
 /// with a progress line every game minute or so; the summary goes to the output stream as <c>name: value</c>
 /// lines. Ctrl+C or SIGTERM ends the run after the current frame, with the summary so far and the save.
 /// Exit status: 0 when no error was logged and every invariant held, 1 otherwise (or when an unexpected
-/// error stopped the run), 130 for a run stopped by a signal before its time, 64 for a command line that
-/// cannot be followed.
+/// error stopped the run, or a new game could not keep the old save aside), 130 for a run stopped by a signal
+/// before its time, 64 for a command line that cannot be followed.
 /// </summary>
 public static class HeadlessCommand
 {
