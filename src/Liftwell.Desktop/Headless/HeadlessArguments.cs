@@ -15,9 +15,10 @@ public static class HeadlessArguments
         "Usage: liftwell --headless [--minutes M] [--seed S] [--full-gym] [--trainers N] [--new-game] [--save-dir DIR] [--cash N] [--quiet]\n" +
         "  Plays the standard gym for M minutes of game time (default 30) at 60 frames a second, as fast as the machine\n" +
         "  allows, with a scripted player. Prints progress on the error stream and a summary of 'name: value' lines.\n" +
-        "  Without --save-dir the run neither reads nor writes a save. Exit status 0 only when no error was logged\n" +
-        "  and every invariant held, otherwise 1. Ctrl+C or SIGTERM ends the run after the current frame with the\n" +
-        "  summary so far and the save, and exit status 130.";
+        "  Without --save-dir the run neither reads nor writes a save; with --new-game it keeps the old save as\n" +
+        "  save.json.bak-<time> (and its backup as that name plus .bak) and plays nothing when it cannot be moved aside.\n" +
+        "  Exit status 0 only when no error was logged and every invariant held, otherwise 1. Ctrl+C or SIGTERM ends\n" +
+        "  the run after the current frame with the summary so far and the save, and exit status 130.";
 
     /// <summary>The run's options, whether help was asked for, and whether progress lines are left out.</summary>
     public sealed record Parsed(HeadlessOptions Options, bool Help, bool Quiet);

@@ -1,5 +1,6 @@
 using Liftwell.Desktop.Cli;
 using Liftwell.Desktop.Game;
+using Liftwell.Desktop.Saving;
 using Liftwell.Engine.Logging;
 using Liftwell.Game.Headless;
 
@@ -11,8 +12,8 @@ namespace Liftwell.Desktop.Headless;
 /// with a progress line every game minute or so; the summary goes to the output stream as <c>name: value</c>
 /// lines. Ctrl+C or SIGTERM ends the run after the current frame, with the summary so far and the save.
 /// Exit status: 0 when no error was logged and every invariant held, 1 otherwise (or when an unexpected
-/// error stopped the run), 130 for a run stopped by a signal before its time, 64 for a command line that
-/// cannot be followed.
+/// error stopped the run, or a new game could not keep the old save aside), 130 for a run stopped by a signal
+/// before its time, 64 for a command line that cannot be followed.
 /// </summary>
 public static class HeadlessCommand
 {
@@ -44,6 +45,8 @@ public static class HeadlessCommand
             output.WriteLine(HeadlessArguments.Usage);
             return 0;
         }
+
+        if (!KeepOldSave(parsed.Options, errors)) return FailedExitCode;
 
         HeadlessSession session;
         try { session = hooks.Start(parsed.Options); }
@@ -82,6 +85,26 @@ public static class HeadlessCommand
         output.Flush();
         if (!summary.Passed) return FailedExitCode;
         return stopped ? InterruptedExitCode : 0;
+    }
+
+    /// <summary>
+    /// A new game over a save folder moves the old save (and its backup) aside first, as the windowed game
+    /// does: replaced at the end, the old game would become the new one's backup and be rotated out by the
+    /// next save. False when it cannot be moved: then nothing is played, since a new game would overwrite it.
+    /// </summary>
+    private static bool KeepOldSave(HeadlessOptions options, TextWriter errors)
+    {
+        if (!options.NewGame || options.SaveDirectory is not { } directory) return true;
+        string? kept;
+        try { kept = new SaveSlot(directory).BackUpForNewGame(DateTime.UtcNow); }
+        catch (IOException e)
+        {
+            errors.WriteLine($"liftwell: --headless: {e.Message.TrimEnd('.')}; so no new game was played.");
+            return false;
+        }
+        if (kept is null) errors.WriteLine("liftwell: save: --new-game, there is no old save to keep");
+        else errors.WriteLine($"liftwell: save: --new-game, the old save is kept as '{kept}'{(File.Exists(kept + ".bak") ? $" and its backup as '{kept}.bak'" : "")}");
+        return true;
     }
 
     private static void Save(HeadlessSession session, TextWriter errors)

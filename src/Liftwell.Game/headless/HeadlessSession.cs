@@ -112,7 +112,7 @@ public sealed class HeadlessSession
     private void Describe(string? path)
     {
         if (path is null) { notices.Add("save: none (the run neither reads nor writes a save)"); return; }
-        if (Options.NewGame) { notices.Add($"save: new game; '{path}' is not read and will be replaced at the end"); return; }
+        if (Options.NewGame) { notices.Add($"save: new game; '{path}' is not read, and the game is saved there at the end"); return; }
         var load = LoadReport!;
         notices.Add(load.Status switch
         {

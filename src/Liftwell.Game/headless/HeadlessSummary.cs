@@ -48,7 +48,8 @@ public sealed class HeadlessSummary
     public IEnumerable<string> Lines()
     {
         var c = CultureInfo.InvariantCulture;
-        yield return string.Format(c, "game minutes: {0:0.0}", GameMinutes);
+        // Four places: a run of a few seconds is not rounded to a tenth of a minute.
+        yield return string.Format(c, "game minutes: {0:0.0###}", GameMinutes);
         yield return string.Format(c, "frames: {0}", Frames);
         if (StoppedBy is not null) yield return "stopped by: " + StoppedBy;
         yield return string.Format(c, "wall seconds: {0:0.0##}", WallSeconds);

@@ -59,6 +59,9 @@ public class InvariantTests
                     if (!container.GetChild(i).GameObject.ActiveSelf) { s.World.Destroy(container.GetChild(i).GameObject); return; }
             } },
         { "a bar handed out twice", "pools own their objects", s => s.Play.BarPool!.Pool!.Pop() },
+        { "a stored item switched on", "pools own their objects", s => Stored(ItemPool(s)).SetActive(true) },
+        { "an item handed out and left switched off", "pools own their objects", s => ItemPool(s).Pop(autoEnable: false) },
+        { "a stored body left under a client", "pools own their objects", s => Stored(BodyPool(s)).Transform.SetParent(FirstWaiting(s).Transform, worldPositionStays: false) },
         { "one item on two stacks", "nothing carried twice", s =>
             {
                 var trainers = new List<Trainer>();
@@ -101,6 +104,33 @@ public class InvariantTests
         Assert.True(session.Checker.AllHeld, session.Checker.Verdict);
         Assert.Equal("held", session.Checker.Verdict);
         Assert.Equal(5, session.Checker.Rules.Count);
+    }
+
+    /// <summary>The pool of the items a shelf hands out (water).</summary>
+    private static Pooling.ObjectPool<GameObject> ItemPool(HeadlessSession s) =>
+        Pooling.TemplatePools<GameObject>.For(s.World, s.Play.ProviderOf(FreightType.Water)!.itemTemplate!);
+
+    /// <summary>A pool of the bodies clients change into after a workout (played on until the first workout is paid).</summary>
+    private static Pooling.ObjectPool<CharacterView> BodyPool(HeadlessSession s)
+    {
+        var pools = new List<Pooling.ObjectPool<CharacterView>>();
+        for (int frame = 0; pools.Count == 0 && frame < 60 * 60; frame++)
+        {
+            s.StepFrame();
+            Pooling.TemplatePools<CharacterView>.All(s.World, pools);
+        }
+        Assert.True(pools.Count > 0, "no workout was paid in a minute");
+        return pools[0];
+    }
+
+    /// <summary>An object stored in <paramref name="pool"/> (one is taken and given back when none is).</summary>
+    private static T Stored<T>(Pooling.ObjectPool<T> pool) where T : SceneObject
+    {
+        for (int i = 0; i < pool.Owned.Count; i++)
+            if (pool.Owned[i].IsAlive() && pool.IsStored(pool.Owned[i])) return pool.Owned[i];
+        var taken = pool.Pop(autoEnable: true);
+        pool.Push(taken);
+        return taken;
     }
 
     /// <summary>A client walking in or waiting at the reception.</summary>

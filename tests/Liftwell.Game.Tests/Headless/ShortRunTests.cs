@@ -36,6 +36,20 @@ public class ShortRunTests
         Assert.InRange(summary.AllZonesAtSeconds, 0, frames / (double)HeadlessOptions.FramesPerSecond + 1e-6);
     }
 
+    /// <summary>The game time played, as the summary prints it: a short run is not rounded to a tenth of a minute.</summary>
+    [Theory]
+    [InlineData(0.05, "0.05")] // three seconds, not "0.1"
+    [InlineData(0.25, "0.25")]
+    [InlineData(1.0 / 60, "0.0167")] // one second
+    [InlineData(1.5, "1.5")]
+    public void The_summary_gives_the_game_time_played_to_the_second(double minutes, string printed)
+    {
+        var session = HeadlessSession.Start(new HeadlessOptions { Minutes = minutes, ProgressEverySeconds = 0 });
+        var summary = HeadlessRunner.Run(session);
+
+        Assert.Contains("game minutes: " + printed, summary.Lines());
+    }
+
     [Theory]
     [InlineData(0.0001)] // 0.36 of a frame
     [InlineData(1e-9)]

@@ -1,4 +1,5 @@
 using Modules.Bars;
+using Pooling;
 
 namespace Liftwell.Game.Headless;
 
@@ -7,7 +8,9 @@ namespace Liftwell.Game.Headless;
 /// switched off on the "Item" layer, the ones in use switched on, and together they make the pool's capacity;
 /// notes flying to collectors are among those in use. Progress bars are either stored or lent to exactly
 /// one anchor, and stored bars are switched off. Clients are stored in their spawner's pool exactly when
-/// they are switched off, each having walked out there, and the ones in use are switched on.
+/// they are switched off, each having walked out there, and the ones in use are switched on. The pools made
+/// per template (carried items, workout bursts, the bodies clients change into) hold their stored objects
+/// switched off under the pool's parent, and the ones they handed out stay switched on.
 /// </summary>
 public sealed class PoolsOwnTheirObjects : Invariant
 {
@@ -16,6 +19,8 @@ public sealed class PoolsOwnTheirObjects : Invariant
     private readonly int itemLayer;
     private int collectorLookupIn;
     private readonly int collectableLayer;
+    private readonly List<ObjectPool<GameObject>> objectPools = new(16);
+    private readonly List<ObjectPool<CharacterView>> bodyPools = new(16);
 
     public PoolsOwnTheirObjects(PlayField play)
     {
@@ -29,7 +34,47 @@ public sealed class PoolsOwnTheirObjects : Invariant
     /// <summary>Once a second: it walks every note.</summary>
     public override int Period => 60;
 
-    public override bool Holds(out string? detail) => NotesHeld(out detail) && BarsHeld(out detail) && ClientsHeld(out detail);
+    public override bool Holds(out string? detail) =>
+        NotesHeld(out detail) && BarsHeld(out detail) && ClientsHeld(out detail) && TemplatePoolsHeld(out detail);
+
+    private bool TemplatePoolsHeld(out string? detail)
+    {
+        detail = null;
+        objectPools.Clear();
+        TemplatePools<GameObject>.All(play.World, objectPools);
+        for (int p = 0; p < objectPools.Count; p++)
+            if (!PoolHeld(objectPools[p], out detail)) return false;
+        bodyPools.Clear();
+        TemplatePools<CharacterView>.All(play.World, bodyPools);
+        for (int p = 0; p < bodyPools.Count; p++)
+            if (!PoolHeld(bodyPools[p], out detail)) return false;
+        return true;
+    }
+
+    /// <summary>Every live object of the pool is stored (switched off, under the pool's parent) or handed out (switched on).</summary>
+    private static bool PoolHeld<T>(ObjectPool<T> pool, out string? detail) where T : class
+    {
+        detail = null;
+        var owned = pool.Owned;
+        for (int i = 0; i < owned.Count; i++)
+        {
+            var obj = owned[i];
+            if (!PooledObject.IsAlive(obj)) continue;
+            var go = PooledObject.GameObjectOf(obj)!;
+            if (!pool.IsStored(obj))
+            {
+                if (go.ActiveSelf) continue;
+                detail = $"'{go.Name}' of the pool of '{PooledObject.GameObjectOf(pool.Template)?.Name}' is handed out but switched off, where nobody sees it";
+                return false;
+            }
+            if (go.ActiveSelf || go.Transform.Parent != pool.Parent)
+            {
+                detail = $"'{go.Name}' is stored in the pool of '{PooledObject.GameObjectOf(pool.Template)?.Name}' but {(go.ActiveSelf ? "switched on" : $"parented to '{go.Transform.Parent?.Name}'")}";
+                return false;
+            }
+        }
+        return true;
+    }
 
     private bool ClientsHeld(out string? detail)
     {
