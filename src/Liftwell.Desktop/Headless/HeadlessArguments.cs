@@ -17,6 +17,7 @@ public static class HeadlessArguments
         "  allows, with a scripted player. Prints progress on the error stream and a summary of 'name: value' lines.\n" +
         "  Without --save-dir the run neither reads nor writes a save; with --new-game it keeps the old save as\n" +
         "  save.json.bak-<time> (and its backup as that name plus .bak) and plays nothing when it cannot be moved aside.\n" +
+        "  --trainers takes up to 100, but with --save-dir at most the hiring point's 5 (a save holds no more).\n" +
         "  Exit status 0 only when no error was logged and every invariant held, otherwise 1. Ctrl+C or SIGTERM ends\n" +
         "  the run after the current frame with the summary so far and the save, and exit status 130.";
 
@@ -57,6 +58,11 @@ public static class HeadlessArguments
             }
         }
         if (o.NewGame && o.SaveDirectory is null) throw new CommandLineException("--new-game needs --save-dir: without a save folder every headless run is a new game.");
+        // The hiring point offers five trainers and its record holds how many of them are hired: a save of more
+        // would be read back as damaged (repaired to five, the file copied aside).
+        int hireable = Liftwell.Game.Level.StaffBuilder.TrainerPrices.Length;
+        if (o.Trainers > hireable && o.SaveDirectory is not null)
+            throw new CommandLineException($"--trainers {o.Trainers} with --save-dir: a saved game holds at most the {hireable} trainers of the hiring point; more are for runs without a save folder.");
         var problem = o.Problem();
         if (problem is not null) throw new CommandLineException($"--headless: {problem}.");
         // A progress line a game minute, but no more than about sixty lines for a long run.

@@ -10,13 +10,13 @@ public class HeadlessCommandTests
     {
         var p = HeadlessArguments.Parse(new[]
         {
-            "--headless", "--minutes", "2.5", "--seed=-3", "--full-gym", "--trainers", "10", "--new-game", "--save-dir=/tmp/x", "--cash", "40", "--quiet",
+            "--headless", "--minutes", "2.5", "--seed=-3", "--full-gym", "--trainers", "4", "--new-game", "--save-dir=/tmp/x", "--cash", "40", "--quiet",
         });
         var o = p.Options;
         Assert.Equal(2.5, o.Minutes);
         Assert.Equal(-3, o.Seed);
         Assert.True(o.FullGym && o.NewGame && p.Quiet);
-        Assert.Equal(10, o.Trainers);
+        Assert.Equal(4, o.Trainers);
         Assert.Equal("/tmp/x", o.SaveDirectory);
         Assert.Equal(40, o.StartingCash);
         Assert.Equal(9000, o.TotalFrames);
@@ -48,6 +48,7 @@ public class HeadlessCommandTests
     [InlineData("--frobnicate", "does not know the option '--frobnicate'")]
     [InlineData("stray", "does not take the argument 'stray'")]
     [InlineData("--new-game", "--new-game needs --save-dir")]
+    [InlineData("--trainers 6 --save-dir /nonexistent/liftwell-saves", "a saved game holds at most the 5 trainers")]
     [InlineData("--save-dir --seed 2", "--save-dir needs a value")]
     [InlineData("--minutes 20000", "more than a week")]
     [InlineData("--minutes 0.0001", "shorter than one frame")]
