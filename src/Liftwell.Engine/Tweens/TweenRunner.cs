@@ -229,8 +229,10 @@ public sealed class TweenRunner
             s.Started = true;
         }
         float progress = done ? 1f : (float)(run / s.Duration);
-        if (!TryApply(s, s.EaseAt(progress))) return;
-        if (done) Finish(s, completed: true);
+        int current = s.Generation;
+        s.Ending = done;
+        // A float setter may have ended the tween itself (and its slot may hold a tween made since).
+        if (TryApply(s, s.EaseAt(progress)) && done && IsStill(s, current)) Finish(s, completed: true);
     }
 
     private void AdvanceChildren(TweenState seq, double time)
@@ -267,12 +269,15 @@ public sealed class TweenRunner
             if (s.InUse && s.Generation == generation) Finish(s, completed: true);
             return;
         }
+        if (s.Ending) return; // its end value is being applied right now, and it finishes after that
         if (!s.Started)
         {
             s.CaptureStart();
             s.Started = true;
         }
-        if (TryApply(s, s.EaseAt(1f))) Finish(s, completed: true);
+        int current = s.Generation;
+        s.Ending = true;
+        if (TryApply(s, s.EaseAt(1f)) && IsStill(s, current)) Finish(s, completed: true);
     }
 
     /// <summary>Ends <paramref name="s"/> without its end value or completion callback; a sequence's tweens first.</summary>
@@ -301,6 +306,9 @@ public sealed class TweenRunner
 
     private bool TryApply(TweenState s, float eased)
     {
+        int current = s.Generation;
+        var kind = s.Kind;
+        var target = s.Target;
         try
         {
             s.Apply(eased);
@@ -308,11 +316,13 @@ public sealed class TweenRunner
         }
         catch (Exception e)
         {
-            World.Log.Exception(e, Describe(s));
-            Finish(s, completed: false);
+            World.Log.Exception(e, Describe(kind, target));
+            if (IsStill(s, current)) Finish(s, completed: false);
             return false;
         }
     }
+
+    private static bool IsStill(TweenState s, int generation) => s.InUse && s.Generation == generation;
 
     /// <summary>Frees the slot, then runs the completion callback (when completed) and ends the awaitable.</summary>
     private void Finish(TweenState s, bool completed)
