@@ -218,6 +218,7 @@ public sealed class TweenRunner
         {
             s.Started = true;
             int generation = s.Generation;
+            if (done) OrderByEnd(s);
             AdvanceChildren(s, done ? double.MaxValue : run);
             // A callback may have killed the sequence, and its slot may hold a tween made since.
             if (done && s.InUse && s.Generation == generation) Finish(s, completed: true);
@@ -248,6 +249,30 @@ public sealed class TweenRunner
         }
     }
 
+    /// <summary>
+    /// Puts a sequence's tweens in the order they end on its timeline (insertion order among equals), just
+    /// before they are all taken to their ends at once: the tween that ends last sets a shared value last,
+    /// as when the sequence plays through. Already in order, as usual, it is one pass.
+    /// </summary>
+    private void OrderByEnd(TweenState seq)
+    {
+        var children = seq.Children;
+        for (int i = 1; i < children.Count; i++)
+        {
+            var item = children[i];
+            float end = EndOnTimeline(item);
+            int j = i - 1;
+            for (; j >= 0 && EndOnTimeline(children[j]) > end; j--) children[j + 1] = children[j];
+            children[j + 1] = item;
+        }
+    }
+
+    private float EndOnTimeline(TweenRef r)
+    {
+        var child = slots[r.Slot];
+        return Matches(child, r) ? child.InsertTime + child.Delay + child.Duration : float.NegativeInfinity;
+    }
+
     /// <summary>Kills <paramref name="s"/>; with <paramref name="complete"/> it first jumps to its end.</summary>
     private void End(TweenState s, bool complete)
     {
@@ -260,6 +285,7 @@ public sealed class TweenRunner
         {
             s.Started = true;
             int generation = s.Generation;
+            OrderByEnd(s);
             var children = s.Children;
             for (int i = 0; i < children.Count && s.InUse && s.Generation == generation; i++)
             {

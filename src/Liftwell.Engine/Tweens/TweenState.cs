@@ -52,7 +52,7 @@ internal sealed class TweenState
     /// <summary>The sequence driving this tween (-1: none) and its place on that sequence's timeline.</summary>
     public int Parent = -1;
     public float InsertTime;
-    /// <summary>Tweens of a sequence, in insertion order.</summary>
+    /// <summary>Tweens of a sequence, in insertion order (put in end order as the sequence ends).</summary>
     public readonly List<TweenRef> Children = new();
 
     public float EaseAt(float progress) => Curve is { } curve ? curve.EvaluateNormalized(progress) : Easings.Evaluate(Ease, progress);

@@ -365,4 +365,36 @@ public class TweenControlTests
         Assert.Equal(new Vector3(2, 0, 0), right.LocalPosition);
         Assert.Equal(0, world.Tweens.ActiveCount);
     }
+
+    public enum SequenceFinish { PlayedFrameByFrame, OneLongFrame, KilledWithItsEnd }
+
+    /// <summary>
+    /// Two moves of one panel on a timeline, inserted out of time order: the sequence's end is the end of
+    /// its timeline, however it gets there.
+    /// </summary>
+    [Theory]
+    [InlineData(SequenceFinish.PlayedFrameByFrame, 1f, 1f, 1f, 5f)]  // a later move after an earlier one: the later one's end
+    [InlineData(SequenceFinish.OneLongFrame, 1f, 1f, 1f, 5f)]
+    [InlineData(SequenceFinish.KilledWithItsEnd, 1f, 1f, 1f, 5f)]
+    [InlineData(SequenceFinish.PlayedFrameByFrame, 0.5f, 0.5f, 2f, 2f)]  // a short move inside a long one: the long one ends last
+    [InlineData(SequenceFinish.OneLongFrame, 0.5f, 0.5f, 2f, 2f)]
+    [InlineData(SequenceFinish.KilledWithItsEnd, 0.5f, 0.5f, 2f, 2f)]
+    public void A_sequence_ends_at_the_end_of_its_timeline_whatever_order_its_tweens_were_inserted_in(
+        SequenceFinish how, float secondAt, float secondDuration, float firstDuration, float expectedX)
+    {
+        var world = new World();
+        var t = world.CreateObject("panel").Transform;
+        var second = t.TweenLocalPosition(new Vector3(5, 0, 0), secondDuration);
+        var first = t.TweenLocalPosition(new Vector3(2, 0, 0), firstDuration);
+        var sequence = world.Tweens.Sequence().Insert(secondAt, second).Insert(0f, first);
+        switch (how)
+        {
+            case SequenceFinish.PlayedFrameByFrame: world.Step(Frames.Dt, 180); break;
+            case SequenceFinish.OneLongFrame: world.Step(5f); break;
+            default: sequence.Tween.Kill(complete: true); break;
+        }
+
+        Assert.False(sequence.Tween.IsActive);
+        Assert.Equal(expectedX, t.LocalPosition.X, 4);
+    }
 }
