@@ -163,4 +163,24 @@ public class AnimatorNumberTests
             }
         }
     }
+
+    // A NaN written into the controller would reach every animator using it: as a float's start value it
+    // turns the bones of the blends and layers it weighs to NaN, as a threshold it makes a transition that
+    // is never taken.
+    public static TheoryData<string, Action<AnimatorController>> NaNsInTheController => new()
+    {
+        { "'Lift'", c => c.AddFloat("Lift", float.NaN) },
+        { "Idle -> Move", c => c.AddTransition(A.Idle, A.Move).WhenAbove(A.Speed, float.NaN) },
+        { "Move -> Idle", c => c.AddTransition(A.Move, A.Idle).WhenBelow(A.Speed, float.NaN) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NaNsInTheController))]
+    public void A_NaN_in_a_controller_is_refused_naming_it_and_the_entry(string entry, Action<AnimatorController> add)
+    {
+        var controller = HumanoidController.Create("Lifter");
+        var e = Assert.ThrowsAny<ArgumentException>(() => add(controller));
+        Assert.Contains("'Lifter'", e.Message);
+        Assert.Contains(entry, e.Message);
+    }
 }
