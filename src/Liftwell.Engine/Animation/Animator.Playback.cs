@@ -9,10 +9,12 @@ public sealed partial class Animator
     private ControllerLayout? layout;
     private float[] values = Array.Empty<float>();
     private float[] layerWeights = Array.Empty<float>();
-    private float[] layerTimes = Array.Empty<float>();
+    private double[] layerTimes = Array.Empty<double>();
     private int state;
-    private float normalizedTime;
-    private float stateTime;
+    // Doubles (these and the layers' times): a character may stay in one state, and its layers run, for
+    // hours, where a float's steps grow as large as a frame's share of a cycle and the clip stutters, then stops.
+    private double normalizedTime;
+    private double stateTime;
     private float fadeSeconds;
     private float fadeElapsed;
     // Whether the output holds a pose of this run (since binding or the last rewind), and so whether a
@@ -66,7 +68,7 @@ public sealed partial class Animator
         }
         values = (float[])layout.Defaults.Clone();
         layerWeights = new float[layout.Layers.Length];
-        layerTimes = new float[layout.Layers.Length];
+        layerTimes = new double[layout.Layers.Length];
         StartOver();
         return true;
     }
@@ -87,7 +89,7 @@ public sealed partial class Animator
     private void StartOver()
     {
         state = layout!.DefaultState;
-        normalizedTime = stateTime = 0f;
+        normalizedTime = stateTime = 0d;
         fadeSeconds = fadeElapsed = 0f;
         transitionsDue = true;
         nextExitTime = 0f;
@@ -122,7 +124,7 @@ public sealed partial class Animator
     {
         state = newState;
         normalizedTime = startTime;
-        stateTime = 0f;
+        stateTime = 0d;
         fadeSeconds = fadeElapsed = 0f;
         transitionsDue = true;
     }
@@ -236,8 +238,8 @@ public sealed partial class Animator
         fadeFrom.CopyFrom(output);
         fadeFromPose = posed;
         state = t.To;
-        normalizedTime = 0f;
-        stateTime = 0f;
+        normalizedTime = 0d;
+        stateTime = 0d;
         fadeSeconds = t.FadeSeconds;
         fadeElapsed = 0f;
         transitionsDue = true;
@@ -280,8 +282,8 @@ public sealed partial class Animator
         }
     }
 
-    private static float Phase(AnimationClip clip, float normalized) =>
-        clip.Loop ? normalized - MathF.Floor(normalized) : MathF.Min(normalized, 1f);
+    private static float Phase(AnimationClip clip, double normalized) =>
+        clip.Loop ? (float)(normalized - Math.Floor(normalized)) : (float)Math.Min(normalized, 1d);
 
     private static float MoveTowards(float from, float to, float maxStep) =>
         MathF.Abs(to - from) <= maxStep ? to : from + MathF.Sign(to - from) * maxStep;

@@ -31,10 +31,10 @@ public sealed partial class Animator : Behaviour, IUnorderedMember
     public string CurrentState => EnsureBound() ? layout!.States[state].Name : "";
 
     /// <summary>Seconds since the current state began.</summary>
-    public float StateTime => EnsureBound() ? stateTime : 0f;
+    public float StateTime => EnsureBound() ? (float)stateTime : 0f;
 
     /// <summary>How far the current state has played: 1 per full play of its motion (keeps counting while a loop repeats).</summary>
-    public float NormalizedTime => EnsureBound() ? normalizedTime : 0f;
+    public float NormalizedTime => EnsureBound() ? (float)normalizedTime : 0f;
 
     /// <summary>True while a transition fades the previous state out.</summary>
     public bool IsInTransition => EnsureBound() && fadeSeconds > 0f;

@@ -40,7 +40,13 @@ public sealed class AnimatorController
     public int StateCount => states.Count;
     public string StateName(int index) => states[index].name;
 
-    public AnimatorController AddFloat(string name, float defaultValue = 0f) => AddParameter(name, AnimatorParameterType.Float, defaultValue);
+    /// <summary>Adds a float parameter starting at <paramref name="defaultValue"/> (NaN is refused: it would reach the bones).</summary>
+    public AnimatorController AddFloat(string name, float defaultValue = 0f)
+    {
+        if (float.IsNaN(defaultValue))
+            throw new ArgumentOutOfRangeException(nameof(defaultValue), defaultValue, $"Float parameter '{name}' of '{Name}' needs a start value that is a number.");
+        return AddParameter(name, AnimatorParameterType.Float, defaultValue);
+    }
     public AnimatorController AddBool(string name, bool defaultValue = false) => AddParameter(name, AnimatorParameterType.Bool, defaultValue ? 1f : 0f);
     public AnimatorController AddTrigger(string name) => AddParameter(name, AnimatorParameterType.Trigger, 0f);
 

@@ -33,6 +33,9 @@ public sealed class AnimatorTransition
 
     public AnimatorTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f)
     {
+        // No value is above or below NaN: the transition would never be taken.
+        if (float.IsNaN(threshold))
+            throw new ArgumentOutOfRangeException(nameof(threshold), threshold, $"Transition {this} of '{owner.Name}': the threshold of '{parameter}' must be a number.");
         conditions.Add(new AnimatorCondition(parameter, mode, threshold));
         owner.MarkChanged();
         return this;

@@ -30,11 +30,17 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {
-        var s = hex.TrimStart('#');
+        ArgumentNullException.ThrowIfNull(hex);
+        var s = hex.AsSpan().TrimStart('#');
         if (s.Length != 6 && s.Length != 8) throw new FormatException($"Colour '{hex}' is not #RRGGBB or #RRGGBBAA.");
-        float C(int i) => int.Parse(s.AsSpan(i, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
-        return new Color(C(0), C(2), C(4), s.Length == 8 ? C(6) : 1f);
+        return new Color(Channel(hex, s, 0), Channel(hex, s, 2), Channel(hex, s, 4), s.Length == 8 ? Channel(hex, s, 6) : 1f);
     }
+
+    // Two hex digits exactly: no sign, no white space around them.
+    private static float Channel(string hex, ReadOnlySpan<char> digits, int at) =>
+        byte.TryParse(digits.Slice(at, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var b)
+            ? b / 255f
+            : throw new FormatException($"Colour '{hex}' is not #RRGGBB or #RRGGBBAA: '{digits.Slice(at, 2)}' are not two hex digits.");
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 }

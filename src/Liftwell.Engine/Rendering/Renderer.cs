@@ -29,12 +29,25 @@ public abstract class Renderer : Behaviour, IUnorderedMember
     /// <summary>Replaces the list of materials; the renderer keeps the given materials as its own.</summary>
     public void SetMaterials(List<Material> list)
     {
+        RefuseHoles(list);
         materials = new List<Material>(list);
         for (int i = 0; i < materials.Count; i++) materials[i].Holder = this;
     }
 
     /// <summary>Sets the materials from scene data (shared ones are copied when the renderer goes live).</summary>
-    public void SetSharedMaterials(params Material[] list) => materials = new List<Material>(list);
+    public void SetSharedMaterials(params Material[] list)
+    {
+        RefuseHoles(list);
+        materials = new List<Material>(list);
+    }
+
+    // Every slot is drawn with its material: a missing one would fail each frame it is drawn.
+    private void RefuseHoles(IReadOnlyList<Material> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is null) throw new ArgumentException($"{GetType().Name} on '{Name}' was given no material for slot {i}.", nameof(list));
+    }
 
     /// <summary>Colour of "_BaseColor" of slot 0, white when there is no material.</summary>
     public Color BaseColor => materials.Count > 0 ? materials[0].BaseColor : Color.White;

@@ -48,9 +48,9 @@ public sealed class EasingCurve
     /// <summary>The curve at normalised time <paramref name="progress"/> (0..1), stretched over its keys.</summary>
     public float EvaluateNormalized(float progress)
     {
-        float duration = Duration;
-        if (progress >= 1f) return Evaluate(duration);
-        return Evaluate(Math.Max(progress, 0f) * duration);
+        // The end is the last key's value, even where several keys share the last key's time.
+        if (progress >= 1f) return Keys is null || Keys.Length == 0 ? 0f : Keys[^1].Value;
+        return Evaluate(Math.Max(progress, 0f) * Duration);
     }
 
     /// <summary>Throws a clear error when the keys cannot be used as an easing.</summary>

@@ -218,6 +218,7 @@ public sealed class TweenRunner
         {
             s.Started = true;
             int generation = s.Generation;
+            if (done) OrderByEnd(s);
             AdvanceChildren(s, done ? double.MaxValue : run);
             // A callback may have killed the sequence, and its slot may hold a tween made since.
             if (done && s.InUse && s.Generation == generation) Finish(s, completed: true);
@@ -229,8 +230,10 @@ public sealed class TweenRunner
             s.Started = true;
         }
         float progress = done ? 1f : (float)(run / s.Duration);
-        if (!TryApply(s, s.EaseAt(progress))) return;
-        if (done) Finish(s, completed: true);
+        int current = s.Generation;
+        s.Ending = done;
+        // A float setter may have ended the tween itself (and its slot may hold a tween made since).
+        if (TryApply(s, s.EaseAt(progress)) && done && IsStill(s, current)) Finish(s, completed: true);
     }
 
     private void AdvanceChildren(TweenState seq, double time)
@@ -246,6 +249,30 @@ public sealed class TweenRunner
         }
     }
 
+    /// <summary>
+    /// Puts a sequence's tweens in the order they end on its timeline (insertion order among equals), just
+    /// before they are all taken to their ends at once: the tween that ends last sets a shared value last,
+    /// as when the sequence plays through. Already in order, as usual, it is one pass.
+    /// </summary>
+    private void OrderByEnd(TweenState seq)
+    {
+        var children = seq.Children;
+        for (int i = 1; i < children.Count; i++)
+        {
+            var item = children[i];
+            float end = EndOnTimeline(item);
+            int j = i - 1;
+            for (; j >= 0 && EndOnTimeline(children[j]) > end; j--) children[j + 1] = children[j];
+            children[j + 1] = item;
+        }
+    }
+
+    private float EndOnTimeline(TweenRef r)
+    {
+        var child = slots[r.Slot];
+        return Matches(child, r) ? child.InsertTime + child.Delay + child.Duration : float.NegativeInfinity;
+    }
+
     /// <summary>Kills <paramref name="s"/>; with <paramref name="complete"/> it first jumps to its end.</summary>
     private void End(TweenState s, bool complete)
     {
@@ -258,6 +285,7 @@ public sealed class TweenRunner
         {
             s.Started = true;
             int generation = s.Generation;
+            OrderByEnd(s);
             var children = s.Children;
             for (int i = 0; i < children.Count && s.InUse && s.Generation == generation; i++)
             {
@@ -267,12 +295,15 @@ public sealed class TweenRunner
             if (s.InUse && s.Generation == generation) Finish(s, completed: true);
             return;
         }
+        if (s.Ending) return; // its end value is being applied right now, and it finishes after that
         if (!s.Started)
         {
             s.CaptureStart();
             s.Started = true;
         }
-        if (TryApply(s, s.EaseAt(1f))) Finish(s, completed: true);
+        int current = s.Generation;
+        s.Ending = true;
+        if (TryApply(s, s.EaseAt(1f)) && IsStill(s, current)) Finish(s, completed: true);
     }
 
     /// <summary>Ends <paramref name="s"/> without its end value or completion callback; a sequence's tweens first.</summary>
@@ -301,6 +332,9 @@ public sealed class TweenRunner
 
     private bool TryApply(TweenState s, float eased)
     {
+        int current = s.Generation;
+        var kind = s.Kind;
+        var target = s.Target;
         try
         {
             s.Apply(eased);
@@ -308,11 +342,13 @@ public sealed class TweenRunner
         }
         catch (Exception e)
         {
-            World.Log.Exception(e, Describe(s));
-            Finish(s, completed: false);
+            World.Log.Exception(e, Describe(kind, target));
+            if (IsStill(s, current)) Finish(s, completed: false);
             return false;
         }
     }
+
+    private static bool IsStill(TweenState s, int generation) => s.InUse && s.Generation == generation;
 
     /// <summary>Frees the slot, then runs the completion callback (when completed) and ends the awaitable.</summary>
     private void Finish(TweenState s, bool completed)

@@ -46,11 +46,13 @@ internal sealed class TweenState
     public TaskCompletionSource? Completion;
     /// <summary>Its delay is over and its start value is taken.</summary>
     public bool Started;
+    /// <summary>Its end value is being applied: a setter that asks to complete it again is already served.</summary>
+    public bool Ending;
 
     /// <summary>The sequence driving this tween (-1: none) and its place on that sequence's timeline.</summary>
     public int Parent = -1;
     public float InsertTime;
-    /// <summary>Tweens of a sequence, in insertion order.</summary>
+    /// <summary>Tweens of a sequence, in insertion order (put in end order as the sequence ends).</summary>
     public readonly List<TweenRef> Children = new();
 
     public float EaseAt(float progress) => Curve is { } curve ? curve.EvaluateNormalized(progress) : Easings.Evaluate(Ease, progress);
@@ -125,6 +127,7 @@ internal sealed class TweenState
         OnComplete = null;
         Completion = null;
         Started = false;
+        Ending = false;
         Parent = -1;
         Children.Clear();
         Generation = Generation == int.MaxValue ? 1 : Generation + 1;

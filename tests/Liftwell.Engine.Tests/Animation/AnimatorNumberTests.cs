@@ -132,4 +132,55 @@ public class AnimatorNumberTests
         Assert.Contains(owner, e.Message);
         _ = what;
     }
+
+    /// <summary>
+    /// A carrier left standing with its stack for a day (the player away from the keys) breathes and sways
+    /// as one that has stood for four minutes: both clips are at the start of a cycle then.
+    /// </summary>
+    [Fact]
+    public void A_character_standing_for_a_day_plays_its_clips_at_their_pace()
+    {
+        (World world, HumanoidRig rig, Animator animator) Standing(float seconds)
+        {
+            var c = Characters.One();
+            c.animator.SetBool(A.Freight, true);
+            for (float t = 0; t < seconds; t += 60f) c.world.Step(60f);
+            return c;
+        }
+        var day = Standing(86_400f);
+        var fresh = Standing(240f);
+        Assert.Equal(A.Idle, day.animator.CurrentState);
+
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            day.world.Step(Characters.Frame);
+            fresh.world.Step(Characters.Frame);
+            foreach (var bone in new[] { HumanBone.Chest, HumanBone.LeftUpperArm })
+            {
+                var q = day.rig.GetBone(bone)!.LocalRotation;
+                var expected = fresh.rig.GetBone(bone)!.LocalRotation;
+                Assert.True(MathF.Abs(Quaternion.Dot(q, expected)) > 0.99999f, $"frame {frame}: {bone} at {q}, a fresh character's at {expected}");
+            }
+        }
+    }
+
+    // A NaN written into the controller would reach every animator using it: as a float's start value it
+    // turns the bones of the blends and layers it weighs to NaN, as a threshold it makes a transition that
+    // is never taken.
+    public static TheoryData<string, Action<AnimatorController>> NaNsInTheController => new()
+    {
+        { "'Lift'", c => c.AddFloat("Lift", float.NaN) },
+        { "Idle -> Move", c => c.AddTransition(A.Idle, A.Move).WhenAbove(A.Speed, float.NaN) },
+        { "Move -> Idle", c => c.AddTransition(A.Move, A.Idle).WhenBelow(A.Speed, float.NaN) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NaNsInTheController))]
+    public void A_NaN_in_a_controller_is_refused_naming_it_and_the_entry(string entry, Action<AnimatorController> add)
+    {
+        var controller = HumanoidController.Create("Lifter");
+        var e = Assert.ThrowsAny<ArgumentException>(() => add(controller));
+        Assert.Contains("'Lifter'", e.Message);
+        Assert.Contains(entry, e.Message);
+    }
 }

@@ -314,4 +314,87 @@ public class TweenControlTests
         Assert.Throws<InvalidOperationException>(() => world.Tweens.Sequence().Insert(0, fresh));
         Assert.Throws<InvalidOperationException>(() => sequence.Insert(0, sequence.Tween));
     }
+
+    public enum SetterEnds { KillsItsHandle, CompletesItsHandle, KillsItsTarget, CompletesItsTarget, KillsItThenFails }
+
+    /// <summary>A float setter is caller code run while its tween is being applied: it may end that very tween.</summary>
+    [Theory]
+    [InlineData(SetterEnds.KillsItsHandle, false)]
+    [InlineData(SetterEnds.CompletesItsHandle, false)]
+    [InlineData(SetterEnds.KillsItsTarget, false)]
+    [InlineData(SetterEnds.CompletesItsTarget, false)]
+    [InlineData(SetterEnds.KillsItThenFails, false)]
+    [InlineData(SetterEnds.KillsItsHandle, true)]
+    [InlineData(SetterEnds.CompletesItsHandle, true)]
+    [InlineData(SetterEnds.CompletesItsTarget, true)]
+    public void A_setter_that_ends_its_own_tween_at_the_end_ends_it_once(SetterEnds how, bool endedByKillComplete)
+    {
+        var world = new World();
+        var counter = world.CreateObject("counter");
+        int completions = 0;
+        Tween tween = default;
+        void AtTheEnd(float v)
+        {
+            if (v < 10f) return;
+            switch (how)
+            {
+                case SetterEnds.KillsItsHandle: tween.Kill(); break;
+                case SetterEnds.CompletesItsHandle: tween.Kill(complete: true); break;
+                case SetterEnds.KillsItsTarget: world.Tweens.Kill(counter); break;
+                case SetterEnds.CompletesItsTarget: world.Tweens.Kill(counter, complete: true); break;
+                case SetterEnds.KillsItThenFails: tween.Kill(); throw new InvalidOperationException("label gone");
+            }
+        }
+        tween = world.Tweens.Float(counter, 0f, 10f, 0.5f, AtTheEnd).OnComplete(() => completions++);
+        world.Step(Frames.Dt, 5);
+        if (endedByKillComplete) tween.Kill(complete: true);
+        else world.Step(Frames.Dt, 30);
+
+        Assert.False(tween.IsActive);
+        Assert.True(completions <= 1, $"completed {completions} times");
+        Assert.Equal(0, world.Tweens.ActiveCount);
+        // Its slot is free once: two tweens made next run side by side to their own ends.
+        var left = world.CreateObject("left").Transform;
+        var right = world.CreateObject("right").Transform;
+        var a = left.TweenLocalPosition(new Vector3(1, 0, 0), 0.5f);
+        var b = right.TweenLocalPosition(new Vector3(2, 0, 0), 0.5f);
+        Assert.NotEqual(a.slot, b.slot);
+        Assert.Equal(2, world.Tweens.ActiveCount);
+        world.Step(Frames.Dt, 31);
+        Assert.Equal(new Vector3(1, 0, 0), left.LocalPosition);
+        Assert.Equal(new Vector3(2, 0, 0), right.LocalPosition);
+        Assert.Equal(0, world.Tweens.ActiveCount);
+    }
+
+    public enum SequenceFinish { PlayedFrameByFrame, OneLongFrame, KilledWithItsEnd }
+
+    /// <summary>
+    /// Two moves of one panel on a timeline, inserted out of time order: the sequence's end is the end of
+    /// its timeline, however it gets there.
+    /// </summary>
+    [Theory]
+    [InlineData(SequenceFinish.PlayedFrameByFrame, 1f, 1f, 1f, 5f)]  // a later move after an earlier one: the later one's end
+    [InlineData(SequenceFinish.OneLongFrame, 1f, 1f, 1f, 5f)]
+    [InlineData(SequenceFinish.KilledWithItsEnd, 1f, 1f, 1f, 5f)]
+    [InlineData(SequenceFinish.PlayedFrameByFrame, 0.5f, 0.5f, 2f, 2f)]  // a short move inside a long one: the long one ends last
+    [InlineData(SequenceFinish.OneLongFrame, 0.5f, 0.5f, 2f, 2f)]
+    [InlineData(SequenceFinish.KilledWithItsEnd, 0.5f, 0.5f, 2f, 2f)]
+    public void A_sequence_ends_at_the_end_of_its_timeline_whatever_order_its_tweens_were_inserted_in(
+        SequenceFinish how, float secondAt, float secondDuration, float firstDuration, float expectedX)
+    {
+        var world = new World();
+        var t = world.CreateObject("panel").Transform;
+        var second = t.TweenLocalPosition(new Vector3(5, 0, 0), secondDuration);
+        var first = t.TweenLocalPosition(new Vector3(2, 0, 0), firstDuration);
+        var sequence = world.Tweens.Sequence().Insert(secondAt, second).Insert(0f, first);
+        switch (how)
+        {
+            case SequenceFinish.PlayedFrameByFrame: world.Step(Frames.Dt, 180); break;
+            case SequenceFinish.OneLongFrame: world.Step(5f); break;
+            default: sequence.Tween.Kill(complete: true); break;
+        }
+
+        Assert.False(sequence.Tween.IsActive);
+        Assert.Equal(expectedX, t.LocalPosition.X, 4);
+    }
 }

@@ -173,6 +173,25 @@ public class TweenValueTests
         Assert.Equal(Vector3.One, label.LocalScale); // a curve ending at 0 brings it back
     }
 
+    public static TheoryData<string, EasingCurve, float> CurveEnds => new()
+    {
+        { "ending at 1", new EasingCurve(new CurveKey(0, 0), new CurveKey(0.8f, 1)), 4f },
+        { "ending at 0", new EasingCurve(new CurveKey(0, 0), new CurveKey(0.5f, 1), new CurveKey(1, 0)), 0f },
+        { "a snap at its start", new EasingCurve(new CurveKey(0, 0), new CurveKey(0, 1)), 4f },
+        { "one key", new EasingCurve(new CurveKey(0, 0.5f)), 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CurveEnds))]
+    public void A_curves_last_key_gives_the_tweens_end_value(string curve, EasingCurve ease, float expected)
+    {
+        var world = new World();
+        var t = world.CreateObject(curve).Transform;
+        t.TweenLocalPosition(new Vector3(4, 0, 0), 0.5f).SetEase(ease);
+        world.Step(Frames.Dt, 31);
+        Assert.Equal(expected, t.LocalPosition.X, 5);
+    }
+
     [Fact]
     public void A_zero_duration_tween_completes_at_the_next_step_not_inside_the_call()
     {
