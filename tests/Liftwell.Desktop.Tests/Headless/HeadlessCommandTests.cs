@@ -10,16 +10,18 @@ public class HeadlessCommandTests
     {
         var p = HeadlessArguments.Parse(new[]
         {
-            "--headless", "--minutes", "2.5", "--seed=-3", "--full-gym", "--trainers", "10", "--new-game", "--save-dir=/tmp/x", "--cash", "40", "--quiet",
+            "--headless", "--minutes", "2.5", "--seed=-3", "--full-gym", "--trainers", "5", "--new-game", "--save-dir=/tmp/x", "--cash", "40", "--quiet",
         });
         var o = p.Options;
         Assert.Equal(2.5, o.Minutes);
         Assert.Equal(-3, o.Seed);
         Assert.True(o.FullGym && o.NewGame && p.Quiet);
-        Assert.Equal(10, o.Trainers);
+        Assert.Equal(5, o.Trainers);
         Assert.Equal("/tmp/x", o.SaveDirectory);
         Assert.Equal(40, o.StartingCash);
         Assert.Equal(9000, o.TotalFrames);
+        // More trainers than the hiring window lists are for runs that keep no save.
+        Assert.Equal(100, HeadlessArguments.Parse(new[] { "--headless", "--trainers=100" }).Options.Trainers);
     }
 
     [Fact]
@@ -43,6 +45,7 @@ public class HeadlessCommandTests
     [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
     [InlineData("--trainers -1", "--trainers needs a whole number from 0 to 100, not -1")]
     [InlineData("--trainers 1000", "--trainers needs a whole number from 0 to 100")]
+    [InlineData("--trainers 6 --save-dir /tmp/liftwell-never-written", "a save keeps at most 5 hired trainers")]
     [InlineData("--cash -1", "--cash needs a whole number from 0")]
     [InlineData("--full-gym=yes", "--full-gym takes no value")]
     [InlineData("--frobnicate", "does not know the option '--frobnicate'")]
