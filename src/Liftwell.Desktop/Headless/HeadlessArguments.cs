@@ -58,11 +58,6 @@ public static class HeadlessArguments
             }
         }
         if (o.NewGame && o.SaveDirectory is null) throw new CommandLineException("--new-game needs --save-dir: without a save folder every headless run is a new game.");
-        // The hiring point offers five trainers and its record holds how many of them are hired: a save of more
-        // would be read back as damaged (repaired to five, the file copied aside).
-        int hireable = Liftwell.Game.Level.StaffBuilder.TrainerPrices.Length;
-        if (o.Trainers > hireable && o.SaveDirectory is not null)
-            throw new CommandLineException($"--trainers {o.Trainers} with --save-dir: a saved game holds at most the {hireable} trainers of the hiring point; more are for runs without a save folder.");
         var problem = o.Problem();
         if (problem is not null) throw new CommandLineException($"--headless: {problem}.");
         // A progress line a game minute, but no more than about sixty lines for a long run.

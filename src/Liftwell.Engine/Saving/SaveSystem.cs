@@ -493,6 +493,13 @@ public sealed class SaveSystem : IComponentInitializer
                 problem = $"does not hold a JSON object of records (it holds {doc.RootElement.ValueKind})";
                 return false;
             }
+            // The parser checks the structure, not the text: a stray byte that is not UTF-8 would fail later,
+            // on reading a record's name or text, and stop the game instead of being reported here.
+            if (!System.Text.Unicode.Utf8.IsValid(data.Span))
+            {
+                problem = "is not UTF-8 text";
+                return false;
+            }
             parsed = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var property in doc.RootElement.EnumerateObject())
                 parsed[property.Name] = property.Value.GetRawText();

@@ -16,6 +16,9 @@ public sealed class CashLedger
     private readonly int walletStart;
     private readonly long thrownStart;
     private readonly int outstandingStart;
+    // A zone inside a room not bought yet has not been created: it takes its saved record when the room
+    // opens, so its price counts from then (Unseen until then; it cannot be paid before).
+    private const int Unseen = -1;
     private readonly int[] zoneStartPrice;
     private readonly bool[] hiredAtStart;
     private int servedCount;
@@ -28,7 +31,8 @@ public sealed class CashLedger
         thrownStart = drops?.NotesThrown ?? 0;
         outstandingStart = NotesOut;
         zoneStartPrice = new int[play.Zones.Count];
-        for (int i = 0; i < zoneStartPrice.Length; i++) zoneStartPrice[i] = play.Zones[i].Price;
+        for (int i = 0; i < zoneStartPrice.Length; i++) zoneStartPrice[i] = Unseen;
+        NoteZonesThatOpened();
         var hireable = play.Hiring?.TrainerData ?? Array.Empty<TrainerData>();
         hiredAtStart = new bool[hireable.Length];
         for (int i = 0; i < hireable.Length; i++) hiredAtStart[i] = hireable[i]?.IsBought ?? false;
@@ -60,11 +64,12 @@ public sealed class CashLedger
     {
         get
         {
+            NoteZonesThatOpened();
             long paid = 0;
             for (int i = 0; i < zoneStartPrice.Length; i++)
             {
                 var zone = play.Zones[i];
-                if (zone.IsAlive()) paid += zoneStartPrice[i] - zone.Price;
+                if (zone.IsAlive() && zoneStartPrice[i] != Unseen) paid += zoneStartPrice[i] - zone.Price;
             }
             return paid;
         }
@@ -73,12 +78,28 @@ public sealed class CashLedger
     /// <summary>The first zone whose price went up since the ledger was opened, or null.</summary>
     public BuyRect? ZoneWithRisenPrice()
     {
+        NoteZonesThatOpened();
         for (int i = 0; i < zoneStartPrice.Length; i++)
         {
             var zone = play.Zones[i];
-            if (zone.IsAlive() && zone.Price > zoneStartPrice[i]) return zone;
+            if (zone.IsAlive() && zoneStartPrice[i] != Unseen && zone.Price > zoneStartPrice[i]) return zone;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Takes the price of every zone that has come into the gym since the last look. The checks look ten times
+    /// a second, well inside the zone's delay before it takes any cash.
+    /// </summary>
+    private void NoteZonesThatOpened()
+    {
+        for (int i = 0; i < zoneStartPrice.Length; i++)
+        {
+            if (zoneStartPrice[i] != Unseen) continue;
+            var zone = play.Zones[i];
+            // A bought zone hides itself, but its price is final; one still waiting for its room is neither.
+            if (zone.IsAlive() && (zone.IsBought || zone.GameObject.ActiveInHierarchy)) zoneStartPrice[i] = zone.Price;
+        }
     }
 
     /// <summary>Hiring prices of the trainers hired since the ledger was opened.</summary>

@@ -18,7 +18,10 @@ public sealed class HeadlessOptions
     /// <summary>Starts with every purchase zone bought.</summary>
     public bool FullGym;
 
-    /// <summary>Starts with this many trainers hired (beyond the hiring window's list they get entries of their own).</summary>
+    /// <summary>
+    /// Starts with this many trainers hired (beyond the hiring window's list they get entries of their own,
+    /// which no save keeps, so a run with a save folder starts with no more than the list).
+    /// </summary>
     public int Trainers;
 
     /// <summary>The wallet of a new game (the standard gym starts at 0).</summary>
@@ -48,6 +51,11 @@ public sealed class HeadlessOptions
         if (TotalFrames < 1) return $"the game time of {Minutes} minutes is shorter than one frame (1/{FramesPerSecond} s)";
         if (Trainers < 0) return $"the number of trainers cannot be negative ({Trainers})";
         if (Trainers > 100) return $"{Trainers} trainers are more than the gym can hold (at most 100)";
+        // The hiring point lists the window's trainers and reads back no more than that many: the extra
+        // trainers of a bigger start would be dropped from the save and the file reported as damaged.
+        int saveable = Level.StaffBuilder.TrainerPrices.Length;
+        if (SaveDirectory is not null && Trainers > saveable)
+            return $"{Trainers} trainers cannot be saved: a save keeps at most {saveable} hired trainers (more are for runs without a save folder)";
         if (StartingCash < 0) return $"the starting cash cannot be negative ({StartingCash})";
         if (SaveDirectory is { Length: 0 }) return "the save folder is empty";
         return null;

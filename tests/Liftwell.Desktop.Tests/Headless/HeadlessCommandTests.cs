@@ -10,16 +10,18 @@ public class HeadlessCommandTests
     {
         var p = HeadlessArguments.Parse(new[]
         {
-            "--headless", "--minutes", "2.5", "--seed=-3", "--full-gym", "--trainers", "4", "--new-game", "--save-dir=/tmp/x", "--cash", "40", "--quiet",
+            "--headless", "--minutes", "2.5", "--seed=-3", "--full-gym", "--trainers", "5", "--new-game", "--save-dir=/tmp/x", "--cash", "40", "--quiet",
         });
         var o = p.Options;
         Assert.Equal(2.5, o.Minutes);
         Assert.Equal(-3, o.Seed);
         Assert.True(o.FullGym && o.NewGame && p.Quiet);
-        Assert.Equal(4, o.Trainers);
+        Assert.Equal(5, o.Trainers);
         Assert.Equal("/tmp/x", o.SaveDirectory);
         Assert.Equal(40, o.StartingCash);
         Assert.Equal(9000, o.TotalFrames);
+        // More trainers than the hiring window lists are for runs that keep no save.
+        Assert.Equal(100, HeadlessArguments.Parse(new[] { "--headless", "--trainers=100" }).Options.Trainers);
     }
 
     [Fact]
@@ -43,12 +45,12 @@ public class HeadlessCommandTests
     [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
     [InlineData("--trainers -1", "--trainers needs a whole number from 0 to 100, not -1")]
     [InlineData("--trainers 1000", "--trainers needs a whole number from 0 to 100")]
+    [InlineData("--trainers 6 --save-dir /tmp/liftwell-never-written", "a save keeps at most 5 hired trainers")]
     [InlineData("--cash -1", "--cash needs a whole number from 0")]
     [InlineData("--full-gym=yes", "--full-gym takes no value")]
     [InlineData("--frobnicate", "does not know the option '--frobnicate'")]
     [InlineData("stray", "does not take the argument 'stray'")]
     [InlineData("--new-game", "--new-game needs --save-dir")]
-    [InlineData("--trainers 6 --save-dir /nonexistent/liftwell-saves", "a saved game holds at most the 5 trainers")]
     [InlineData("--save-dir --seed 2", "--save-dir needs a value")]
     [InlineData("--minutes 20000", "more than a week")]
     [InlineData("--minutes 0.0001", "shorter than one frame")]

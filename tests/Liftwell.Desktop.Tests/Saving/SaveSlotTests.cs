@@ -1,3 +1,4 @@
+using Liftwell.Desktop.Cli;
 using Liftwell.Desktop.Game;
 using Liftwell.Desktop.Saving;
 using Liftwell.Desktop.Tests.Support;
@@ -26,6 +27,29 @@ public class SaveSlotTests
         Assert.Equal(137, second.Gym.Wallet.Count);
         Assert.True(second.Gym.Zones[0].IsBought);
         Assert.False(second.Gym.Zones[1].IsBought);
+    }
+
+    [Fact]
+    public void The_options_of_a_new_game_leave_a_game_that_comes_back_from_its_save_as_it_was()
+    {
+        using var folder = new TempFolder();
+        var slot = new SaveSlot(folder.Path);
+        var newGame = new GameOptions { FullGym = true, Trainers = 5, Cash = 900 };
+        var first = GameFixtures.Start(slot);
+        first.Gym.Wallet.Add(40);
+        Assert.True(slot.Save(first.World).Succeeded);
+
+        var second = GameFixtures.Start(slot, newGame);
+
+        Assert.Equal(SaveLoadStatus.Loaded, second.LoadReport!.Status);
+        Assert.Equal(40, second.Gym.Wallet.Count);
+        Assert.Equal(0, second.Gym.HiringPoint.state.BoughtCount);
+        // The zones of the rooms not bought yet have no records; they stay as the room's own zone left them.
+        Assert.Equal(first.Gym.Zones.Select(z => z.IsBought), second.Gym.Zones.Select(z => z.IsBought));
+        // Without a save the options make the new game.
+        var fresh = GameFixtures.Start(new SaveSlot(Path.Combine(folder.Path, "other")), newGame);
+        Assert.All(fresh.Gym.Zones, z => Assert.True(z.IsBought, z.Name));
+        Assert.Equal(900, fresh.Gym.Wallet.Count);
     }
 
     [Fact]

@@ -68,6 +68,9 @@ public class SaveFileTests : IDisposable
         { "is not valid JSON", Encoding.UTF8.GetBytes("""{"Gym/Wallet:Purse": {"Count": 5""") },
         { "does not hold a JSON object of records", Encoding.UTF8.GetBytes("[1, 2, 3]") },
         { "is not valid JSON", new byte[] { 0x7B, 0xFF, 0xFE, 0x00, 0x13 } },
+        // Well-formed JSON whose names or texts hold bytes that are not UTF-8: the parser lets them through.
+        { "is not UTF-8 text", Encoding.UTF8.GetBytes("""{"Gym/Wallet:Pu#rse": {"Count": 5}}""").Select(b => b == (byte)'#' ? (byte)0xFF : b).ToArray() },
+        { "is not UTF-8 text", Encoding.UTF8.GetBytes("""{"Gym/Wallet:Purse": {"Count": 5, "Note": "#"}}""").Select(b => b == (byte)'#' ? (byte)0xC3 : b).ToArray() },
     };
 
     [Theory]

@@ -133,6 +133,40 @@ public class InvariantTests
         return taken;
     }
 
+    /// <summary>A room left unbought by its save while the zones of its machines were saved bought (their records
+    /// outlived the room's): (room, the machines' zones).</summary>
+    public static TheoryData<string, string[]> RoomsWithBoughtMachines => new()
+    {
+        { "Boxing room", new[] { "Punching bag 1", "Punching bag 2" } },
+        { "Yoga room", new[] { "Yoga mat 1", "Yoga mat 2", "Yoga mat 3" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoomsWithBoughtMachines))]
+    public void Zones_that_take_their_saved_price_when_their_room_opens_are_not_counted_as_paid(string room, string[] machines)
+    {
+        using var folder = new SaveFolder();
+        var records = new List<string>
+        {
+            """ "wallet:Cash": {"Count": 30} """,
+            """ "tutorial:Tutorial": {"Stage": 7} """,
+            """ "zone:Hiring point:BuyRect": {"IsBought": true, "Price": 0} """,
+            $$""" "zone:{{room}}:BuyRect": {"IsBought": false, "Price": 1} """,
+        };
+        foreach (var m in machines) records.Add($$""" "zone:{{m}}:BuyRect": {"IsBought": true, "Price": 0} """);
+        File.WriteAllText(folder.SaveFile, "{" + string.Join(",", records) + "}");
+        var session = folder.Start();
+        var roomZone = session.Play.Zones.Single(z => z.Name == "Zone " + room);
+
+        for (int f = 0; f < 3 * 60 * 60 && !roomZone.IsBought; f++) session.StepFrame();
+        Assert.True(roomZone.IsBought, $"the scripted player did not buy the {room} in three minutes");
+        SaveFolder.Play(session, 0.1);
+
+        foreach (var m in machines) Assert.True(session.Play.Zones.Single(z => z.Name == "Zone " + m).IsBought, m);
+        Assert.True(session.Checker.AllHeld, session.Checker.Verdict);
+        Assert.Equal(0, session.World.Log.ErrorCount);
+    }
+
     /// <summary>A client walking in or waiting at the reception.</summary>
     private static Client FirstWaiting(HeadlessSession s)
     {

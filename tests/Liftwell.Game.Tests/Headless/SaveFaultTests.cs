@@ -281,6 +281,21 @@ public class SaveFaultTests
         Assert.Equal(folder.SecondSave, File.ReadAllText(folder.Backup));
     }
 
+    [Fact]
+    public void The_options_of_a_new_game_leave_a_loaded_game_as_it_was_saved()
+    {
+        using var folder = new SaveFolder().WithTwoSaves();
+
+        var session = HeadlessSession.Start(new HeadlessOptions { SaveDirectory = folder.Path, Minutes = 1, FullGym = true, Trainers = 5, StartingCash = 900 });
+
+        Assert.Equal(SaveLoadStatus.Loaded, session.LoadReport!.Status);
+        // Every zone as saved, those of the rooms not bought yet too: none is given away.
+        Assert.Equal(folder.AtSecondSave, GameState.Of(session));
+        Assert.Contains(session.Play.Zones, z => !z.IsBought);
+        SaveFolder.Play(session, 0.25);
+        Assert.True(session.Checker.AllHeld, session.Checker.Verdict);
+    }
+
     private static string ReplaceRecord(string save, string key, string record)
     {
         var root = System.Text.Json.Nodes.JsonNode.Parse(save)!.AsObject();
