@@ -108,6 +108,16 @@ public class EventListTests
             list.Invoke(v);
             list.InvokeSafe(v, null);
         }
+        // The runtime makes some things once per process at their first use (comparers, say): a round on another
+        // list makes them, whichever tests ran before this one.
+        var warm = new EventList<int>();
+        Action<int>? warmOnce = null;
+        warmOnce = v => warm.Remove(warmOnce!);
+        warm.Add(keep);
+        warm.Add(warmOnce);
+        warm.Invoke(0);
+        warm.InvokeSafe(0, null);
+        seen.Clear();
         // Even the first round: the second buffer was made when the list grew.
         long first = GC.GetAllocatedBytesForCurrentThread();
         Round(0);
