@@ -41,10 +41,15 @@ public static class InstancePacking
     public static void BoundingSphere(in Matrix4x4 world, out Vector3 centre, out float radius)
     {
         centre = new Vector3(world.M41, world.M42, world.M43);
-        float sx = world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13;
-        float sy = world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23;
-        float sz = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
-        radius = 0.5f * MathF.Sqrt(sx + sy + sz);
+        // Half the longest diagonal: a shape turned inside a stretched object is sheared, and its diagonals
+        // then differ in length, so the sum of the axes' squares would leave corners outside.
+        var x = new Vector3(world.M11, world.M12, world.M13);
+        var y = new Vector3(world.M21, world.M22, world.M23);
+        var z = new Vector3(world.M31, world.M32, world.M33);
+        float longest = MathF.Max(
+            MathF.Max((x + y + z).LengthSquared(), (x + y - z).LengthSquared()),
+            MathF.Max((x - y + z).LengthSquared(), (x - y - z).LengthSquared()));
+        radius = 0.5f * MathF.Sqrt(longest);
     }
 
     /// <summary>The middle one of the three axis lengths of <paramref name="world"/> (how thick a limb or pole looks).</summary>

@@ -38,14 +38,30 @@ public class InstancePackingTests
         Assert.True(Vector3.Distance(expected, shader) < 1e-5f, $"{shader} != {expected}");
     }
 
-    [Fact]
-    public void Bounding_sphere_holds_every_corner_of_the_shape()
+    /// <summary>
+    /// Shapes as renderers hand them over: a plain pose, and shapes turned inside an object stretched along
+    /// one axis (a renderer's own rotation under its object's scale shears the shape).
+    /// </summary>
+    private static readonly Matrix4x4[] SphereCases =
     {
-        InstancePacking.BoundingSphere(World, out var centre, out float radius);
+        World,
+        Matrix4x4.CreateFromYawPitchRoll(MathF.PI / 4f, 0f, 0f) * Matrix4x4.CreateScale(4f, 1f, 1f) * Matrix4x4.CreateTranslation(2f, 0.5f, 1f),
+        Matrix4x4.CreateScale(0.2f, 2f, 0.2f) * Matrix4x4.CreateFromYawPitchRoll(0.3f, 0.7f, -0.4f) * Matrix4x4.CreateScale(1f, 0.25f, 3f),
+    };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Bounding_sphere_holds_every_corner_of_the_shape(int shape)
+    {
+        var world = SphereCases[shape];
+        InstancePacking.BoundingSphere(world, out var centre, out float radius);
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
-            Assert.True(Vector3.Distance(Vector3.Transform(corner, World), centre) <= radius + 1e-5f);
+            float distance = Vector3.Distance(Vector3.Transform(corner, world), centre);
+            Assert.True(distance <= radius + 1e-5f, $"corner {corner} lies {distance} from the centre, outside the radius {radius}");
         }
     }
 
