@@ -62,7 +62,7 @@ public static class CommandLine
                 case "--dev": r.NoValue(); o = o with { Dev = true }; break;
                 case "--full-gym": r.NoValue(); o = o with { FullGym = true }; break;
                 case "--trainers": o = o with { Trainers = r.Int(0, Liftwell.Game.Level.StaffBuilder.TrainerPrices.Length) }; break;
-                case "--cash": o = o with { Cash = r.Int(0, global::Cash.MaxBalance) }; break; // room above it for every note a game earns
+                case "--cash": o = o with { Cash = r.Int(0, global::Cash.MaxStartingBalance) }; break; // room above it for every note a game earns
                 case "--save-dir":
                     var dir = r.Value();
                     if (string.IsNullOrWhiteSpace(dir)) throw new CommandLineException("--save-dir needs a folder, not an empty value.");

@@ -50,7 +50,7 @@ public static class HeadlessArguments
                     if (dir.Trim().Length == 0) throw new CommandLineException("--save-dir needs a folder, not an empty name.");
                     o.SaveDirectory = dir;
                     break;
-                case "--cash": o.StartingCash = r.Int(0, Cash.MaxBalance); break;
+                case "--cash": o.StartingCash = r.Int(0, Cash.MaxStartingBalance); break;
                 case "--quiet": r.NoValue(); quiet = true; break;
                 default:
                     throw r.Unexpected($"--headless does not know the option '{name}' (see --headless --help).",

@@ -29,8 +29,14 @@ public class Cash : SceneSingleton<Cash>, ISaveable
         public int Count;
     }
 
-    /// <summary>The largest balance a saved record may hold: far beyond any game, and far enough below the integer limit that adding never overflows.</summary>
-    public const int MaxBalance = 1_000_000_000;
+    /// <summary>
+    /// The largest balance a saved record may hold: half the integer range, so adding never overflows. It lies
+    /// above <see cref="MaxStartingBalance"/>, since a game that starts there earns on from it and saves what it earned.
+    /// </summary>
+    public const int MaxBalance = int.MaxValue / 2;
+
+    /// <summary>The largest balance a new game may be given: far beyond any game.</summary>
+    public const int MaxStartingBalance = 1_000_000_000;
 
     /// <summary>The true balance (never the label's running value).</summary>
     public int Count => state.Count;

@@ -132,8 +132,9 @@ public sealed class CashTests
     [Theory]
     [InlineData(16_777_217, -1)]     // the first whole number a single-precision float cannot hold
     [InlineData(20_000_001, -3)]     // a small spend far up: a float's step there is 2
-    [InlineData(999_999_999, 1)]     // the largest saved balance, one note short of it
+    [InlineData(999_999_999, 1)]     // one note short of the largest starting balance
     [InlineData(999_999_999, -7)]
+    [InlineData(Cash.MaxBalance - 1, 1)] // the largest saved balance, one note short of it
     public void A_huge_balance_is_shown_exactly_and_follows_a_small_change(int balance, int change)
     {
         var level = new EconomyLevel(saved: $$$"""{"Wallet:Cash":{"Count":{{{balance}}}}}""");
