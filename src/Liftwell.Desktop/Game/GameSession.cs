@@ -46,16 +46,13 @@ public sealed class GameSession
         world.Log.Keep = false;
         world.Log.Sink = sink;
         var load = slot?.LoadInto(world);
-        // The starting gym, trainers and cash make a new game; a game read from its save goes on as saved (a zone
-        // with no record, in a room not bought yet, would otherwise come bought with the room).
-        bool fresh = load is null || load.StartsFresh;
         var gym = StandardGym.Build(world, new GymOptions
         {
             DevelopmentAids = options.Dev,
-            FullGym = fresh && options.FullGym,
-            Trainers = fresh ? options.Trainers : 0,
-            StartingCash = fresh ? options.Cash : 0,
-        });
+            FullGym = options.FullGym,
+            Trainers = options.Trainers,
+            StartingCash = options.Cash,
+        }.ForGame(load));
         if (options.Dev) DevelopmentKeys.AddTo(gym);
         return new GameSession(world, gym, load, seed);
     }

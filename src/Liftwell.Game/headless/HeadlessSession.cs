@@ -76,12 +76,7 @@ public sealed class HeadlessSession
         SaveLoadReport? load = null;
         string? path = options.SavePath;
         if (path is not null && !options.NewGame) load = world.Saves.Load(path);
-        // The starting gym, trainers and cash make a new game; a game read from its save goes on as saved (a zone
-        // with no record, in a room not bought yet, would otherwise come bought with the room).
-        bool fresh = load is null || load.StartsFresh;
-        var gym = StandardGym.Build(world, fresh
-            ? new GymOptions { FullGym = options.FullGym, Trainers = options.Trainers, StartingCash = options.StartingCash }
-            : new GymOptions());
+        var gym = StandardGym.Build(world, new GymOptions { FullGym = options.FullGym, Trainers = options.Trainers, StartingCash = options.StartingCash }.ForGame(load));
         var session = new HeadlessSession(options, world, gym, load) { errors = errors };
         session.Describe(path);
         return session;

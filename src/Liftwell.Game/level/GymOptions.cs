@@ -26,4 +26,19 @@ public sealed class GymOptions
 
     /// <summary>Builds the HUD (the desktop game and the headless player need it; some benchmarks do not).</summary>
     public bool Hud = true;
+
+    /// <summary>
+    /// These options for a game that may come back from its save (<paramref name="load"/>, null for none): the
+    /// starting gym, trainers and cash make a new game only; a game read from its save goes on as saved (a zone
+    /// with no record, in a room not bought yet, would otherwise come bought with the room).
+    /// </summary>
+    public GymOptions ForGame(Liftwell.Engine.Saving.SaveLoadReport? load)
+    {
+        if (load is null || load.StartsFresh) return this;
+        var resumed = (GymOptions)MemberwiseClone();
+        resumed.FullGym = false;
+        resumed.Trainers = 0;
+        resumed.StartingCash = 0;
+        return resumed;
+    }
 }
