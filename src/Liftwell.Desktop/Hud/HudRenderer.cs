@@ -132,7 +132,7 @@ public sealed class HudRenderer
         }
         var anchor = new Vector2(x, item.TopLeft.Y + item.Size.Y * 0.5f);
         LabelRunsOf(label, labelRuns, digits);
-        pixels = LabelPixels(label, labelRuns, pixels, item.Size.X, text.Fonts.Pick(pixels, isBold: true), fitted);
+        pixels = LabelPixels(labelRuns, pixels, item.Size.X, text.Fonts.Pick(pixels, isBold: true), fitted);
         var style = new TextStyle(pixels, color, label.Alignment, Bold: true, Effect: TextEffect.Shadow);
         text.DrawRuns(labelRuns, anchor, new Vector2(pivotX, 0.5f), style);
         if (text.LastHadUnknownIcon) Report(label, $"Label '{label.Name}' (\"{label.Text}\") names an icon the game cannot draw.");
@@ -159,7 +159,7 @@ public sealed class HudRenderer
     /// be wider than its box, <paramref name="boxWidth"/> pixels (the wallet reaches ten digits, the level label
     /// "LEVEL 10" and more).
     /// </summary>
-    internal static float LabelPixels(TextLabel label, List<LabelRun> runs, float pixels, float boxWidth, IGlyphMetrics metrics, List<PlacedRun> scratch) =>
+    internal static float LabelPixels(List<LabelRun> runs, float pixels, float boxWidth, IGlyphMetrics metrics, List<PlacedRun> scratch) =>
         LabelLayout.SizeToFit(runs, metrics, pixels, boxWidth, scratch);
 
     /// <summary>A graphic on a button, or inside one, that is switched on but not interactable.</summary>

@@ -7,8 +7,8 @@ using Liftwell.Engine.Interface;
 namespace Liftwell.Desktop.Tests.Hud;
 
 /// <summary>
-/// The wallet counts up to a billion: its digits stay inside the cash label's box at every window size, in a
-/// smaller font once they would not fit, while a short amount keeps the label's own size.
+/// The wallet counts up to a billion and the level past ten: their lines stay inside their labels' boxes at
+/// every window size, in a smaller font once they would not fit, while a short amount keeps the label's own size.
 /// </summary>
 public class HudLabelFitTests
 {
@@ -26,17 +26,10 @@ public class HudLabelFitTests
     [InlineData(640, 1080, 123_456_789)]
     public void The_wallet_stays_inside_its_box(int width, int height, int cash)
     {
-        var (label, item) = WalletAt(new Vector2(width, height), cash);
-        var runs = new List<LabelRun>();
-        var placed = new List<PlacedRun>();
-        HudRenderer.LabelRunsOf(label, runs, new TextBuffer());
-        float pixels = label.FontSize * item.Scale.Y;
+        var drawn = Drawn(new Vector2(width, height), gym => { gym.Hud.CashLabel.SetNumber(cash); return l => l == gym.Hud.CashLabel; });
 
-        float drawn = HudRenderer.LabelPixels(label, runs, pixels, item.Size.X, new DigitMetrics(), placed);
-
-        float drawnWidth = LabelLayout.Layout(runs, new DigitMetrics(), drawn, label.Alignment, placed).X;
-        Assert.InRange(drawnWidth, 0f, item.Size.X + 0.01f);
-        Assert.InRange(drawn, 1f, pixels);
+        Assert.InRange(drawn.Width, 0f, drawn.BoxWidth + 0.01f);
+        Assert.InRange(drawn.Pixels, 1f, drawn.OwnPixels);
     }
 
     [Theory]
@@ -46,44 +39,43 @@ public class HudLabelFitTests
     [InlineData(640, 1080, 100)]
     public void The_level_stays_inside_its_box(int width, int height, int level)
     {
-        var session = GameFixtures.Start();
-        var world = session.World;
-        world.Interface.ScreenSize = new Vector2(width, height);
-        session.Gym.Hud.Experience.Set(level, 0, 10);
-        var items = new List<InterfaceDrawItem>();
-        world.Interface.CollectDrawList(items);
-        var item = items.Single(i => i.Label is { Name: "Level label" });
-        var runs = new List<LabelRun>();
-        var placed = new List<PlacedRun>();
-        HudRenderer.LabelRunsOf(item.Label!, runs, new TextBuffer());
-        float pixels = item.Label!.FontSize * item.Scale.Y;
+        var drawn = Drawn(new Vector2(width, height), gym => { gym.Hud.Experience.Set(level, 0, 10); return l => l.Name == "Level label"; });
 
-        float drawn = HudRenderer.LabelPixels(item.Label, runs, pixels, item.Size.X, new DigitMetrics(), placed);
-
-        Assert.Equal($"LEVEL {level}", item.Label.Text);
-        Assert.InRange(LabelLayout.Layout(runs, new DigitMetrics(), drawn, item.Label.Alignment, placed).X, 0f, item.Size.X + 0.01f);
+        Assert.Equal($"LEVEL {level}", drawn.Label.Text);
+        Assert.InRange(drawn.Width, 0f, drawn.BoxWidth + 0.01f);
     }
 
     [Fact]
     public void A_short_amount_keeps_the_labels_size()
     {
-        var (label, item) = WalletAt(new Vector2(1280, 720), 199);
-        var runs = new List<LabelRun>();
-        HudRenderer.LabelRunsOf(label, runs, new TextBuffer());
-        float pixels = label.FontSize * item.Scale.Y;
+        var drawn = Drawn(new Vector2(1280, 720), gym => { gym.Hud.CashLabel.SetNumber(199); return l => l == gym.Hud.CashLabel; });
 
-        Assert.Equal(pixels, HudRenderer.LabelPixels(label, runs, pixels, item.Size.X, new DigitMetrics(), new List<PlacedRun>()));
+        Assert.Equal(drawn.OwnPixels, drawn.Pixels);
     }
 
-    private static (TextLabel Label, InterfaceDrawItem Item) WalletAt(Vector2 screen, int cash)
+    /// <summary>A label of the real HUD as the HUD draws it: its own font size, the size drawn, the drawn width and its box's.</summary>
+    private readonly record struct DrawnLabel(TextLabel Label, float OwnPixels, float Pixels, float Width, float BoxWidth);
+
+    /// <summary>
+    /// The label <paramref name="setUp"/> picks (after setting what it shows) at a window of
+    /// <paramref name="screen"/> pixels, measured with digit-wide glyphs.
+    /// </summary>
+    private static DrawnLabel Drawn(Vector2 screen, Func<Liftwell.Game.Level.Gym, Func<TextLabel, bool>> setUp)
     {
         var session = GameFixtures.Start();
         var world = session.World;
         world.Interface.ScreenSize = screen;
-        var label = session.Gym.Hud.CashLabel;
-        label.SetNumber(cash);
+        var picks = setUp(session.Gym);
         var items = new List<InterfaceDrawItem>();
         world.Interface.CollectDrawList(items);
-        return (label, items.Single(i => i.Label == label));
+        var item = items.Single(i => i.Label is not null && picks(i.Label));
+        var label = item.Label!;
+        var runs = new List<LabelRun>();
+        var placed = new List<PlacedRun>();
+        HudRenderer.LabelRunsOf(label, runs, new TextBuffer());
+        float pixels = label.FontSize * item.Scale.Y;
+        float drawn = HudRenderer.LabelPixels(runs, pixels, item.Size.X, new DigitMetrics(), placed);
+        float width = LabelLayout.Layout(runs, new DigitMetrics(), drawn, label.Alignment, placed).X;
+        return new DrawnLabel(label, pixels, drawn, width, item.Size.X);
     }
 }
