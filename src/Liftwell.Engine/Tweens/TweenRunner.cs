@@ -130,7 +130,7 @@ public sealed class TweenRunner
     {
         if (tween.runner != this || (uint)tween.slot >= (uint)slots.Count) return null;
         var s = slots[tween.slot];
-        return s.InUse && s.Generation == tween.generation ? s : null;
+        return IsStill(s, tween.generation) ? s : null;
     }
 
     internal void SetEase(Tween tween, Ease ease)
@@ -192,7 +192,7 @@ public sealed class TweenRunner
     /// <summary>Length of a sequence's timeline so far (its own delay not included).</summary>
     internal float LengthOf(Tween sequence) => Resolve(sequence)?.Duration ?? 0f;
 
-    private static bool Matches(TweenState s, TweenRef r) => s.InUse && s.Generation == r.Generation;
+    private static bool Matches(TweenState s, TweenRef r) => IsStill(s, r.Generation);
 
     /// <summary>Lengthens the sequences above <paramref name="s"/> so they last until it ends.</summary>
     private void GrowParents(TweenState s)
@@ -221,7 +221,7 @@ public sealed class TweenRunner
             if (done) OrderByEnd(s);
             AdvanceChildren(s, done ? double.MaxValue : run);
             // A callback may have killed the sequence, and its slot may hold a tween made since.
-            if (done && s.InUse && s.Generation == generation) Finish(s, completed: true);
+            if (done && IsStill(s, generation)) Finish(s, completed: true);
             return;
         }
         if (!s.Started)
@@ -287,12 +287,12 @@ public sealed class TweenRunner
             int generation = s.Generation;
             OrderByEnd(s);
             var children = s.Children;
-            for (int i = 0; i < children.Count && s.InUse && s.Generation == generation; i++)
+            for (int i = 0; i < children.Count && IsStill(s, generation); i++)
             {
                 var child = slots[children[i].Slot];
                 if (Matches(child, children[i])) End(child, complete: true);
             }
-            if (s.InUse && s.Generation == generation) Finish(s, completed: true);
+            if (IsStill(s, generation)) Finish(s, completed: true);
             return;
         }
         if (s.Ending) return; // its end value is being applied right now, and it finishes after that
@@ -323,7 +323,7 @@ public sealed class TweenRunner
     {
         int generation = seq.Generation;
         var children = seq.Children;
-        for (int i = 0; i < children.Count && seq.InUse && seq.Generation == generation; i++)
+        for (int i = 0; i < children.Count && IsStill(seq, generation); i++)
         {
             var child = slots[children[i].Slot];
             if (Matches(child, children[i])) Drop(child);
