@@ -1,3 +1,4 @@
+using System.Globalization;
 using AI;
 using Furniture;
 using Liftwell.Engine.Saving;
@@ -12,15 +13,25 @@ public static class LevelValidator
 {
     public static void Check(GameObject root)
     {
+        CheckPlacements(root.Transform);
+
         var spawners = new List<ClientSpawner>();
         root.GetComponentsInChildren(spawners, includeInactive: true);
         foreach (var s in spawners)
         {
             if (s.clientTemplates.Length == 0) Fail(s, "a client spawner needs at least one client template");
             for (int i = 0; i < s.clientTemplates.Length; i++)
-                if (!s.clientTemplates[i].IsAlive()) Fail(s, $"client template {i} is missing");
+            {
+                var client = s.clientTemplates[i];
+                if (!client.IsAlive()) Fail(s, $"client template {i} is missing");
+                else if (client.GetComponent<FreightProvider>() is { } pickup && !IsSeconds(pickup.Time))
+                    Fail(s, $"client template {i} '{client.Name}': its pick-up time {Number(pickup.Time)} must be a finite number of seconds, 0 or more");
+            }
             if (!s.destinationPoint.IsAlive()) Fail(s, "a client spawner needs a reception point");
-            if (s.destinationRadius < 0) Fail(s, $"the reception radius {s.destinationRadius} is negative");
+            if (!IsSeconds(s.destinationRadius)) Fail(s, $"the reception radius {Number(s.destinationRadius)} must be a finite number, 0 or more");
+            // A target left out is never counted: its unlocking would send no client of this spawner in.
+            for (int i = 0; i < s.targetSimulators.Length; i++)
+                if (!s.targetSimulators[i].IsAlive()) Fail(s, $"target machine {i} is missing");
         }
 
         var providers = new List<ItemFreightProvider>();
@@ -30,8 +41,18 @@ public static class LevelValidator
         {
             if (!p.itemTemplate.IsAlive()) Fail(p, "an item provider needs an item template");
             else if (p.itemTemplate.GetComponent<IFreightable>() is not { } item) Fail(p, $"the item template '{p.itemTemplate.Name}' carries no item");
-            else handedOut.Add(item.Type);
+            else
+            {
+                // Anything else would be taken for a client by carriers and machines, or eaten by any free machine.
+                if (item.Type is not (FreightType.Water or FreightType.Protein or FreightType.BoxBelt or FreightType.GreenYoga))
+                    Fail(p, $"the item template '{p.itemTemplate.Name}' hands out {item.Type}, which is no item");
+                // Items of no height would stand inside one another on a carrier's stack.
+                if (!(item.Size > 0f) || float.IsInfinity(item.Size))
+                    Fail(p, $"the item template '{p.itemTemplate.Name}' has the height {Number(item.Size)}; it must be a finite number above 0");
+                handedOut.Add(item.Type);
+            }
             if (p.MaxCount < 1) Fail(p, $"MaxCount {p.MaxCount} must be at least 1");
+            if (!IsSeconds(p.Time)) Fail(p, $"the load time {Number(p.Time)} must be a finite number of seconds, 0 or more");
         }
 
         var machines = new List<Simulator>();
@@ -42,7 +63,7 @@ public static class LevelValidator
             foreach (var data in m.availableFreights)
                 if (data is null || !data.Skin.IsAlive()) Fail(m, "every destination of a machine needs an after-workout body");
             if (!m.container.IsAlive()) Fail(m, "a machine needs a seat");
-            if (m.duration <= 0) Fail(m, $"the workout duration {m.duration} must be above 0");
+            if (!(m.duration > 0f) || float.IsInfinity(m.duration)) Fail(m, $"the workout duration {Number(m.duration)} must be a finite number of seconds above 0");
             if (m.reward < 0) Fail(m, $"the reward {m.reward} is negative");
             // What a machine asks for after each workout must be something a carrier can bring, or it keeps its client for good.
             if (m.freightType == FreightType.DefaultClient) Fail(m, "a machine cannot ask for a client as its item");
@@ -92,6 +113,32 @@ public static class LevelValidator
             holders[id.Id] = id;
         }
     }
+
+    // An object placed at no number is drawn nowhere and reached by no one; so is everything under it, so the
+    // topmost one is named.
+    private static void CheckPlacements(Transform root)
+    {
+        var open = new Stack<Transform>();
+        open.Push(root);
+        while (open.Count > 0)
+        {
+            var t = open.Pop();
+            var p = t.LocalPosition;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+                throw new LevelDataException(Path(t), $"its position <{Number(p.X)}, {Number(p.Y)}, {Number(p.Z)}> is not a finite point");
+            var r = t.LocalRotation;
+            if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Z) || !float.IsFinite(r.W))
+                throw new LevelDataException(Path(t), "its rotation is not a finite turn");
+            var s = t.LocalScale;
+            if (!float.IsFinite(s.X) || !float.IsFinite(s.Y) || !float.IsFinite(s.Z))
+                throw new LevelDataException(Path(t), $"its scale <{Number(s.X)}, {Number(s.Y)}, {Number(s.Z)}> is not finite");
+            for (int i = t.ChildCount - 1; i >= 0; i--) open.Push(t.GetChild(i));
+        }
+    }
+
+    private static bool IsSeconds(float value) => value >= 0f && float.IsFinite(value);
+
+    private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static void Fail(Component component, string reason) => throw new LevelDataException(Path(component.Transform), reason);
 

@@ -26,6 +26,25 @@ public class LevelValidatorTests
         // The hiring lesson ends at the first hire: with nobody on offer it could never end.
         { "hiring point with nobody on offer", "Level/Hiring", "at least one trainer on offer" },
         { "hiring point giving a trainer away", "Level/Hiring", "trainer 2 costs 0" },
+        // A workout that never ends holds its client for good; one of no length pays at once.
+        { "machine whose workout never ends", "Level/Machine", "workout duration Infinity must be a finite number of seconds above 0" },
+        { "machine whose workout lasts no number", "Level/Machine", "workout duration NaN must be a finite number of seconds above 0" },
+        // A load that never comes keeps a hired trainer standing at the shelf for good.
+        { "provider whose load never comes", "Level/Shelf", "load time Infinity must be a finite number of seconds, 0 or more" },
+        { "provider whose load time is no number", "Level/Shelf", "load time NaN must be a finite number of seconds, 0 or more" },
+        { "client whose pick-up time is negative", "Level/Spawner", "client template 0 'Client': its pick-up time -1 must be a finite number of seconds, 0 or more" },
+        // Carried items of no height stand inside one another: a stack of four looks like one.
+        { "item of no height", "Level/Shelf", "the item template 'Water' has the height 0; it must be a finite number above 0" },
+        { "item whose height is no number", "Level/Shelf", "the item template 'Water' has the height NaN; it must be a finite number above 0" },
+        // An item that reads as a client fails every machine it is carried into; an undefined one is eaten by any free machine.
+        { "item that reads as a client", "Level/Shelf", "the item template 'Water' hands out DefaultClient, which is no item" },
+        { "item of no type", "Level/Shelf", "the item template 'Water' hands out Undefined, which is no item" },
+        // Clients would be sent to a point that is no number and never reach the reception.
+        { "spawner whose reception radius is no number", "Level/Spawner", "the reception radius NaN must be a finite number, 0 or more" },
+        // The machine would never be counted, so it would never get a client of this spawner.
+        { "spawner with a missing target machine", "Level/Spawner", "target machine 1 is missing" },
+        // Drawn nowhere, reached by no one.
+        { "object at a point that is no number", "Level/Machine", "its position <NaN, 0, 2> is not a finite point" },
     };
 
     [Theory]
@@ -56,7 +75,7 @@ public class LevelValidatorTests
             case "machine asking for an item nobody hands out":
                 ServingMachine(o, FreightType.BoxBelt);
                 var water = world.CreateTemplate("Water");
-                water.AddComponent<Item>(i => i.type = FreightType.Water);
+                water.AddComponent<Item>(i => { i.type = FreightType.Water; i.size = 0.36f; });
                 world.CreateObject("Cooler", root.Transform).AddComponent<ItemFreightProvider>(p => p.itemTemplate = water);
                 break;
             case "machine with an effect that never ends":
@@ -77,6 +96,44 @@ public class LevelValidatorTests
                 break;
             case "hiring point giving a trainer away":
                 HiringPoint(o, 50, 0, 120);
+                break;
+            case "machine whose workout never ends":
+                ServingMachine(o, FreightType.Undefined).duration = float.PositiveInfinity;
+                break;
+            case "machine whose workout lasts no number":
+                ServingMachine(o, FreightType.Undefined).duration = float.NaN;
+                break;
+            case "provider whose load never comes":
+                Shelf(o, FreightType.Water, size: 0.3f).time = float.PositiveInfinity;
+                break;
+            case "provider whose load time is no number":
+                Shelf(o, FreightType.Water, size: 0.3f).time = float.NaN;
+                break;
+            case "client whose pick-up time is negative":
+                Spawner(o, pickupTime: -1f);
+                break;
+            case "item of no height":
+                Shelf(o, FreightType.Water, size: 0f);
+                break;
+            case "item whose height is no number":
+                Shelf(o, FreightType.Water, size: float.NaN);
+                break;
+            case "item that reads as a client":
+                Shelf(o, FreightType.DefaultClient, size: 0.3f);
+                break;
+            case "item of no type":
+                Shelf(o, FreightType.Undefined, size: 0.3f);
+                break;
+            case "spawner whose reception radius is no number":
+                Spawner(o).destinationRadius = float.NaN;
+                break;
+            case "spawner with a missing target machine":
+                var present = ServingMachine(world.CreateObject("Bench", root.Transform), FreightType.Undefined);
+                Spawner(o).targetSimulators = new[] { present, null! };
+                break;
+            case "object at a point that is no number":
+                ServingMachine(o, FreightType.Undefined);
+                o.Transform.LocalPosition = new Vector3(float.NaN, 0f, 2f);
                 break;
         }
 
@@ -99,6 +156,23 @@ public class LevelValidatorTests
         var brain = o.World.CreateObject("Brain", o.Transform.Parent).AddComponent<AI.CollectiveBrain>();
         var offer = prices.Select(p => new TrainerData { Price = p }).ToArray();
         o.AddComponent<TrainersSpawner>(h => { h.trainerTemplate = trainer; h.brain = brain; h.TrainerData = offer; });
+    }
+
+    /// <summary>A shelf handing out a water bottle laid out as <paramref name="type"/>, <paramref name="size"/> high.</summary>
+    private static ItemFreightProvider Shelf(GameObject o, FreightType type, float size)
+    {
+        var bottle = o.World.CreateTemplate("Water");
+        bottle.AddComponent<Item>(i => { i.type = type; i.size = size; });
+        return o.AddComponent<ItemFreightProvider>(p => { p.itemTemplate = bottle; p.time = 0.4f; });
+    }
+
+    /// <summary>A spawner that would pass every check, its one client picked up in <paramref name="pickupTime"/> seconds.</summary>
+    private static ClientSpawner Spawner(GameObject o, float pickupTime = 0.6f)
+    {
+        var template = o.World.CreateTemplate("Client");
+        var client = template.AddComponent<Client>();
+        template.AddComponent<ClientFreightProvider>(p => { p.client = client; p.time = pickupTime; });
+        return o.AddComponent<ClientSpawner>(s => { s.clientTemplates = new[] { client }; s.destinationPoint = o.Transform; s.destinationRadius = 1f; });
     }
 
     /// <summary>A machine that would pass every check but what it asks for.</summary>
