@@ -84,6 +84,7 @@ public static class LevelValidator
             // A zone hides its target until it is bought: lying inside it, the zone would hide itself for good.
             if (z.Transform.IsChildOf(z.target!.Transform)) Fail(z, $"it lies inside its own target '{z.target.Name}'");
         }
+        CheckZonesReachable(root, zones);
 
         var hiring = new List<TrainersSpawner>();
         root.GetComponentsInChildren(hiring, includeInactive: true);
@@ -97,6 +98,45 @@ public static class LevelValidator
         }
 
         CheckSaveIds(root);
+    }
+
+    // A zone still to buy must be one the player can stand on: whatever switched-off object it lies in has to be
+    // unlocked by a zone that can itself be reached. And one target has one zone: the zone still to buy would hide
+    // what the other has unlocked, at every start.
+    private static void CheckZonesReachable(GameObject root, List<BuyRect> zones)
+    {
+        var unlockedBy = new Dictionary<GameObject, BuyRect>();
+        foreach (var z in zones)
+        {
+            var target = z.target!;
+            if (unlockedBy.TryGetValue(target, out var first))
+                Fail(first, $"its target '{target.Name}' is also the target of '{Path(z.Transform)}'");
+            unlockedBy[target] = z;
+        }
+        var reachable = new Dictionary<BuyRect, bool>();
+        foreach (var z in zones)
+            if (Unreachable(z, root, unlockedBy, reachable) is { } reason) Fail(z, $"it can never be reached: {reason}");
+    }
+
+    // Why the zone can never be stood on, or null when it can. Zones on the way are marked false while being
+    // looked at, so zones that lie inside each other's targets count as unreachable.
+    private static string? Unreachable(BuyRect zone, GameObject root, Dictionary<GameObject, BuyRect> unlockedBy, Dictionary<BuyRect, bool> reachable)
+    {
+        if (zone.IsBought) return null;
+        if (reachable.TryGetValue(zone, out bool known)) return known ? null : "it lies inside what it unlocks itself";
+        reachable[zone] = false;
+        for (var t = zone.Transform; t is not null && t != root.Transform; t = t.Parent)
+        {
+            var o = t.GameObject;
+            if (unlockedBy.TryGetValue(o, out var opener) && opener != zone)
+            {
+                if (Unreachable(opener, root, unlockedBy, reachable) is null) continue;
+                return $"it lies inside '{Path(t)}', which only '{Path(opener.Transform)}' unlocks, and that zone can never be reached either";
+            }
+            if (!o.ActiveSelf) return $"it lies inside '{Path(t)}', which is switched off and which no zone unlocks";
+        }
+        reachable[zone] = true;
+        return null;
     }
 
     // Two objects under one save id share one record: only the first is saved, the other starts afresh every game.

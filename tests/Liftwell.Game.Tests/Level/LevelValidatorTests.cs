@@ -43,6 +43,12 @@ public class LevelValidatorTests
         { "spawner whose reception radius is no number", "Level/Spawner", "the reception radius NaN must be a finite number, 0 or more" },
         // The machine would never be counted, so it would never get a client of this spawner.
         { "spawner with a missing target machine", "Level/Spawner", "target machine 1 is missing" },
+        // The one still to buy would hide what the other has unlocked, at every start.
+        { "two zones with one target", "Level/Zone", "its target 'Bench' is also the target of 'Level/Zone twin'" },
+        // Each hides the other until it is bought: neither can ever be stood on.
+        { "zones inside each other's targets", "Level/Room A/Zone", "it can never be reached: it lies inside 'Level/Room A', which only 'Level/Room B/Zone' unlocks, and that zone can never be reached either" },
+        // Nothing ever switches its room on.
+        { "zone in a room no zone unlocks", "Level/Room/Zone", "it can never be reached: it lies inside 'Level/Room', which is switched off and which no zone unlocks" },
         // Drawn nowhere, reached by no one.
         { "object at a point that is no number", "Level/Machine", "its position <NaN, 0, 2> is not a finite point" },
     };
@@ -130,6 +136,25 @@ public class LevelValidatorTests
             case "spawner with a missing target machine":
                 var present = ServingMachine(world.CreateObject("Bench", root.Transform), FreightType.Undefined);
                 Spawner(o).targetSimulators = new[] { present, null! };
+                break;
+            case "two zones with one target":
+                var shared = world.CreateObject("Bench", root.Transform);
+                Zone(world.CreateObject("Zone twin", root.Transform), shared, price: 10);
+                Zone(o, shared, price: 20);
+                break;
+            case "zones inside each other's targets":
+            {
+                var roomA = o;
+                var roomB = world.CreateObject("Room B", root.Transform);
+                var zoneA = world.CreateObject("Zone", roomA.Transform);
+                var zoneB = world.CreateObject("Zone", roomB.Transform);
+                Zone(zoneA, roomB, price: 10);
+                Zone(zoneB, roomA, price: 10);
+                break;
+            }
+            case "zone in a room no zone unlocks":
+                o.SetActive(false);
+                Zone(world.CreateObject("Zone", o.Transform), world.CreateObject("Machine", o.Transform), price: 10);
                 break;
             case "object at a point that is no number":
                 ServingMachine(o, FreightType.Undefined);
