@@ -74,6 +74,8 @@ public static class LevelValidator
                 Fail(m, $"its workout effect '{m.temp_particle.Name}' has no lifetime (an EffectLifetime on its root)");
         }
 
+        CheckClientsServed(spawners, machines);
+
         var zones = new List<BuyRect>();
         root.GetComponentsInChildren(zones, includeInactive: true);
         foreach (var z in zones)
@@ -98,6 +100,27 @@ public static class LevelValidator
         }
 
         CheckSaveIds(root);
+    }
+
+    // A client that no machine of the level trains waits at the reception for good, holding a bench place and
+    // one of its spawner's credits.
+    private static void CheckClientsServed(List<ClientSpawner> spawners, List<Simulator> machines)
+    {
+        var served = new HashSet<FreightDestination>();
+        foreach (var m in machines)
+            foreach (var data in m.availableFreights) served.Add(data.Freight);
+        foreach (var s in spawners)
+            for (int i = 0; i < s.clientTemplates.Length; i++)
+            {
+                var client = s.clientTemplates[i];
+                bool trained = false;
+                foreach (var d in client.freightDestination) trained |= served.Contains(d);
+                if (!trained)
+                {
+                    string wanted = client.freightDestination.Length == 0 ? "nothing" : string.Join(", ", client.freightDestination);
+                    Fail(s, $"client template {i} '{client.Name}' trains for {wanted}, which no machine of the level serves");
+                }
+            }
     }
 
     // A zone still to buy must be one the player can stand on: whatever switched-off object it lies in has to be

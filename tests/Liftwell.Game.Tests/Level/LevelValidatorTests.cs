@@ -43,6 +43,9 @@ public class LevelValidatorTests
         { "spawner whose reception radius is no number", "Level/Spawner", "the reception radius NaN must be a finite number, 0 or more" },
         // The machine would never be counted, so it would never get a client of this spawner.
         { "spawner with a missing target machine", "Level/Spawner", "target machine 1 is missing" },
+        // Such a client would wait at the reception for good, holding a bench place and a spawn credit.
+        { "client that no machine trains", "Level/Spawner", "client template 0 'Client' trains for GrowMass, WeightLossMan, which no machine of the level serves" },
+        { "client that trains for nothing", "Level/Spawner", "client template 0 'Client' trains for nothing, which no machine of the level serves" },
         // The one still to buy would hide what the other has unlocked, at every start.
         { "two zones with one target", "Level/Zone", "its target 'Bench' is also the target of 'Level/Zone twin'" },
         // Each hides the other until it is bought: neither can ever be stood on.
@@ -137,6 +140,14 @@ public class LevelValidatorTests
                 var present = ServingMachine(world.CreateObject("Bench", root.Transform), FreightType.Undefined);
                 Spawner(o).targetSimulators = new[] { present, null! };
                 break;
+            case "client that no machine trains":
+                ServingMachine(world.CreateObject("Bag", root.Transform), FreightType.Undefined);
+                Spawner(o, destinations: new[] { FreightDestination.GrowMass, FreightDestination.WeightLossMan });
+                break;
+            case "client that trains for nothing":
+                ServingMachine(world.CreateObject("Bag", root.Transform), FreightType.Undefined);
+                Spawner(o, destinations: Array.Empty<FreightDestination>());
+                break;
             case "two zones with one target":
                 var shared = world.CreateObject("Bench", root.Transform);
                 Zone(world.CreateObject("Zone twin", root.Transform), shared, price: 10);
@@ -192,10 +203,10 @@ public class LevelValidatorTests
     }
 
     /// <summary>A spawner that would pass every check, its one client picked up in <paramref name="pickupTime"/> seconds.</summary>
-    private static ClientSpawner Spawner(GameObject o, float pickupTime = 0.6f)
+    private static ClientSpawner Spawner(GameObject o, float pickupTime = 0.6f, FreightDestination[]? destinations = null)
     {
         var template = o.World.CreateTemplate("Client");
-        var client = template.AddComponent<Client>();
+        var client = template.AddComponent<Client>(c => c.freightDestination = destinations ?? new[] { FreightDestination.Boxing });
         template.AddComponent<ClientFreightProvider>(p => { p.client = client; p.time = pickupTime; });
         return o.AddComponent<ClientSpawner>(s => { s.clientTemplates = new[] { client }; s.destinationPoint = o.Transform; s.destinationRadius = 1f; });
     }
