@@ -56,7 +56,9 @@ public sealed class WorldRandom
     public float Range(float min, float max)
     {
         float t = (NextUInt() >> 8) * (1f / 16777215f);
-        return min + (max - min) * t;
+        float value = min + (max - min) * t;
+        // Rounding can carry the top of the scale a little past the far bound; the range is closed.
+        return max >= min ? Math.Clamp(value, min, max) : Math.Clamp(value, max, min);
     }
 
     /// <summary>A point inside the unit disc, uniformly.</summary>

@@ -46,6 +46,18 @@ public class RandomAndTimeTests
         Assert.Equal(3f, sum / 10000, 1);
     }
 
+    // Seed 19454011 draws the top of the float scale first; with these bounds the plain interpolation
+    // min + (max - min) * 1 rounds to a value just beyond the far bound.
+    [Theory]
+    [InlineData(-48.986195f, -7.312715E-05f)]
+    [InlineData(36.439526f, 9.616613E-05f)]
+    [InlineData(2f, 4f)]
+    public void A_draw_at_the_top_of_the_scale_gives_the_far_bound_itself(float min, float max)
+    {
+        var random = new WorldRandom(19454011);
+        Assert.Equal(max, random.Range(min, max));
+    }
+
     [Fact]
     public void The_same_seed_replays_the_same_run_and_another_seed_does_not()
     {
