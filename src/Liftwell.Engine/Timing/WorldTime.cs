@@ -41,7 +41,8 @@ public sealed class WorldTime
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTime += unscaledDelta;
-        DeltaTime = unscaledDelta * timeScale;
+        // A still clock stays still whatever the frame (an endless one times 0 would be NaN, and so would game time for good).
+        DeltaTime = timeScale == 0f ? 0f : unscaledDelta * timeScale;
         Time += DeltaTime;
     }
 }

@@ -112,4 +112,23 @@ public class RandomAndTimeTests
         Assert.Equal(1f, world.Time.TimeScale);
         Assert.Equal(0.1, world.Time.Time, 5);
     }
+
+    [Fact]
+    public void An_endless_frame_while_the_clock_is_still_leaves_game_time_where_it_was()
+    {
+        var world = new World();
+        world.Step(0.1f);
+        world.Time.TimeScale = 0f;
+        world.Step(float.PositiveInfinity);
+        Assert.Equal(0f, world.Time.DeltaTime);
+        Assert.Equal(0.1, world.Time.Time, 5);
+
+        // A delay asked for afterwards still ends on time once the clock runs again.
+        var delay = world.Tasks.Delay(500);
+        world.Time.TimeScale = 1f;
+        world.Step(0.1f, 4);
+        Assert.False(delay.IsCompleted);
+        world.Step(0.1f);
+        Assert.True(delay.IsCompletedSuccessfully);
+    }
 }
