@@ -19,6 +19,8 @@ namespace Liftwell.Engine.Routines;
 /// <item>A stopped routine is disposed, so its <c>finally</c> blocks run inside the stopping call (or right
 /// after its own step, when a routine stops itself).</item>
 /// <item>An exception thrown by a step ends that routine and is written to the world's log.</item>
+/// <item>Its steps and its <c>finally</c> blocks run on this world's frame loop (its synchronization context is
+/// current), wherever the starting or stopping call came from.</item>
 /// </list>
 /// Slots are pooled: stepping running routines allocates nothing.
 /// </summary>
@@ -136,18 +138,24 @@ public sealed class RoutineRunner
     private void Advance(RoutineSlot slot)
     {
         var routine = slot.Routine!;
-        bool more;
+        bool more = false;
+        Exception? failure = null;
         slot.Executing = true;
+        var outside = EnterFrameLoop();
         try { more = routine.MoveNext(); }
-        catch (Exception e)
+        catch (Exception e) { failure = e; }
+        finally
         {
             slot.Executing = false;
-            World.Log.Exception(e, Describe(slot));
+            LeaveFrameLoop(outside);
+        }
+        if (failure is not null)
+        {
+            World.Log.Exception(failure, Describe(slot));
             Detach(slot);
             End(slot);
             return;
         }
-        slot.Executing = false;
         if (slot.State != RoutineState.Running || !more)
         {
             Detach(slot);
@@ -219,8 +227,28 @@ public sealed class RoutineRunner
         slot.State = RoutineState.Free;
         slot.Generation = slot.Generation == int.MaxValue ? 1 : slot.Generation + 1;
         freeSlots.Push(slot.Index);
+        var outside = EnterFrameLoop();
         try { routine.Dispose(); }
         catch (Exception e) { World.Log.Exception(e, $"Disposing {Describe(routine, owner)}"); }
+        finally { LeaveFrameLoop(outside); }
+    }
+
+    /// <summary>
+    /// Routine code runs on this world's frame loop even when started or stopped from outside it (between
+    /// frames, or from another world's step), so its awaits come back to this world and it reads as this
+    /// world's code. Returns the context to put back, or the loop's own when it was current already.
+    /// </summary>
+    private SynchronizationContext? EnterFrameLoop()
+    {
+        var outside = SynchronizationContext.Current;
+        var loop = World.Tasks.Context;
+        if (!ReferenceEquals(outside, loop)) SynchronizationContext.SetSynchronizationContext(loop);
+        return outside;
+    }
+
+    private void LeaveFrameLoop(SynchronizationContext? outside)
+    {
+        if (!ReferenceEquals(outside, World.Tasks.Context)) SynchronizationContext.SetSynchronizationContext(outside);
     }
 
     private RoutineSlot Rent()

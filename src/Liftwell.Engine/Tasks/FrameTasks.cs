@@ -6,7 +6,7 @@ namespace Liftwell.Engine.Tasks;
 /// Async tasks on the frame loop of one world. Game code writes ordinary <c>async Task</c> methods and
 /// awaits these; every continuation runs on the frame loop, never on the thread pool.
 /// <para>The frame loop's synchronization context (<see cref="Context"/>) is installed for the whole of
-/// <see cref="World.Step"/> and inside <see cref="Run"/>, so awaits made there come back to the loop.
+/// <see cref="World.Step"/>, inside <see cref="Run"/> and inside routine steps, so awaits made there come back to the loop.
 /// A wait that completes on the loop runs its awaiting code inline. Work posted to the context (from
 /// another thread, by <c>Task.Yield</c>, or by a task completed while the context was not current) runs at
 /// the next drain point: at the start of <see cref="World.Step"/> (before time advances), at step 7 (after
