@@ -7,7 +7,8 @@ namespace Liftwell.Engine.Routines;
 /// a take, a delay after a drop): a compiler-made iterator is a new object per start, this is not.
 /// <para>A subclass keeps its run's state in fields, sets them up in <see cref="Begin"/> and advances in
 /// <see cref="Step"/>. A run follows the rules of every routine (first step inside <see cref="Run"/>, stopped
-/// with its owner's object, and so on); starting a new run stops the one under way first.</para>
+/// with its owner's object, and so on); starting a new run stops the one under way first (and when that run's
+/// <see cref="End"/> starts a run, that one is the new run).</para>
 /// </summary>
 public abstract class ReusableRoutine : IEnumerator<Wait>
 {
@@ -34,6 +35,9 @@ public abstract class ReusableRoutine : IEnumerator<Wait>
         ArgumentNullException.ThrowIfNull(runner);
         if (stepping) throw new InvalidOperationException($"{GetType().Name} cannot start again from inside its own step.");
         Stop();
+        // The stopped run's End may have started a run itself (a cycle that repeats from its end): that run
+        // stands, rather than a second one stepping this same object.
+        if (IsRunning) return handle;
         owner = runner;
         current = default;
         Begin();

@@ -75,6 +75,48 @@ public class ReusableRoutineTests
         Assert.Equal(2, counter.Ends);
     }
 
+    /// <summary>A routine that starts over from its own end (a repeating cycle), once when told to.</summary>
+    private sealed class Repeater : ReusableRoutine
+    {
+        public Behaviour? Owner;
+        public int Steps;
+        public bool RepeatOnce;
+
+        public void Start() => Run(Owner!);
+
+        protected override bool Step(out Wait wait)
+        {
+            wait = Wait.NextFrame;
+            Steps++;
+            return true;
+        }
+
+        protected override void End()
+        {
+            if (!RepeatOnce) return;
+            RepeatOnce = false;
+            Start();
+        }
+    }
+
+    [Fact]
+    public void A_run_started_by_the_end_of_the_run_being_replaced_is_the_only_one()
+    {
+        var world = new World();
+        var repeater = new Repeater { Owner = world.CreateObject("treadmill").AddComponent<Owner>() };
+        repeater.Start();
+        repeater.RepeatOnce = true;
+
+        repeater.Start(); // the old run's end starts a run of its own inside this call
+        Assert.Equal(2, repeater.Steps);
+        world.Step(Frames.Dt, 3);
+
+        Assert.Equal(1, world.Routines.RunningCount);
+        Assert.Equal(5, repeater.Steps); // one step a frame, not one per run
+        repeater.Stop();
+        Assert.Equal(0, world.Routines.RunningCount);
+    }
+
     [Fact]
     public void A_delayed_call_comes_once_after_its_delay_restarts_when_started_again_and_allocates_nothing()
     {
