@@ -117,7 +117,7 @@ public sealed class SceneCollector
     {
         if ((uint)r.Shape >= (uint)ShapeCount)
         {
-            Warn(r, $"Renderer '{r.Name}' has an unknown shape {(int)r.Shape}; it is not drawn.");
+            if (FirstReport(r)) r.World.Log.Warning($"Renderer '{r.Name}' has an unknown shape {(int)r.Shape}; it is not drawn.");
             return;
         }
         var world = r.WorldMatrix;
@@ -140,14 +140,14 @@ public sealed class SceneCollector
             if (part is null) continue;
             if ((uint)part.Shape >= (uint)ShapeCount)
             {
-                Warn(r, $"Skinned renderer '{r.Name}' has a part with an unknown shape {(int)part.Shape}; that part is not drawn.");
+                if (FirstReport(r)) r.World.Log.Warning($"Skinned renderer '{r.Name}' has a part with an unknown shape {(int)part.Shape}; that part is not drawn.");
                 continue;
             }
             Color color;
             if ((uint)part.MaterialSlot < (uint)materialCount) color = r.GetMaterial(part.MaterialSlot).BaseColor;
             else
             {
-                Warn(r, $"Skinned renderer '{r.Name}' has a part on material slot {part.MaterialSlot} but only {materialCount} materials; it draws white.");
+                if (FirstReport(r)) r.World.Log.Warning($"Skinned renderer '{r.Name}' has a part on material slot {part.MaterialSlot} but only {materialCount} materials; it draws white.");
                 color = Color.White;
             }
             if (color.A <= 0.004f) continue;
@@ -201,10 +201,8 @@ public sealed class SceneCollector
         Stats.Shadows++;
     }
 
-    private void Warn(Renderer r, string message)
-    {
-        if (warned.Add(r)) r.World.Log.Warning(message);
-    }
+    /// <summary>True the first time a renderer is found broken: its report is written once, and built only then.</summary>
+    private bool FirstReport(Renderer r) => warned.Add(r);
 
     /// <summary>Floor-plane bounds (x, z) and lowest point of the shapes of one renderer.</summary>
     private struct Footprint

@@ -249,4 +249,26 @@ public class SceneCollectorTests
         Assert.Contains("Broken body", warning.Message);
         Assert.Contains("slot 2", warning.Message);
     }
+    /// <summary>A broken renderer is reported once; the frames after that draw it without building the report again.</summary>
+    [Theory]
+    [InlineData(false)] // a body part on a material slot the body does not have
+    [InlineData(true)]  // a shape the renderer does not know
+    public void A_reported_broken_renderer_is_collected_frame_after_frame_without_allocating(bool unknownShape)
+    {
+        var shape = unknownShape ? (MeshShape)99 : MeshShape.Box;
+        world.CreateObject("Broken body").AddComponent<SkinnedMeshRenderer>(r =>
+        {
+            r.SetSharedMaterials(new Material("shirt", Color.Red));
+            r.Parts.Add(new SkinPart { Shape = shape, Offset = new Vector3(0, 1, 0), MaterialSlot = unknownShape ? 0 : 2 });
+        });
+        Shape("Broken crate", shape, new Vector3(1, 0.5f, 0), Color.Red);
+        collector.Collect(world, View(), lighting);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 10; frame++) collector.Collect(world, View(), lighting);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(unknownShape ? 2 : 1, world.Log.Entries.Count(e => e.Level == Liftwell.Engine.Logging.LogLevel.Warning));
+    }
 }
