@@ -60,6 +60,18 @@ public class LabelTextTests
         Assert.Equal("12.5", new TextBuffer().Append(12.46, "0.0").ToString());
     }
 
+    /// <summary>A number is written whole into a reused buffer, however long its format makes it.</summary>
+    [Theory]
+    [InlineData(long.MaxValue, "N0", "9,223,372,036,854,775,807")]
+    [InlineData(long.MinValue, "N0", "-9,223,372,036,854,775,808")]
+    [InlineData(-1234567, "#,0 'cash in the till'", "-1,234,567 cash in the till")]
+    public void Long_formatted_numbers_are_written_whole(long value, string format, string expected)
+    {
+        var buffer = new TextBuffer(8).Append("$");
+        Assert.Equal("$" + expected, buffer.Append(value, format).ToString());
+        Assert.Equal("$1000000000000000000000000000000.0", new TextBuffer(8).Append("$").Append(1e30, "0.0").ToString());
+    }
+
     [Fact]
     public void Icons_take_a_padded_square_and_text_its_glyph_advances()
     {

@@ -33,7 +33,9 @@ public sealed class TextBuffer
     public TextBuffer Append(long value, ReadOnlySpan<char> format = default)
     {
         Reserve(24);
-        value.TryFormat(chars.AsSpan(Length), out int written, format, CultureInfo.InvariantCulture);
+        int written;
+        // A format with separators or words can outgrow the room kept; grow until the number fits whole.
+        while (!value.TryFormat(chars.AsSpan(Length), out written, format, CultureInfo.InvariantCulture)) Reserve(chars.Length - Length + 1);
         Length += written;
         return this;
     }
@@ -41,7 +43,8 @@ public sealed class TextBuffer
     public TextBuffer Append(double value, ReadOnlySpan<char> format)
     {
         Reserve(32);
-        value.TryFormat(chars.AsSpan(Length), out int written, format, CultureInfo.InvariantCulture);
+        int written;
+        while (!value.TryFormat(chars.AsSpan(Length), out written, format, CultureInfo.InvariantCulture)) Reserve(chars.Length - Length + 1);
         Length += written;
         return this;
     }
