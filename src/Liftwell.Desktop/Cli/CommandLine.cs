@@ -96,8 +96,8 @@ public static class CommandLine
     private static string ScreenshotPath(string name, string value)
     {
         var extension = Path.GetExtension(value).ToLowerInvariant();
-        if (extension is not (".png" or ".bmp" or ".tga" or ".qoi"))
-            throw new CommandLineException($"{name} '{value}' must end in .png, .bmp, .tga or .qoi.");
+        if (extension is not (".png" or ".bmp" or ".qoi"))
+            throw new CommandLineException($"{name} '{value}' must end in .png, .bmp or .qoi.");
         return value;
     }
 

@@ -15,8 +15,8 @@ public static class Screenshot
         if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("Screenshot path is empty.", nameof(path));
         var full = Path.GetFullPath(path);
         var extension = Path.GetExtension(full).ToLowerInvariant();
-        if (extension is not (".png" or ".bmp" or ".tga" or ".qoi"))
-            throw new ArgumentException($"Screenshot '{path}' must end in .png, .bmp, .tga or .qoi.", nameof(path));
+        if (extension is not (".png" or ".bmp" or ".qoi"))
+            throw new ArgumentException($"Screenshot '{path}' must end in .png, .bmp or .qoi.", nameof(path));
         if (Directory.Exists(full)) throw new ScreenshotException(full, "it is a folder");
         var folder = Path.GetDirectoryName(full);
         try

@@ -1,4 +1,5 @@
 using Liftwell.Desktop.Cli;
+using Liftwell.Desktop.Tests.Support;
 
 namespace Liftwell.Desktop.Tests.Cli;
 
@@ -33,6 +34,43 @@ public class CommandLineTests
         Assert.Equal("/tmp/x", o.SaveDirectory);
     }
 
+    /// <summary>
+    /// A screenshot format the command line takes is one the game can write: otherwise a long run would play
+    /// to its end only to fail there.
+    /// </summary>
+    [Theory]
+    [InlineData(".png")]
+    [InlineData(".bmp")]
+    [InlineData(".tga")]
+    [InlineData(".qoi")]
+    [InlineData(".jpg")]
+    public void Every_screenshot_format_the_command_line_takes_can_be_written(string extension)
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "shot" + extension);
+        bool taken;
+        try
+        {
+            taken = CommandLine.Parse(new[] { "--frames", "5", "--screenshot", path }).Screenshot == path;
+        }
+        catch (CommandLineException)
+        {
+            taken = false;
+        }
+        if (!taken) return;
+
+        var image = Raylib_cs.Raylib.GenImageColor(8, 4, new Raylib_cs.Color(200, 120, 40, 255));
+        try
+        {
+            Assert.True(Raylib_cs.Raylib.ExportImage(image, path), $"'{extension}' is taken by --screenshot but cannot be written.");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+        Assert.True(new FileInfo(path).Length > 0);
+    }
+
     [Theory]
     [InlineData("--bogus", "Unknown option '--bogus'")]
     [InlineData("extra", "Unexpected argument 'extra'")]
@@ -44,6 +82,7 @@ public class CommandLineTests
     [InlineData("--windowed 1280", "--windowed needs a size as WIDTHxHEIGHT")]
     [InlineData("--windowed 100x100", "out of range")]
     [InlineData("--screenshot a.jpg --frames 5", "must end in .png")]
+    [InlineData("--screenshot a.tga --frames 5", "must end in .png, .bmp or .qoi")]
     [InlineData("--screenshot a.png", "give --frames N as well")]
     [InlineData("--script fly", "script step \"fly\" is not understood")]
     [InlineData("--dev=yes", "--dev takes no value")]
