@@ -16,6 +16,7 @@ public static class RenderDemo
     /// <param name="frames">Frames to draw; 0 runs until the window is closed.</param>
     /// <param name="screenshotPath">Where to save the last frame (needs a frame count).</param>
     /// <param name="view">Where the camera starts.</param>
+    /// <exception cref="ScreenshotException">The screenshot could not be written, or the window was closed before its frame.</exception>
     public static void Run(int frames, string? screenshotPath, View view, WindowOptions? options = null)
     {
         if (frames < 0) throw new ArgumentOutOfRangeException(nameof(frames), frames, "Frame count cannot be negative.");
@@ -28,7 +29,12 @@ public static class RenderDemo
         float time = 0f;
         for (int frame = 1; frames == 0 || frame <= frames; frame++)
         {
-            if (host.ShouldClose) break;
+            if (host.ShouldClose)
+            {
+                if (screenshotPath is not null)
+                    throw new ScreenshotException(Path.GetFullPath(screenshotPath), $"the window was closed before frame {frames}");
+                break;
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) host.ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.Tab)) view = (View)(((int)view + 1) % 3);
             time += 1f / 60f;

@@ -62,4 +62,47 @@ public class ScreenshotFailureSmokeTests
         Assert.Contains($"The screenshot '{shot}' was not taken", run.Output);
         Assert.False(File.Exists(shot));
     }
+    /// <summary>Asks an X11 window to close, the way a window manager's close button does (WM_DELETE_WINDOW).</summary>
+    private const string CloseWindow = """
+        import ctypes, sys
+        x = ctypes.CDLL("libX11.so.6")
+        x.XOpenDisplay.restype = ctypes.c_void_p
+        x.XInternAtom.restype = ctypes.c_ulong
+        x.XInternAtom.argtypes = [ctypes.c_void_p, ctypes.c_char_p, ctypes.c_int]
+        x.XSendEvent.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.c_int, ctypes.c_long, ctypes.c_void_p]
+        x.XFlush.argtypes = [ctypes.c_void_p]
+        class ClientMessage(ctypes.Structure):
+            _fields_ = [("type", ctypes.c_int), ("serial", ctypes.c_ulong), ("send_event", ctypes.c_int), ("display", ctypes.c_void_p),
+                        ("window", ctypes.c_ulong), ("message_type", ctypes.c_ulong), ("format", ctypes.c_int), ("data", ctypes.c_long * 5),
+                        ("pad", ctypes.c_long * 12)]
+        display = x.XOpenDisplay(None)
+        window = int(sys.argv[1])
+        m = ClientMessage(type=33, window=window, format=32, message_type=x.XInternAtom(display, b"WM_PROTOCOLS", 0))
+        m.data[0] = x.XInternAtom(display, b"WM_DELETE_WINDOW", 0)
+        x.XSendEvent(display, window, 0, 0, ctypes.byref(m))
+        x.XFlush(display)
+        """;
+
+    [MouseFact]
+    public void A_render_demo_closed_before_its_last_frame_says_the_screenshot_was_not_taken()
+    {
+        if (Display.Find("python3") is null) return; // nothing here to ask the window to close with
+        using var folder = new TempFolder();
+        var closer = Path.Combine(folder.Path, "close.py");
+        File.WriteAllText(closer, CloseWindow);
+        var shot = Path.Combine(folder.Path, "never.png");
+        var run = ProgramRun.StartShell(Display.RequiredVirtualScreen, $"""
+            dotnet "$GAME_DLL" --render-demo --frames 1000000 --screenshot '{shot}' &
+            pid=$!
+            for i in $(seq 600); do window=$(xdotool search --name "Liftwell render demo" | head -1); [ -n "$window" ] && break; sleep 0.1; done
+            sleep 1
+            python3 '{closer}' "$window"
+            wait $pid
+            """, Timeout);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains($"The screenshot '{shot}'", run.Errors);
+        Assert.Contains("the window was closed before frame 1000000", run.Errors);
+        Assert.False(File.Exists(shot));
+    }
 }
