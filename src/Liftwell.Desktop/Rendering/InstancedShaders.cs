@@ -9,8 +9,12 @@ namespace Liftwell.Desktop.Rendering;
 /// </summary>
 public abstract class InstancedShader : IDisposable
 {
-    /// <summary>Instances one draw can take (the shader's uniform array holds four rows each).</summary>
-    public const int MaxInstancesPerDraw = 256;
+    /// <summary>
+    /// Instances one draw can take (the shader's uniform array holds four rows each). Many drivers give a vertex
+    /// shader 1,024 uniform vectors and refuse to link one that asks for more: 240 instances take 960 of them,
+    /// leaving room for the shader's other uniforms.
+    /// </summary>
+    public const int MaxInstancesPerDraw = 240;
 
     private readonly int instancesLocation;
     private Material material;

@@ -6,12 +6,12 @@ namespace Liftwell.Desktop.Tests.Rendering;
 public class GpuMeshCopiesTests
 {
     [Theory]
-    [InlineData(24, 256, 256)]      // a box: a full draw's worth
+    [InlineData(24, 256, GpuMesh.MaxCopies)] // a box: a full draw's worth
     [InlineData(24, 10, 10)]        // fewer when fewer are asked for
     [InlineData(300, 256, 218)]     // 218 · 300 vertices still fit in 16-bit indices
     [InlineData(40000, 256, 1)]
     [InlineData(65536, 256, 1)]     // exactly the index range
-    [InlineData(0, 256, 256)]
+    [InlineData(0, 256, GpuMesh.MaxCopies)]
     public void Copies_fill_the_buffer_as_far_as_16_bit_indices_reach(int vertices, int requested, int expected) =>
         Assert.Equal(expected, GpuMesh.CopiesFor("test", vertices, requested));
 
