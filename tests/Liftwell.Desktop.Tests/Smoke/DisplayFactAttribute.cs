@@ -38,6 +38,21 @@ public sealed class MouseFactAttribute : FactAttribute
     }
 }
 
+/// <summary>
+/// A mouse window test that also asks the window to close as a window manager's close button does, through a
+/// small python3 script: skipped without python3 as well (unless required).
+/// </summary>
+public sealed class WindowCloseFactAttribute : FactAttribute
+{
+    public WindowCloseFactAttribute()
+    {
+        if (Display.Required) return;
+        if (Display.VirtualScreen is null) Skip = "No xvfb-run: the window test needs a virtual screen of its own (install xvfb, or run .ci/run).";
+        else if (Display.Find("xdotool") is null) Skip = "No xdotool to find the window with (install xdotool, or run .ci/run).";
+        else if (Display.Find("python3") is null) Skip = "No python3 to ask the window to close with (install python3, or run .ci/run).";
+    }
+}
+
 /// <summary>How the smoke test reaches a screen.</summary>
 public static class Display
 {

@@ -83,10 +83,9 @@ public class ScreenshotFailureSmokeTests
         x.XFlush(display)
         """;
 
-    [MouseFact]
+    [WindowCloseFact]
     public void A_render_demo_closed_before_its_last_frame_says_the_screenshot_was_not_taken()
     {
-        if (Display.Find("python3") is null) return; // nothing here to ask the window to close with
         using var folder = new TempFolder();
         var closer = Path.Combine(folder.Path, "close.py");
         File.WriteAllText(closer, CloseWindow);
