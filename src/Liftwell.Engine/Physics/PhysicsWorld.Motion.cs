@@ -38,6 +38,10 @@ public sealed partial class PhysicsWorld
         Span<Vector3> planes = stackalloc Vector3[3];
         int planeCount = 0;
         var remaining = displacement;
+        // The part of the asked displacement still to go: each slide is that part taken along every
+        // surface touched so far, never the last slide taken along the next surface, which in a corner
+        // turns the character back out of it and makes it shake from frame to frame.
+        float left = 1f;
         for (int slide = 0; slide < MaxSlides; slide++)
         {
             float length = remaining.Length();
@@ -61,9 +65,11 @@ public sealed partial class PhysicsWorld
             }
             pos += dir * travel;
             remaining = dir * (length - travel);
+            left *= 1f - travel / length;
             if (result == SweepResult.Unresolved) continue; // a safe partial advance; sweep again from there
             flags |= Classify(normal);
-            remaining = Slide(remaining, normal, planes, ref planeCount);
+            AddPlane(normal, planes, ref planeCount);
+            remaining = Slide(displacement, left, planes, planeCount);
         }
 
         flags |= Resting(pos, low, high, radius, skin);
@@ -150,31 +156,58 @@ public sealed partial class PhysicsWorld
     private static CollisionFlags Classify(Vector3 normal) =>
         normal.Y > FloorNormal ? CollisionFlags.Below : normal.Y < -FloorNormal ? CollisionFlags.Above : CollisionFlags.Sides;
 
-    /// <summary>
-    /// What is left of the move after touching a surface: the part along the surface. Against two
-    /// surfaces at once (a corner) it follows their crease; against three it stops.
-    /// </summary>
-    private static Vector3 Slide(Vector3 remaining, Vector3 normal, Span<Vector3> planes, ref int planeCount)
+    /// <summary>Remembers a surface touched during a move; one facing the same way as a remembered one takes its place.</summary>
+    private static void AddPlane(Vector3 normal, Span<Vector3> planes, ref int planeCount)
     {
-        var v = remaining - normal * MathF.Min(0f, Vector3.Dot(remaining, normal));
         for (int i = 0; i < planeCount; i++)
         {
-            if (Vector3.Dot(v, planes[i]) >= -1e-6f) continue;
-            var crease = Vector3.Cross(planes[i], normal);
-            if (crease.LengthSquared() < 1e-10f) { v = Vector3.Zero; break; }
-            crease = Vector3.Normalize(crease);
-            v = crease * Vector3.Dot(crease, remaining);
-            for (int j = 0; j < planeCount; j++)
-                if (j != i && Vector3.Dot(v, planes[j]) < -1e-6f) { v = Vector3.Zero; break; }
-            break;
+            if (Vector3.Dot(planes[i], normal) <= 0.999f) continue;
+            planes[i] = normal;
+            return;
         }
-        if (planeCount < planes.Length) planes[planeCount++] = normal;
-        else
+        if (planeCount < planes.Length)
         {
-            planes[0] = planes[1];
-            planes[1] = planes[2];
-            planes[2] = normal;
+            planes[planeCount++] = normal;
+            return;
         }
-        return v;
+        planes[0] = planes[1];
+        planes[1] = planes[2];
+        planes[2] = normal;
     }
+
+    /// <summary>
+    /// What is left of the move after touching a surface: the <paramref name="left"/> part of the asked
+    /// <paramref name="displacement"/>, taken along the surfaces touched so far. Along one surface when
+    /// that keeps clear of the others; along the crease of two when none does alone (a corner's edge);
+    /// nothing when no crease does either, or when what remains would go back against the asked move.
+    /// </summary>
+    private static Vector3 Slide(Vector3 displacement, float left, ReadOnlySpan<Vector3> planes, int planeCount)
+    {
+        var wanted = displacement * left;
+        for (int i = 0; i < planeCount; i++)
+        {
+            var v = wanted - planes[i] * MathF.Min(0f, Vector3.Dot(wanted, planes[i]));
+            if (KeepsClear(v, planes, planeCount, i, i)) return Forward(v, displacement);
+        }
+        for (int i = 0; i < planeCount; i++)
+        for (int j = i + 1; j < planeCount; j++)
+        {
+            var crease = Vector3.Cross(planes[i], planes[j]);
+            if (crease.LengthSquared() < 1e-10f) continue;
+            crease = Vector3.Normalize(crease);
+            var v = crease * Vector3.Dot(crease, wanted);
+            if (KeepsClear(v, planes, planeCount, i, j)) return Forward(v, displacement);
+        }
+        return Vector3.Zero;
+    }
+
+    /// <summary>True when <paramref name="v"/> goes into none of the surfaces but the two skipped.</summary>
+    private static bool KeepsClear(Vector3 v, ReadOnlySpan<Vector3> planes, int planeCount, int skip, int skipToo)
+    {
+        for (int k = 0; k < planeCount; k++)
+            if (k != skip && k != skipToo && Vector3.Dot(v, planes[k]) < -1e-6f) return false;
+        return true;
+    }
+
+    private static Vector3 Forward(Vector3 v, Vector3 displacement) => Vector3.Dot(v, displacement) > 0f ? v : Vector3.Zero;
 }

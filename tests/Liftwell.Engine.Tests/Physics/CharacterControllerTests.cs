@@ -187,6 +187,49 @@ public class CharacterControllerTests
         Assert.Equal(1.48f, player.Transform.Position.Z, 3);
     }
 
+    public static TheoryData<float, float, float> Corners => new()
+    {
+        // angle inside the corner (degrees), stick angle off the corner's middle (degrees), frame length (s):
+        // every stick direction here points into both walls, so the character should come to rest
+        { 120f, 0f, 1f / 60 }, { 120f, 20f, 1f / 60 }, { 120f, -25f, 0.25f },
+        { 150f, 5f, 1f / 60 }, { 150f, 10f, 0.25f },
+        { 90f, 0f, 0.1f }, { 90f, 30f, 1f / 60 }, { 90f, 40f, 0.25f },
+        { 60f, 45f, 1f / 60 }, { 60f, 55f, 0.1f }, { 30f, 10f, 0.25f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Corners))]
+    public void HoldingTheStickIntoACornerComesToRestThere(float cornerAngle, float stickAngle, float dt)
+    {
+        var world = new World();
+        // Two long walls whose faces meet at (0, 0, 3); the corner opens towards the character at the origin.
+        float half = cornerAngle * MathF.PI / 360f, thickness = 0.2f, length = 8f;
+        var apex = new Vector3(0f, 0f, 3f);
+        foreach (float side in new[] { 1f, -1f })
+        {
+            var along = new Vector3(side * MathF.Sin(half), 0f, -MathF.Cos(half));
+            var face = new Vector3(-side * MathF.Cos(half), 0f, -MathF.Sin(half));
+            var center = apex + along * (length / 2f - thickness) - face * (thickness / 2f) + new Vector3(0f, 1.5f, 0f);
+            float yaw = MathF.Atan2(along.X, along.Z) * 180f / MathF.PI;
+            Box(world, side > 0 ? "right wall" : "left wall", center, new Vector3(thickness, 3f, length), rotation: Rotations.FromEulerDegrees(0f, yaw, 0f), isStatic: true);
+        }
+        var player = Character(world, "player", Vector3.Zero, 0.35f);
+        world.Step(dt);
+        float angle = stickAngle * MathF.PI / 180f;
+        var stick = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+
+        const int frames = 600; // long enough to slide into the corner from any side; the last ten frames should be still
+        for (int frame = 0; frame < frames; frame++)
+        {
+            var before = player.Transform.Position;
+            player.Move(stick * 5f * dt);
+            world.Step(dt);
+            var step = player.Transform.Position - before;
+            Assert.True(Vector3.Dot(step, stick) > -1e-3f, $"frame {frame}: the character stepped back {step} against the stick");
+            if (frame >= frames - 10) Assert.True(step.Length() < 1e-3f, $"frame {frame}: the character still moves {step} in the corner");
+        }
+    }
+
     [Fact]
     public void AnotherCharacterBlocksTheWay()
     {
