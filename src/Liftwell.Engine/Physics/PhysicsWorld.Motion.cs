@@ -9,6 +9,8 @@ public sealed partial class PhysicsWorld
     private const int MaxSlides = 8;
     private const int MaxPushOuts = 4;
     private const float MinSkin = 0.001f;
+    /// <summary>Margin gathered around the capsule beyond the length of the move.</summary>
+    private const float NearSlack = 0.01f;
     /// <summary>Contacts whose normal leans more than this towards up (or down) count as below (or above).</summary>
     private const float FloorNormal = 0.7f;
 
@@ -28,12 +30,22 @@ public sealed partial class PhysicsWorld
         var high = center - pos + Vector3.UnitY * half;
         float skin = MathF.Max(controller.SkinWidth, MinSkin);
 
-        float reach = displacement.Length() + radius + skin + 0.01f;
+        float reach = displacement.Length() + radius + skin + NearSlack;
         var near = new Bounds(Vector3.Min(pos + low, pos + high) - new Vector3(reach), Vector3.Max(pos + low, pos + high) + new Vector3(reach));
         GatherObstacles(controller, near);
 
         var flags = CollisionFlags.None;
-        pos = PushOut(pos, low, high, radius, skin, ref flags);
+        var start = pos;
+        pos = PushOut(start, low, high, radius, skin, ref flags);
+        var pushed = pos - start;
+        if (pushed.LengthSquared() > NearSlack * NearSlack)
+        {
+            // Pushed farther than the margin gathered: gather again as far as the push led, and push again.
+            near = near.Encapsulate(new Bounds(near.Min + pushed, near.Max + pushed));
+            GatherObstacles(controller, near);
+            flags = CollisionFlags.None;
+            pos = PushOut(start, low, high, radius, skin, ref flags);
+        }
 
         Span<Vector3> planes = stackalloc Vector3[3];
         int planeCount = 0;
@@ -122,7 +134,12 @@ public sealed partial class PhysicsWorld
         obstacles[obstacleCount++] = slot;
     }
 
-    /// <summary>Moves the capsule out of obstacles it already sits closer to than the skin (something moved into it).</summary>
+    /// <summary>
+    /// Moves the capsule out of obstacles it already sits closer to than the skin (something moved into it or
+    /// appeared on it). Each push is swept against the other obstacles like a move, so it never carries the
+    /// character into or through a wall behind it; where there is no room, it stays overlapping and can
+    /// walk out of the overlap.
+    /// </summary>
     private Vector3 PushOut(Vector3 pos, Vector3 low, Vector3 high, float radius, float skin, ref CollisionFlags flags)
     {
         for (int round = 0; round < MaxPushOuts; round++)
@@ -132,8 +149,16 @@ public sealed partial class PhysicsWorld
             {
                 float d = CapsuleSweep.SurfaceDistance(entries[obstacles[i]].Shape, pos + low, pos + high, radius, out var n);
                 if (d >= skin - CapsuleSweep.Tolerance) continue;
-                pos += n * (skin - d);
                 flags |= Classify(n);
+                float push = skin - d;
+                for (int j = 0; j < obstacleCount && push > 0f; j++)
+                {
+                    if (j == i) continue;
+                    var r = CapsuleSweep.TimeOfImpact(entries[obstacles[j]].Shape, pos + low, pos + high, radius, n, push, skin, out float t, out _);
+                    if (r != SweepResult.Clear) push = MathF.Min(push, t);
+                }
+                if (push <= 0f) continue;
+                pos += n * push;
                 moved = true;
             }
             if (!moved) break;

@@ -284,6 +284,39 @@ public class CharacterControllerTests
         Assert.Equal(0.4f - Radius - Skin, player.Transform.Position.X, 3);
     }
 
+    [Theory]
+    [InlineData(0.2f, 0.9f)]
+    [InlineData(0.4f, 0.9f)]
+    [InlineData(0.6f, 0.9f)]
+    [InlineData(0.8f, 0.9f)]
+    [InlineData(0.8f, 1.0f)] // beyond what a small step looks at, but not beyond where the push leads
+    public void ASolidAppearingOnACharacterNeverPushesItIntoOrThroughAWallBehind(float machineFront, float wallFace)
+    {
+        var world = new World();
+        var wall = Wall(world, x: wallFace + 0.1f);
+        var player = Character(world, "player", new Vector3(0.5f, 0f, 0f), 0.35f);
+        world.Step(Frame);
+        // A machine bought where the player stands: its front face at machineFront, between the player's axis and the wall.
+        var machine = Box(world, "machine", new Vector3(machineFront - 0.6f, 0.6f, 0f), new Vector3(1.2f, 1.2f, 1.2f), isStatic: true);
+        world.Step(Frame);
+
+        for (int frame = 0; frame < 30; frame++)
+        {
+            player.Move(new Vector3(0f, 0f, 0.05f)); // walking along the wall, out of the machine
+            player.ComputeWorldShape(out var capsule);
+            wall.ComputeWorldShape(out var shape);
+            float gap = CapsuleSweep.SurfaceDistance(shape, capsule.P0, capsule.P1, capsule.Radius, out _);
+            Assert.True(player.Transform.Position.X < wallFace, $"frame {frame}: pushed through the wall to {player.Transform.Position}");
+            Assert.True(gap > Skin * 0.5f, $"frame {frame}: the player at {player.Transform.Position} sinks {-gap} m into the wall");
+            world.Step(Frame);
+        }
+        // It got out of the machine along the wall (pushed out of its end once there, so maybe farther on).
+        Assert.True(player.Transform.Position.Z > 1.5f - 1e-3f, $"stuck at {player.Transform.Position}");
+        machine.ComputeWorldShape(out var box);
+        player.ComputeWorldShape(out var after);
+        Assert.True(CapsuleSweep.SurfaceDistance(box, after.P0, after.P1, after.Radius, out _) > 0f);
+    }
+
     public static TheoryData<string, bool, Action<BoxCollider>> WallsSwitchedOnSinceTheLastPass => new()
     {
         // The wall stands 20 m along the corridor, 1 m long; each change puts it across the character's way.
