@@ -31,9 +31,9 @@ internal static class CapsuleSweep
                 normal = (onAxis - onBox) / d;
                 return d - radius;
             }
-            // The axis runs through the box: leave by the nearest face.
-            normal = ShapeGeometry.NearestFaceNormal(shape, onAxis, out float depth);
-            return -depth - radius;
+            // The axis runs through the box: leave by the face the whole capsule clears soonest.
+            normal = ShapeGeometry.ShortestExit(shape, a, b, radius, out float push);
+            return -push;
         }
 
         float reach = radius + shape.Radius;

@@ -155,17 +155,28 @@ internal static class ShapeGeometry
     }
 
     /// <summary>
-    /// For a point inside the box, the outward normal of the nearest face and how deep the point lies
-    /// below it.
+    /// For a rounded segment a–b of <paramref name="radius"/> that cuts the box: the outward normal of the
+    /// face it leaves by the shortest move, and that move's length (until it just touches the face). Judged
+    /// on the whole segment, not one point of it, so a standing capsule inside a machine leaves by a side
+    /// or over the top rather than down through the floor below.
     /// </summary>
-    public static Vector3 NearestFaceNormal(in WorldShape box, Vector3 p, out float depth)
+    public static Vector3 ShortestExit(in WorldShape box, Vector3 a, Vector3 b, float radius, out float push)
     {
-        var l = box.ToBoxLocal(p);
+        var la = box.ToBoxLocal(a);
+        var lb = box.ToBoxLocal(b);
         var h = box.HalfExtents;
-        float dx = h.X - MathF.Abs(l.X), dy = h.Y - MathF.Abs(l.Y), dz = h.Z - MathF.Abs(l.Z);
-        if (dx <= dy && dx <= dz) { depth = dx; return box.AxisX * (l.X < 0f ? -1f : 1f); }
-        if (dy <= dz) { depth = dy; return box.AxisY * (l.Y < 0f ? -1f : 1f); }
-        depth = dz;
-        return box.AxisZ * (l.Z < 0f ? -1f : 1f);
+        push = float.PositiveInfinity;
+        var normal = box.AxisY;
+        Exit(MathF.Min(la.X, lb.X), MathF.Max(la.X, lb.X), h.X, radius, box.AxisX, ref push, ref normal);
+        Exit(MathF.Min(la.Y, lb.Y), MathF.Max(la.Y, lb.Y), h.Y, radius, box.AxisY, ref push, ref normal);
+        Exit(MathF.Min(la.Z, lb.Z), MathF.Max(la.Z, lb.Z), h.Z, radius, box.AxisZ, ref push, ref normal);
+        return normal;
+    }
+
+    private static void Exit(float lo, float hi, float h, float radius, Vector3 axis, ref float push, ref Vector3 normal)
+    {
+        float up = h - lo + radius, down = h + hi + radius;
+        if (up < push) { push = up; normal = axis; }
+        if (down < push) { push = down; normal = -axis; }
     }
 }

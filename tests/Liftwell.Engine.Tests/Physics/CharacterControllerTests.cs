@@ -317,6 +317,39 @@ public class CharacterControllerTests
         Assert.True(CapsuleSweep.SurfaceDistance(box, after.P0, after.P1, after.Radius, out _) > 0f);
     }
 
+    public static TheoryData<string, float, Vector3> MachinesAppearingAroundACharacter => new()
+    {
+        // what appears, how far its middle is from the character's axis, its size; the character (radius 0.35)
+        // stands inside its footprint, so the axis runs through the machine
+        { "a treadmill right on the character", 0f, new Vector3(1.2f, 1.2f, 1.2f) },
+        { "a treadmill a little aside", 0.3f, new Vector3(1.2f, 1.2f, 1.2f) },
+        { "a tall punching bag", 0f, new Vector3(0.9f, 2.4f, 0.9f) },
+        { "a low wide bench", 0f, new Vector3(1.4f, 0.8f, 1.4f) },
+        { "a narrow bike", 0.1f, new Vector3(0.5f, 1.2f, 0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(MachinesAppearingAroundACharacter))]
+    public void ACharacterInsideASolidThatAppearsLeavesItTheShortestWayNeverUnderTheFloor(string what, float offset, Vector3 size)
+    {
+        var world = new World();
+        var player = Character(world, "player", Vector3.Zero, 0.35f);
+        world.Step(Frame);
+        var machine = Box(world, "machine", new Vector3(offset, size.Y / 2f, 0f), size, isStatic: true);
+        world.Step(Frame);
+
+        player.Move(Vector3.Zero);
+
+        var at = player.Transform.Position;
+        Assert.True(at.Y > -1e-3f, $"{what}: pushed under the floor to {at}");
+        machine.ComputeWorldShape(out var box);
+        player.ComputeWorldShape(out var capsule);
+        Assert.True(CapsuleSweep.SurfaceDistance(box, capsule.P0, capsule.P1, capsule.Radius, out _) > Skin * 0.5f, $"{what}: still inside at {at}");
+        // Out over the nearest side or, when shorter, up onto the top; no farther.
+        float sideways = size.X / 2f - offset + 0.35f, onTop = size.Y;
+        Assert.True(at.Length() <= MathF.Min(sideways, onTop) + Skin + 1e-3f, $"{what}: pushed {at.Length()} m to {at}, the way out is {MathF.Min(sideways, onTop)} m");
+    }
+
     public static TheoryData<string, bool, Action<BoxCollider>> WallsSwitchedOnSinceTheLastPass => new()
     {
         // The wall stands 20 m along the corridor, 1 m long; each change puts it across the character's way.
