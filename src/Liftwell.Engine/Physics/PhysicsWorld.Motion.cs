@@ -50,9 +50,9 @@ public sealed partial class PhysicsWorld
         Span<Vector3> planes = stackalloc Vector3[3];
         int planeCount = 0;
         var remaining = displacement;
-        // The part of the asked displacement still to go: each slide is that part taken along every
-        // surface touched so far, never the last slide taken along the next surface, which in a corner
-        // turns the character back out of it and makes it shake from frame to frame.
+        // The share of the asked displacement still to go. After each contact the slide is that share of
+        // the asked move taken along every surface touched so far, not the previous slide bent again along
+        // the new surface: in a corner that can point back out of it, and the character shakes.
         float left = 1f;
         for (int slide = 0; slide < MaxSlides; slide++)
         {
