@@ -143,6 +143,7 @@ public sealed class GameHost
                 exit.Request("window closed");
                 break;
             }
+            devices.BeginFrame();
             var screen = window.ScreenSize;
             float scale = GameOverlay.ScaleFor(screen);
             var world = session.World;

@@ -6,6 +6,12 @@ namespace Liftwell.Desktop.Input;
 /// <summary>The state of the keyboard, pointer and gamepad this frame, as the desktop reads it.</summary>
 public interface IInputDevices
 {
+    /// <summary>
+    /// Called once at the start of each frame, before anything is read: gathers what happened since the last
+    /// frame that a look at the devices alone would miss (a key that went down and up again in between).
+    /// </summary>
+    void BeginFrame() { }
+
     /// <summary>True while <paramref name="key"/> is held.</summary>
     bool IsKeyDown(Key key);
 

@@ -4,15 +4,31 @@ using Raylib_cs;
 
 namespace Liftwell.Desktop.Input;
 
-/// <summary>The window's keyboard, mouse (or touch screen) and first gamepad, read through raylib.</summary>
+/// <summary>
+/// The window's keyboard, mouse (or touch screen) and first gamepad, read through raylib. A key that goes down
+/// and up again between two frames (a brisk tap on a slow frame) is neither down nor newly pressed by the time
+/// raylib's key states are read; raylib's queue of pressed keys still holds it, so <see cref="BeginFrame"/> takes
+/// it from there and the key counts as pressed, and down, for that frame.
+/// </summary>
 public sealed class RaylibDevices : IInputDevices
 {
     private const int Gamepad = 0;
     private static readonly KeyboardKey[] Keys = BuildKeyTable();
+    private static readonly Key[] GameKeys = BuildGameKeyTable();
 
-    public bool IsKeyDown(Key key) => Map(key) is var k && k != KeyboardKey.Null && Raylib.IsKeyDown(k);
+    // The game keys that went down since the last frame, by the game key's number.
+    private readonly bool[] pressedSinceLastFrame = new bool[(int)Key.Count];
 
-    public bool WasKeyPressed(Key key) => Map(key) is var k && k != KeyboardKey.Null && Raylib.IsKeyPressed(k);
+    public void BeginFrame()
+    {
+        Array.Clear(pressedSinceLastFrame);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if ((uint)code < (uint)GameKeys.Length && GameKeys[code] != Key.None) pressedSinceLastFrame[(int)GameKeys[code]] = true;
+    }
+
+    public bool IsKeyDown(Key key) => Map(key) is var k && k != KeyboardKey.Null && (Raylib.IsKeyDown(k) || pressedSinceLastFrame[(int)key]);
+
+    public bool WasKeyPressed(Key key) => Map(key) is var k && k != KeyboardKey.Null && (Raylib.IsKeyPressed(k) || pressedSinceLastFrame[(int)key]);
 
     public Vector2 PointerPosition => Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
@@ -55,6 +71,17 @@ public sealed class RaylibDevices : IInputDevices
         table[(int)Key.Down] = KeyboardKey.Down;
         table[(int)Key.LeftShift] = KeyboardKey.LeftShift;
         table[(int)Key.LeftControl] = KeyboardKey.LeftControl;
+        return table;
+    }
+
+    /// <summary>The game key of every raylib key code the game reads (by the raylib code), <see cref="Key.None"/> for the rest.</summary>
+    private static Key[] BuildGameKeyTable()
+    {
+        int largest = 0;
+        foreach (var code in Keys) largest = Math.Max(largest, (int)code);
+        var table = new Key[largest + 1];
+        for (var key = Key.None + 1; key < Key.Count; key++)
+            if (Keys[(int)key] != KeyboardKey.Null) table[(int)Keys[(int)key]] = key;
         return table;
     }
 }

@@ -53,6 +53,17 @@ public sealed class WindowCloseFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests that drive the keyboard or mouse with xdotool, run or skipped as <see cref="MouseFactAttribute"/> says.</summary>
+public sealed class MouseTheoryAttribute : TheoryAttribute
+{
+    public MouseTheoryAttribute()
+    {
+        if (Display.Required) return;
+        if (Display.VirtualScreen is null) Skip = "No xvfb-run: the mouse smoke test needs a virtual screen of its own (install xvfb, or run .ci/run).";
+        else if (Display.Find("xdotool") is null) Skip = "No xdotool to move the mouse with (install xdotool, or run .ci/run).";
+    }
+}
+
 /// <summary>How the smoke test reaches a screen.</summary>
 public static class Display
 {
