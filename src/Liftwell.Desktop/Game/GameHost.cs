@@ -249,6 +249,23 @@ public sealed class GameHost
         if (InputScript.IsAutoPlay(options.Script))
             autoPlayer = new Liftwell.Game.Headless.ScriptedPlayer(Liftwell.Game.Headless.PlayField.Of(session.Gym), FixedStep);
         ReportLoad(session.LoadReport!);
+        if (!session.LoadReport!.StartsFresh && NewGameOnlyOptions() is { } ignored)
+            errors.WriteLine($"liftwell: {ignored} set up a new game only: the saved game goes on as it was saved (add --new-game to start over with them).");
+    }
+
+    /// <summary>The options given that set up a new game only (such as "--full-gym and --cash"), or null for none.</summary>
+    private string? NewGameOnlyOptions()
+    {
+        var given = new List<string>(3);
+        if (options.FullGym) given.Add("--full-gym");
+        if (options.Trainers > 0) given.Add("--trainers");
+        if (options.Cash > 0) given.Add("--cash");
+        return given.Count switch
+        {
+            0 => null,
+            1 => given[0],
+            _ => string.Join(", ", given.GetRange(0, given.Count - 1)) + " and " + given[^1],
+        };
     }
 
     private void ReportLoad(SaveLoadReport report)
