@@ -53,6 +53,7 @@ namespace AI
                 case State.MoveToItem: StepMoveToItem(); break;
                 case State.MoveWithItem: StepMoveWithItem(); break;
             }
+            LeaveWhenOutOfReach();
         }
 
         /// <summary>Sends the mover toward <paramref name="target"/> until within reach, then stops it; returns the squared distance.</summary>

@@ -226,6 +226,25 @@ public class AiStateTests
     }
 
     [Fact]
+    public void A_trainer_that_took_from_a_shelf_without_touching_its_volume_stops_taking_once_it_walks_off()
+    {
+        // As a trainer walking out of a shelf's volume does: the take ends there, with the item it came for.
+        var gym = new Gym();
+        gym.Water.GetComponent<BoxCollider>()!.Size = new Vector3(0.4f, 2f, 0.4f);
+        gym.Water.MaxCount = 4;
+        gym.Level.Step();
+        gym.AskingForItem(gym.Treadmill);
+        var trainer = gym.Hire(new Vector3(0, 0, 0));
+        gym.Level.StepUntil(() => trainer.State == State.MoveWithItem, 240, "the trainer takes water");
+
+        gym.Level.StepUntil(() => Vector3.Distance(trainer.Position, gym.Water.Transform.Position) > 2f, 120, "the trainer walks off");
+        gym.Level.Step(30); // longer than the rest of a whole shelf's take (4 loads of 0.2 s)
+        Assert.Equal(1, trainer.Carrier.Count);
+        gym.Level.StepUntil(() => gym.Treadmill.RequiredFreight == FreightType.Undefined, 300, "the water reaches the treadmill");
+        Assert.Equal(0, trainer.Carrier.Count);
+    }
+
+    [Fact]
     public void A_request_met_by_someone_else_before_the_trainer_has_the_item_sends_it_back_to_idle()
     {
         var gym = new Gym();
