@@ -57,7 +57,9 @@ public static class HudBuilder
         hud.Followers.labelScaleDuration = 0.3f;
         // The pulse runs towards double size: a curve from 0 up to 0.35 and back to 0 swells the label to 1.35 and returns it.
         hud.Followers.labelScaleCurve = new EasingCurve(new CurveKey(0, 0, 0, 0), new CurveKey(0.5f, 0.35f, 0, 0), new CurveKey(1, 0, 0, 0));
-        hud.Experience = Experience(world, counters.GameObject, flights);
+        hud.Experience = Experience(world, counters.GameObject, flights, out var levelUpPlace);
+        var canvasRect = canvas.GetComponent<RectElement>()!;
+        canvas.AddComponent<TopBarLayout>(l => { l.canvas = canvasRect; l.cashPanel = cashPanel; l.counters = counters; l.levelUp = levelUpPlace; });
 
         // The tutorial's world arrow passes under the hiring window, which opens right over its target.
         hud.WorldArrow = WorldArrow(canvas);
@@ -78,7 +80,7 @@ public static class HudBuilder
         return slot.GameObject.AddComponent<T>(c => { c.rewardItemTemplate = template; c.container = flights; c.destination = iconRect; });
     }
 
-    private static ExpRewardCollector Experience(World world, GameObject panel, RectElement flights)
+    private static ExpRewardCollector Experience(World world, GameObject panel, RectElement flights, out RectElement levelUpPlace)
     {
         var slot = UiBuilder.Element(panel, "Experience", new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(-104, 0), new Vector2(96, 48));
         var iconRect = UiBuilder.Element(slot.GameObject, "Experience icon", new Vector2(0, 0.5f), UiBuilder.Center, new Vector2(13, 4), new Vector2(34, 34));
@@ -92,7 +94,9 @@ public static class HudBuilder
         var fill = UiBuilder.Fill(barRect.GameObject, "Shown fill", 2);
         var fillLine = fill.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.BarFill; i.Color = Gold; i.Fill = FillMethod.Horizontal; i.FillAmount = 0; i.BlocksPointer = false; });
 
-        var levelUpRect = UiBuilder.Element(panel.Transform.Parent!.GameObject, "Level up", UiBuilder.TopCenter, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(320, 64));
+        // The bouncer settles the element where it first showed it, so the top bar's layout moves its place instead.
+        levelUpPlace = UiBuilder.Element(panel.Transform.Parent!.GameObject, "Level up place", UiBuilder.TopCenter, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(320, 64));
+        var levelUpRect = UiBuilder.Element(levelUpPlace.GameObject, "Level up", UiBuilder.TopCenter, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(320, 64));
         UiBuilder.Image(levelUpRect, Sprites.Panel, new Color(0.98f, 0.75f, 0.2f, 0.95f));
         var levelUpText = UiBuilder.Fill(levelUpRect.GameObject, "Level up text");
         UiBuilder.Label(levelUpText, "LEVEL UP!", 36, TextColor);
@@ -188,6 +192,54 @@ public static class HudBuilder
         help.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         help.GameObject.SetActive(false);
         return help.GameObject;
+    }
+}
+
+/// <summary>
+/// Keeps the counters panel beside the cash panel while the canvas is wide enough for both, and moves it under
+/// the cash panel on a narrow (portrait) window, where side by side they would cover each other; the level-up
+/// element, which shows below the top bar, moves down with it. Follows the window as it is resized.
+/// </summary>
+public class TopBarLayout : Behaviour
+{
+    /// <summary>Space between the two panels, side by side or one under the other, in canvas units.</summary>
+    public const float Gap = 8f;
+
+    [SceneField] internal RectElement? canvas;
+    [SceneField] internal RectElement? cashPanel;
+    [SceneField] internal RectElement? counters;
+    [SceneField] internal RectElement? levelUp;
+    private Vector2 countersRest;
+    private Vector2 levelUpRest;
+    private float widthForBoth;
+    private bool stacked;
+
+    /// <summary>True while the counters panel is under the cash panel.</summary>
+    public bool Stacked => stacked;
+
+    protected override void Awake()
+    {
+        if (!canvas.IsAlive() || !cashPanel.IsAlive() || !counters.IsAlive())
+            throw new InvalidOperationException($"Top bar layout '{Name}' needs the canvas, the cash panel and the counters panel.");
+        countersRest = counters.AnchoredPosition;
+        if (levelUp.IsAlive()) levelUpRest = levelUp.AnchoredPosition;
+        // The cash panel is laid from the left edge, the counters panel from the right edge.
+        widthForBoth = cashPanel.AnchoredPosition.X + cashPanel.Size.X + Gap + counters.Size.X - countersRest.X;
+    }
+
+    protected override void OnEnable() => Apply();
+
+    protected override void Update() => Apply();
+
+    private void Apply()
+    {
+        if (!canvas.IsAlive() || !cashPanel.IsAlive() || !counters.IsAlive()) return;
+        bool stack = canvas.RectSize.X < widthForBoth;
+        if (stack == stacked) return;
+        stacked = stack;
+        var down = stack ? new Vector2(0, cashPanel.Size.Y + Gap) : Vector2.Zero;
+        counters.AnchoredPosition = countersRest - down;
+        if (levelUp.IsAlive()) levelUp.AnchoredPosition = levelUpRest - down;
     }
 }
 
