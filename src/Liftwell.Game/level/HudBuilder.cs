@@ -50,9 +50,9 @@ public static class HudBuilder
         var counters = UiBuilder.Element(canvas, "Counters", UiBuilder.TopRight, new Vector2(1, 1), new Vector2(-16, -16), new Vector2(420, 58));
         UiBuilder.Image(counters, Sprites.Panel, PanelColor);
         var flights = UiBuilder.Fill(canvas, "Reward flights");
-        hud.Coins = Counter<CoinsRewardCollector>(world, counters.GameObject, flights, "Coins", new Vector2(-330, 0), Sprites.Coin, out var coinsLabel);
+        hud.Coins = Counter<CoinsRewardCollector>(world, counters.GameObject, flights, "Coins", new Vector2(-330, 0), 70, Sprites.Coin, out var coinsLabel);
         hud.Coins.label = coinsLabel;
-        hud.Followers = Counter<FollowersCollector>(world, counters.GameObject, flights, "Followers", new Vector2(-215, 0), Sprites.Follower, out var followersLabel);
+        hud.Followers = Counter<FollowersCollector>(world, counters.GameObject, flights, "Followers", new Vector2(-215, 0), 62, Sprites.Follower, out var followersLabel);
         hud.Followers.label = followersLabel;
         hud.Followers.labelScaleDuration = 0.3f;
         // The pulse runs towards double size: a curve from 0 up to 0.35 and back to 0 swells the label to 1.35 and returns it.
@@ -68,13 +68,14 @@ public static class HudBuilder
         return hud;
     }
 
-    private static T Counter<T>(World world, GameObject panel, RectElement flights, string name, Vector2 position, Sprite icon, out TextLabel label) where T : RewardCollector, new()
+    private static T Counter<T>(World world, GameObject panel, RectElement flights, string name, Vector2 position, float labelWidth, Sprite icon, out TextLabel label) where T : RewardCollector, new()
     {
         var slot = UiBuilder.Element(panel, name, new Vector2(1, 0.5f), new Vector2(0, 0.5f), position, new Vector2(110, 48));
         // Pivoted at its centre: reward icons fly to a counter's pivot and must land on the picture, not beside it.
         var iconRect = UiBuilder.Element(slot.GameObject, $"{name} icon", new Vector2(0, 0.5f), UiBuilder.Center, new Vector2(18, 0), new Vector2(36, 36));
         UiBuilder.Image(iconRect, icon, Color.White);
-        var text = UiBuilder.Element(slot.GameObject, $"{name} label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(70, 40));
+        // A long number shrinks to fill this box, which ends short of the next counter's icon.
+        var text = UiBuilder.Element(slot.GameObject, $"{name} label", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(labelWidth, 40));
         label = UiBuilder.Label(text, "0", 28, TextColor, TextAlignment.Left);
         var template = RewardIcon(world, $"{name} reward", icon);
         return slot.GameObject.AddComponent<T>(c => { c.rewardItemTemplate = template; c.container = flights; c.destination = iconRect; });

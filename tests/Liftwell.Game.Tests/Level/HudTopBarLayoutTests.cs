@@ -75,3 +75,28 @@ public class HudTopBarLayoutTests
         Assert.Equal(wide.Min.Y, back.Min.Y, 2);
     }
 }
+
+/// <summary>The numbers of the counters panel, which shrink to fill their boxes when they grow long.</summary>
+public class HudCounterNumbersTests
+{
+    private static RectElement IconOf(RewardCollector collector) => collector.destination!;
+    private static RectElement LabelOf(TextLabel label) => label.GameObject.GetComponent<RectElement>()!;
+
+    [Theory]
+    [InlineData("coins", "followers")]
+    [InlineData("followers", "experience")]
+    public void A_long_number_stays_clear_of_the_next_counters_icon(string counter, string next)
+    {
+        var world = new World(seed: 1);
+        var gym = StandardGym.Build(world, new GymOptions { BakeNavigation = false });
+        world.Interface.ScreenSize = new Vector2(1280, 720);
+        world.Step(Frames.Frame);
+        var label = counter == "coins" ? gym.Hud.Coins.label! : gym.Hud.Followers.label!;
+        RewardCollector nextCollector = next == "followers" ? gym.Hud.Followers : gym.Hud.Experience;
+
+        var (labelTopLeft, labelSize) = LabelOf(label).ScreenRect;
+        var (iconTopLeft, _) = IconOf(nextCollector).ScreenRect;
+        float labelRight = labelTopLeft.X + labelSize.X;
+        Assert.True(labelRight < iconTopLeft.X, $"the {counter} number's box ends at x {labelRight}, over the {next} icon, which starts at x {iconTopLeft.X}");
+    }
+}
