@@ -62,6 +62,9 @@ public static class Easings
         }
     }
 
+    /// <summary>Whether <paramref name="ease"/> is one of the named easings (the last one is InOutBounce).</summary>
+    internal static bool IsNamed(Ease ease) => (uint)ease <= (uint)Ease.InOutBounce;
+
     private static float Pow2(float x) => x * x;
     private static float Pow3(float x) => x * x * x;
 

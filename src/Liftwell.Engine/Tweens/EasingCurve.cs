@@ -62,6 +62,9 @@ public sealed class EasingCurve
             var k = Keys[i];
             if (!float.IsFinite(k.Time) || !float.IsFinite(k.Value))
                 throw new ArgumentException($"Easing curve key {i} has a time or value that is not a finite number ({k.Time}, {k.Value}).");
+            // An infinite tangent is a step; a NaN one would hand NaN to the tweened value.
+            if (float.IsNaN(k.InTangent) || float.IsNaN(k.OutTangent))
+                throw new ArgumentException($"Easing curve key {i} at {k.Time} has a tangent that is not a number ({k.InTangent}, {k.OutTangent}).");
             if (i > 0 && k.Time < Keys[i - 1].Time)
                 throw new ArgumentException($"Easing curve keys must be in increasing time order: key {i} at {k.Time} comes after {Keys[i - 1].Time}.");
         }

@@ -135,14 +135,20 @@ public sealed class TweenRunner
 
     internal void SetEase(Tween tween, Ease ease)
     {
-        if (Resolve(tween) is { } s) { s.Ease = ease; s.Curve = null; }
+        if (Resolve(tween) is not { } s) return;
+        // Refused here rather than at the tween step, where it would fail every frame from then on.
+        if (!Easings.IsNamed(ease))
+            throw new ArgumentOutOfRangeException(nameof(ease), ease, $"{Describe(s)}: {(int)ease} is not one of the named easings.");
+        s.Ease = ease;
+        s.Curve = null;
     }
 
     internal void SetEase(Tween tween, EasingCurve curve)
     {
         ArgumentNullException.ThrowIfNull(curve);
         if (Resolve(tween) is not { } s) return;
-        curve.Validate();
+        try { curve.Validate(); }
+        catch (ArgumentException e) { throw new ArgumentException($"{Describe(s)}: {e.Message}", nameof(curve), e); }
         s.Curve = curve;
     }
 

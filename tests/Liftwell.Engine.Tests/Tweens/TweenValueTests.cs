@@ -222,6 +222,32 @@ public class TweenValueTests
         Assert.Contains("_Emission", missing.Message);
     }
 
+    public static TheoryData<string, Action<Tween>> UnusableEasings => new()
+    {
+        { "an easing number with no easing", t => t.SetEase((Ease)99) },
+        { "a curve key with a NaN in-tangent", t => t.SetEase(new EasingCurve(new CurveKey(0, 0), new CurveKey(1, 1, float.NaN, 0))) },
+        { "a curve key with a NaN out-tangent", t => t.SetEase(new EasingCurve(new CurveKey(0, 0, 0, float.NaN), new CurveKey(1, 1))) },
+    };
+
+    // Refused where it is set, naming the tween: taken, it would stop every later frame or put NaN in the door's pose.
+    [Theory]
+    [MemberData(nameof(UnusableEasings))]
+    public void An_easing_that_cannot_be_evaluated_is_refused_naming_the_tween_and_it_runs_on_with_its_easing(string what, Action<Tween> setEase)
+    {
+        var world = new World();
+        var t = world.CreateObject("door").Transform;
+        var tween = t.TweenLocalPosition(new Vector3(4, 0, 0), 1f).SetEase(Ease.Linear);
+
+        var error = Assert.ThrowsAny<ArgumentException>(() => setEase(tween));
+        Assert.Contains("'door'", error.Message);
+        world.Step(Frames.Dt, 30);
+        Assert.True(float.IsFinite(t.LocalPosition.X), $"{what}: the door stands at {t.LocalPosition}");
+        Assert.Equal(2f, t.LocalPosition.X, 1);
+        world.Step(Frames.Dt, 31);
+        Assert.Equal(4f, t.LocalPosition.X);
+        Assert.False(tween.IsActive);
+    }
+
     [Fact]
     public void A_material_tween_runs_in_the_world_of_the_renderer_holding_it_and_ends_with_it()
     {
