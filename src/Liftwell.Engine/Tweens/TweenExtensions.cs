@@ -26,8 +26,12 @@ public static class TweenExtensions
     public static Tween TweenLocalRotation(this Transform t, Quaternion target, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
+        var to = Quaternion.Normalize(target);
+        // A rotation of no length (a default quaternion) has no direction: normalised, it is NaN.
+        if (!float.IsFinite(to.X + to.Y + to.Z + to.W))
+            throw new ArgumentOutOfRangeException(nameof(target), target, $"{TweenRunner.Describe(TweenKind.LocalRotation, t)} needs a rotation, not {target}.");
         var tween = Runner(t.GameObject).Create(TweenKind.LocalRotation, t, t.GameObject, duration);
-        State(tween).ToRotation = Quaternion.Normalize(target);
+        State(tween).ToRotation = to;
         return tween;
     }
 
@@ -51,6 +55,8 @@ public static class TweenExtensions
     public static Tween TweenAnchoredPosition(this RectElement rect, Vector2 target, float duration)
     {
         ArgumentNullException.ThrowIfNull(rect);
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y))
+            throw new ArgumentOutOfRangeException(nameof(target), target, $"{TweenRunner.Describe(TweenKind.AnchoredPosition, rect)} needs a finite target, not {target}.");
         var tween = Runner(rect.GameObject).Create(TweenKind.AnchoredPosition, rect, rect, duration);
         State(tween).To = new Vector4(target, 0f, 0f);
         return tween;
@@ -108,6 +114,8 @@ public static class TweenExtensions
     private static Tween Vector(Transform t, TweenKind kind, Vector3 target, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+            throw new ArgumentOutOfRangeException(nameof(target), target, $"{TweenRunner.Describe(kind, t)} needs a finite target, not {target}.");
         var tween = Runner(t.GameObject).Create(kind, t, t.GameObject, duration);
         State(tween).To = new Vector4(target, 0f);
         return tween;

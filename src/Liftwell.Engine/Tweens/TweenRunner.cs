@@ -41,6 +41,8 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(setter);
+        if (!float.IsFinite(from) || !float.IsFinite(to))
+            throw new ArgumentOutOfRangeException(float.IsFinite(from) ? nameof(to) : nameof(from), $"{Describe(TweenKind.Float, target)} needs finite start and end values, not {from} and {to}.");
         var presence = target as SceneObject ?? (target as Transform)?.GameObject;
         var tween = Create(TweenKind.Float, target, presence, duration);
         var s = slots[tween.slot];
@@ -396,7 +398,7 @@ public sealed class TweenRunner
 
     private static string Describe(TweenState s) => Describe(s.Kind, s.Target);
 
-    private static string Describe(TweenKind kind, object? target) => target switch
+    internal static string Describe(TweenKind kind, object? target) => target switch
     {
         null => $"{kind} tween",
         Transform t => $"{kind} tween of '{t.Name}'",

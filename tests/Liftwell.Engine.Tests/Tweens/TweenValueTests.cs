@@ -222,6 +222,34 @@ public class TweenValueTests
         Assert.Contains("_Emission", missing.Message);
     }
 
+    public static TheoryData<string, Func<Transform, Tween>> TargetsThatAreNotNumbers => new()
+    {
+        { "position", t => t.TweenPosition(new Vector3(float.NaN, 0, 0), 1f) },
+        { "local position", t => t.TweenLocalPosition(new Vector3(0, float.PositiveInfinity, 0), 1f) },
+        { "local scale", t => t.TweenLocalScale(new Vector3(1, 1, float.NaN), 1f) },
+        { "jump", t => t.TweenJump(new Vector3(float.NaN, 0, 0), 1f, 1, 1f) },
+        { "rotation with no length", t => t.TweenLocalRotation(default, 1f) },
+        { "rotation of NaN", t => t.TweenLocalRotation(new Quaternion(float.NaN, 0, 0, 1), 1f) },
+        { "anchored position", t => t.GameObject.AddComponent<RectElement>().TweenAnchoredPosition(new Vector2(float.NaN, 0), 1f) },
+        { "float end", t => t.GameObject.World.Tweens.Float(t, 0f, float.NaN, 1f, v => t.LocalPosition = new Vector3(v, 0, 0)) },
+        { "float start", t => t.GameObject.World.Tweens.Float(t, float.NaN, 1f, 1f, v => t.LocalPosition = new Vector3(v, 0, 0)) },
+    };
+
+    // A NaN reaching a transform stays there: the door would vanish from the scene and every query about it.
+    [Theory]
+    [MemberData(nameof(TargetsThatAreNotNumbers))]
+    public void A_target_that_is_not_a_finite_value_is_refused_naming_the_object(string what, Func<Transform, Tween> start)
+    {
+        var world = new World();
+        var t = world.CreateObject("door").Transform;
+
+        var error = Assert.ThrowsAny<ArgumentException>(() => start(t));
+        Assert.Contains("'door'", error.Message);
+        world.Step(Frames.Dt, 70);
+        Assert.Equal(0, world.Tweens.ActiveCount);
+        Assert.True(float.IsFinite(t.LocalPosition.X + t.LocalScale.Y + t.LocalRotation.W), $"{what}: the door ended at {t.LocalPosition}, {t.LocalScale}, {t.LocalRotation}");
+    }
+
     public static TheoryData<string, Action<Tween>> UnusableEasings => new()
     {
         { "an easing number with no easing", t => t.SetEase((Ease)99) },
