@@ -159,8 +159,10 @@ public sealed class TweenRunner
         if (!(seconds >= 0f) || float.IsInfinity(seconds))
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A tween delay must be a finite number of seconds, zero or more.");
         if (Resolve(tween) is not { } s || s.Started) return;
+        bool earlier = seconds < s.Delay;
         s.Delay = seconds;
-        GrowParents(s);
+        if (earlier) FitParents(s);
+        else GrowParents(s);
     }
 
     internal void SetOnComplete(Tween tween, Action callback)
@@ -210,6 +212,28 @@ public sealed class TweenRunner
             var parent = slots[s.Parent];
             float end = s.InsertTime + s.Delay + s.Duration;
             if (end <= parent.Duration) return;
+            parent.Duration = end;
+            s = parent;
+        }
+    }
+
+    /// <summary>
+    /// Fits the sequences above <paramref name="s"/> to where their tweens now end, after its end was
+    /// brought forward: a sequence no longer waits for a delay that was taken back.
+    /// </summary>
+    private void FitParents(TweenState s)
+    {
+        while (s.Parent >= 0)
+        {
+            var parent = slots[s.Parent];
+            float end = 0f;
+            var children = parent.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = slots[children[i].Slot];
+                if (Matches(child, children[i])) end = MathF.Max(end, child.InsertTime + child.Delay + child.Duration);
+            }
+            if (end == parent.Duration) return;
             parent.Duration = end;
             s = parent;
         }

@@ -167,6 +167,30 @@ public class TweenControlTests
         Assert.Equal(0.5f, b, 3);
     }
 
+    /// <summary>A tween's delay set again after it went into a sequence (deeper in, for a nested one): the sequence ends with it.</summary>
+    [Theory]
+    [InlineData(false, 2f, 1f, 1.5f)]     // raised: the sequence waits for it
+    [InlineData(false, 2f, 0.25f, 0.75f)] // lowered again: the sequence no longer waits for the old delay
+    [InlineData(true, 2f, 0f, 0.5f)]
+    public void A_sequence_ends_where_its_tweens_end_after_a_delay_is_set_again(bool nested, float firstDelay, float delay, float expectedEnd)
+    {
+        var world = new World();
+        var panel = world.CreateObject("panel").Transform;
+        var sequence = world.Tweens.Sequence();
+        var move = panel.TweenLocalPosition(new Vector3(1, 0, 0), 0.5f);
+        if (nested) sequence.Insert(0f, world.Tweens.Sequence().Insert(0f, move).Tween);
+        else sequence.Insert(0f, move);
+        move.SetDelay(firstDelay);
+        move.SetDelay(delay);
+        double endedAt = -1;
+        sequence.OnComplete(() => endedAt = world.Time.Time);
+
+        for (int frame = 0; frame < 300 && endedAt < 0; frame++) world.Step(Frames.Dt);
+
+        Assert.Equal(expectedEnd, endedAt, 1.5 * Frames.Dt);
+        Assert.Equal(1f, panel.LocalPosition.X);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
