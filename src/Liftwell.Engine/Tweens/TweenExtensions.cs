@@ -65,6 +65,8 @@ public static class TweenExtensions
     public static Tween TweenAlpha(this CanvasGroup group, float target, float duration)
     {
         ArgumentNullException.ThrowIfNull(group);
+        if (!float.IsFinite(target))
+            throw new ArgumentOutOfRangeException(nameof(target), target, $"{TweenRunner.Describe(TweenKind.Alpha, group)} needs a finite target, not {target}.");
         var tween = Runner(group.GameObject).Create(TweenKind.Alpha, group, group, duration);
         State(tween).To = new Vector4(target, 0f, 0f, 0f);
         return tween;
@@ -100,6 +102,8 @@ public static class TweenExtensions
     public static Tween TweenColor(this Image image, Color target, float duration)
     {
         ArgumentNullException.ThrowIfNull(image);
+        if (!IsFinite(target))
+            throw new ArgumentOutOfRangeException(nameof(target), target, $"{TweenRunner.Describe(TweenKind.ImageColor, image)} needs a colour of finite channels, not {target}.");
         var tween = Runner(image.GameObject).Create(TweenKind.ImageColor, image, image, duration);
         State(tween).To = target.ToVector4();
         return tween;
@@ -124,6 +128,8 @@ public static class TweenExtensions
     private static Tween MaterialColor(Material material, string property, Color target, float duration, World world, SceneObject? presence)
     {
         ArgumentNullException.ThrowIfNull(property);
+        if (!IsFinite(target))
+            throw new ArgumentOutOfRangeException(nameof(target), target, $"Colour tween of material '{material.Name}' needs a colour of finite channels, not {target}.");
         if (!material.HasProperty(property)) throw new ArgumentException($"Material '{material.Name}' has no colour property '{property}' to tween.", nameof(property));
         var tween = world.Tweens.Create(TweenKind.MaterialColor, material, presence, duration);
         var s = State(tween);
@@ -131,6 +137,8 @@ public static class TweenExtensions
         s.To = target.ToVector4();
         return tween;
     }
+
+    private static bool IsFinite(Color c) => float.IsFinite(c.R) && float.IsFinite(c.G) && float.IsFinite(c.B) && float.IsFinite(c.A);
 
     private static TweenRunner Runner(GameObject obj)
     {

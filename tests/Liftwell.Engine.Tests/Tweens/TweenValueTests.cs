@@ -233,6 +233,9 @@ public class TweenValueTests
         { "anchored position", t => t.GameObject.AddComponent<RectElement>().TweenAnchoredPosition(new Vector2(float.NaN, 0), 1f) },
         { "float end", t => t.GameObject.World.Tweens.Float(t, 0f, float.NaN, 1f, v => t.LocalPosition = new Vector3(v, 0, 0)) },
         { "float start", t => t.GameObject.World.Tweens.Float(t, float.NaN, 1f, 1f, v => t.LocalPosition = new Vector3(v, 0, 0)) },
+        { "alpha", t => t.GameObject.AddComponent<CanvasGroup>().TweenAlpha(float.NaN, 1f) },
+        { "image colour", t => t.GameObject.AddComponent<Image>().TweenColor(new Color(1, float.NaN, 1), 1f) },
+        { "material colour", t => new Material("door", Color.White).TweenColor(Material.BaseColorProperty, new Color(1, 1, 1, float.PositiveInfinity), 1f, t.GameObject.AddComponent<MeshRenderer>()) },
     };
 
     // A NaN reaching a transform stays there: the door would vanish from the scene and every query about it.
