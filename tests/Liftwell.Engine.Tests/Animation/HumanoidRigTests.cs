@@ -288,4 +288,28 @@ public class HumanoidRigTests
             Assert.True(Rotations.Angle(a, b) < 0.01f, $"{(HumanBone)i} differs by {Rotations.Angle(a, b):0.000}°");
         }
     }
+
+    [Theory]
+    [InlineData(0.45f, 0.45f, 0.0f, 0.9f)]   // reaching straight down at full length: thigh and knee straight
+    [InlineData(0.45f, 0.45f, 0.3f, 0.5f)]   // a bent leg
+    [InlineData(0.45f, 0f, 0.3f, 0.5f)]      // rigs built by hand with a bone of no length: a straight leg
+    [InlineData(0f, 0.45f, 0.3f, 0.5f)]
+    [InlineData(0f, 0f, 0.3f, 0.5f)]
+    public void A_two_bone_leg_puts_its_ankle_on_the_target_or_points_straight_at_it(float upper, float lower, float forward, float down)
+    {
+        var rig = new RigMeasures { UpperLegLength = upper, LowerLegLength = lower };
+        Liftwell.Engine.Animation.Clips.Joint.SolveLeg(rig, forward, down, out float thigh, out float knee);
+
+        Assert.True(float.IsFinite(thigh) && float.IsFinite(knee), $"thigh {thigh}, knee {knee}");
+        // The ankle: the thigh swung forward by its angle, the shin by the thigh's less the knee's.
+        var ankle = upper * new Vector2(MathF.Sin(thigh * MathF.PI / 180f), MathF.Cos(thigh * MathF.PI / 180f))
+            + lower * new Vector2(MathF.Sin((thigh - knee) * MathF.PI / 180f), MathF.Cos((thigh - knee) * MathF.PI / 180f));
+        var target = new Vector2(forward, down);
+        if (upper > 0f && lower > 0f) Assert.True(Vector2.Distance(ankle, target) < 0.01f, $"ankle at {ankle}, target {target}");
+        else
+        {
+            Assert.Equal(0f, knee);
+            Assert.True(MathF.Abs(thigh - MathF.Atan2(forward, down) * 180f / MathF.PI) < 0.01f, $"thigh {thigh}");
+        }
+    }
 }

@@ -43,6 +43,9 @@ internal static class Joint
     public static float GroundedHips(in RigMeasures rig, float leftThigh, float leftKnee, float rightThigh, float rightKnee) =>
         rig.AnkleHeight + rig.HipJointDrop + MathF.Max(LegReach(rig, leftThigh, leftKnee), LegReach(rig, rightThigh, rightKnee));
 
+    // Shortest leg bone that can bend: the reach is kept a millimetre inside both ends of what the leg spans.
+    private const float MinBone = 1e-3f;
+
     /// <summary>
     /// Two-bone leg in the body's side plane: thigh and knee angles (degrees) that put the ankle at
     /// <paramref name="forward"/> ahead of and <paramref name="down"/> below the hip joint (clamped to reach).
@@ -50,9 +53,16 @@ internal static class Joint
     public static void SolveLeg(in RigMeasures rig, float forward, float down, out float thigh, out float knee)
     {
         float a = rig.UpperLegLength, b = rig.LowerLegLength;
+        float toTarget = MathF.Atan2(forward, down);
+        if (!(a >= MinBone) || !(b >= MinBone))
+        {
+            // A leg with a bone of no length (a rig built by hand) cannot bend: it points at the target, straight.
+            thigh = toTarget / Deg;
+            knee = 0f;
+            return;
+        }
         float d = MathF.Sqrt(forward * forward + down * down);
         d = Math.Clamp(d, MathF.Abs(a - b) + 1e-3f, a + b - 1e-3f);
-        float toTarget = MathF.Atan2(forward, down);
         float atHip = MathF.Acos(Math.Clamp((a * a + d * d - b * b) / (2f * a * d), -1f, 1f));
         float atKnee = MathF.Acos(Math.Clamp((a * a + b * b - d * d) / (2f * a * b), -1f, 1f));
         thigh = (toTarget + atHip) / Deg;
