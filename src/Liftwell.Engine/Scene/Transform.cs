@@ -86,7 +86,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = AsRotation(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -136,8 +136,9 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
+        // The rotation is checked first, so a refused one leaves the whole pose as it was.
         Rotation = rotation;
+        Position = position;
     }
 
     /// <summary>Turns the object so its forward points at <paramref name="target"/>, keeping <paramref name="up"/> up.</summary>
@@ -306,6 +307,19 @@ public sealed class Transform
         }
         worldDirty = false;
         version++;
+    }
+
+    // Normalising a zero or not-a-number quaternion gives NaN, which would spread to every child, the
+    // physics and the drawing: such a value is refused where it comes in.
+    private Quaternion AsRotation(Quaternion q)
+    {
+        float lengthSquared = q.LengthSquared();
+        if (lengthSquared > 1e-30f && lengthSquared < float.PositiveInfinity) return Quaternion.Normalize(q);
+        if (!Rotations.IsRotation(q))
+            throw new ArgumentException($"Cannot turn '{Name}' to {q}: a rotation is a quaternion of numbers that are not all zero.", "value");
+        // Very long or very short but sound: scaled first, so its length neither overflows nor vanishes.
+        float largest = MathF.Max(MathF.Max(MathF.Abs(q.X), MathF.Abs(q.Y)), MathF.Max(MathF.Abs(q.Z), MathF.Abs(q.W)));
+        return Quaternion.Normalize(new Quaternion(q.X / largest, q.Y / largest, q.Z / largest, q.W / largest));
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

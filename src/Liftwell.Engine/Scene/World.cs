@@ -99,6 +99,11 @@ public sealed partial class World
         if (!original.IsAlive()) throw new ArgumentException($"Cannot instantiate '{original?.Name}': it is destroyed.", nameof(original));
         if (parent is not null && parent.GameObject.IsDestroyed)
             throw new InvalidOperationException($"Cannot instantiate '{original.Name}' under '{parent.Name}': it is destroyed.");
+        // Checked before anything is made: a copy refused half-way would stay in the scene switched off.
+        if (parent is not null && parent.GameObject.World != this)
+            throw new InvalidOperationException($"Cannot instantiate '{original.Name}' under '{parent.Name}' of another world.");
+        if (rotation is { } turn && !Rotations.IsRotation(turn))
+            throw new ArgumentException($"Cannot instantiate '{original.Name}' turned to {turn}: a rotation is a quaternion of numbers that are not all zero.", nameof(rotation));
         // A copy made inside a template (a body put into a client template, say) is part of that template.
         bool template = parent is not null && parent.GameObject.IsTemplate;
         var context = new CloneContext();

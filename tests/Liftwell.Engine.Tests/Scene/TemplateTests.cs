@@ -248,6 +248,35 @@ public class TemplateTests
         Assert.Null(world.FindObject("Broken"));
     }
 
+    public static TheoryData<string> RefusedPlacements => new() { "parent of another world", "no rotation", "rotation not a number" };
+
+    // Refused only once the copy was made, it stayed in the scene switched off for good: counted, found by
+    // name and by searches that include inactive objects, and its hooks never ran.
+    [Theory]
+    [MemberData(nameof(RefusedPlacements))]
+    public void An_instantiate_refused_for_its_placement_names_the_template_and_leaves_nothing_behind(string how)
+    {
+        var template = world.CreateTemplate("Client");
+        Add(template, hooks, "client");
+        var elsewhere = new World().CreateObject("Spawner").Transform;
+
+        var e = Assert.ThrowsAny<Exception>(() => _ = how switch
+        {
+            "parent of another world" => world.Instantiate(template, elsewhere),
+            "no rotation" => world.Instantiate(template, Vector3.One, default),
+            _ => world.Instantiate(template, Vector3.One, new Quaternion(float.NaN, 0, 0, 1)),
+        });
+
+        Assert.Contains("'Client'", e.Message);
+        world.Step(Frame);
+        Assert.Equal(0, world.ObjectCount);
+        Assert.Null(world.FindObject("Client"));
+        var all = new List<Probe>();
+        world.FindAll(all, includeInactive: true);
+        Assert.Empty(all);
+        Assert.Equal(0, elsewhere.ChildCount);
+    }
+
     /// <summary>A component whose scene value cannot be copied.</summary>
     public sealed class Unclonable : Component
     {

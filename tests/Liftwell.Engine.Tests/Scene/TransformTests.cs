@@ -240,6 +240,54 @@ public class TransformTests
         Assert.False(root.IsChildOf(bench));
     }
 
+    public static TheoryData<string, Quaternion> NoRotations => new()
+    {
+        { "Rotation", default },
+        { "Rotation", new Quaternion(float.NaN, 0, 0, 1) },
+        { "LocalRotation", new Quaternion(0, float.PositiveInfinity, 0, 1) },
+        { "LocalRotation", default },
+        { "SetPositionAndRotation", default },
+    };
+
+    // A zero or not-a-number quaternion turns into NaN on normalising and would spread through every child's
+    // position, the physics and the drawing.
+    [Theory]
+    [MemberData(nameof(NoRotations))]
+    public void A_rotation_that_is_no_rotation_is_refused_naming_the_object_and_the_pose_is_kept(string how, Quaternion bad)
+    {
+        var t = world.CreateObject("Crate", Parent()).Transform;
+        var child = world.CreateObject("Lid", t).Transform;
+        child.LocalPosition = Vector3.UnitZ;
+        t.Rotation = Rotations.Yaw(30);
+        var before = (t.Rotation, child.Position);
+
+        var e = Assert.Throws<ArgumentException>(() =>
+        {
+            switch (how)
+            {
+                case "Rotation": t.Rotation = bad; break;
+                case "LocalRotation": t.LocalRotation = bad; break;
+                default: t.SetPositionAndRotation(Vector3.One, bad); break;
+            }
+        });
+
+        Assert.Contains("'Crate'", e.Message);
+        Assert.Equal(before, (t.Rotation, child.Position));
+    }
+
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(1e25f)]
+    [InlineData(1e-20f)]
+    public void A_non_normalised_rotation_is_taken_as_the_rotation_it_points_at(float length)
+    {
+        var t = world.CreateObject("a", Parent()).Transform;
+        var turned = Rotations.FromEulerDegrees(10, 70, 0);
+        t.Rotation = Quaternion.Multiply(turned, length);
+        SameRotation(turned, t.Rotation);
+        Assert.Equal(1f, t.Rotation.Length(), 4);
+    }
+
     [Fact]
     public void Rotate_towards_moves_by_at_most_the_step()
     {
