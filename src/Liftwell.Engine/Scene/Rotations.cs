@@ -11,14 +11,17 @@ public static class Rotations
     /// <summary>
     /// The rotation whose forward (+z) points along <paramref name="forward"/> and whose up is as near to
     /// <paramref name="up"/> as possible. A zero direction gives the identity; a direction parallel to
-    /// up picks a stable fallback up axis.
+    /// up picks a stable fallback up axis. A direction that is not a number gives the identity too.
     /// </summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
-        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        if (!IsDirection(forward)) return Quaternion.Identity;
+        // A very long direction is shortened first: its squared length would overflow and normalise to zero.
+        if (float.IsInfinity(forward.LengthSquared())) forward /= MathF.Max(MathF.Abs(forward.X), MathF.Max(MathF.Abs(forward.Y), MathF.Abs(forward.Z)));
         var f = Vector3.Normalize(forward);
         var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-10f)
+        float rr = r.LengthSquared();
+        if (!(rr >= 1e-10f) || float.IsInfinity(rr)) // up along the direction, or up no number
         {
             var fallbackUp = MathF.Abs(f.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX;
             r = Vector3.Cross(fallbackUp, f);
@@ -35,6 +38,10 @@ public static class Rotations
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    /// <summary>True for a direction that can be looked along: numbers, and not (nearly) zero.</summary>
+    public static bool IsDirection(Vector3 v) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && !(v.LengthSquared() < 1e-12f);
 
     /// <summary>True for a quaternion that stands for a rotation once normalised: numbers, not all zero.</summary>
     public static bool IsRotation(Quaternion q) =>

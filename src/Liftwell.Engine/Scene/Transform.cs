@@ -128,7 +128,11 @@ public sealed class Transform
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = Rotations.LookRotation(value, Vector3.UnitY);
+        set
+        {
+            // No direction (standing still, say) leaves the facing as it was.
+            if (Rotations.IsDirection(value)) Rotation = Rotations.LookRotation(value, Vector3.UnitY);
+        }
     }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -145,7 +149,7 @@ public sealed class Transform
     public void LookAt(Vector3 target, Vector3? up = null)
     {
         var dir = target - Position;
-        if (dir.LengthSquared() < 1e-12f) return;
+        if (!Rotations.IsDirection(dir)) return;
         Rotation = Rotations.LookRotation(dir, up ?? Vector3.UnitY);
     }
 

@@ -288,6 +288,47 @@ public class TransformTests
         Assert.Equal(1f, t.Rotation.Length(), 4);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0, 0)]
+    [InlineData(0, float.PositiveInfinity, 0)]
+    [InlineData(float.NegativeInfinity, 0, float.NaN)]
+    public void Looking_at_a_point_that_is_no_number_keeps_the_rotation(float x, float y, float z)
+    {
+        var t = world.CreateObject("a").Transform;
+        t.Rotation = Rotations.Yaw(45);
+        var before = t.Rotation;
+        t.LookAt(new Vector3(x, y, z));
+        Assert.Equal(before, t.Rotation);
+        t.Forward = new Vector3(x, y, z);
+        Assert.Equal(before, t.Rotation);
+        Assert.Equal(Quaternion.Identity, Rotations.LookRotation(new Vector3(x, y, z)));
+    }
+
+    [Fact]
+    public void Setting_a_zero_forward_keeps_the_rotation_as_looking_at_its_own_position_does()
+    {
+        // A character standing still hands its zero velocity over as its facing: it must not snap to +z.
+        var t = world.CreateObject("a").Transform;
+        t.Rotation = Rotations.Yaw(120);
+        var before = t.Rotation;
+        t.Forward = Vector3.Zero;
+        Assert.Equal(before, t.Rotation);
+    }
+
+    [Theory]
+    [InlineData(1e20f, 0, 0)]
+    [InlineData(0, 0, -3e38f)]
+    [InlineData(2e19f, 2e19f, 0)]
+    public void Looking_toward_a_very_far_point_turns_toward_it(float x, float y, float z)
+    {
+        var dir = new Vector3(x, y, z);
+        var expected = Vector3.Normalize(dir / MathF.Max(MathF.Abs(x), MathF.Max(MathF.Abs(y), MathF.Abs(z))));
+        Near(expected, Vector3.Transform(Vector3.UnitZ, Rotations.LookRotation(dir)));
+        var t = world.CreateObject("a").Transform;
+        t.LookAt(dir);
+        Near(expected, t.Forward);
+    }
+
     [Fact]
     public void Rotate_towards_moves_by_at_most_the_step()
     {
