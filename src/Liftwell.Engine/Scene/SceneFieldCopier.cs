@@ -81,8 +81,28 @@ internal static class SceneFieldCopier
 
     private static Array CopyArray(Array array, CloneContext context)
     {
+        if (array.Rank > 1) return CopyGrid(array, context);
         var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
         for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), context), i);
+        return copy;
+    }
+
+    // A grid (int[,], Transform[,,]) has the same shape in the copy; its cells are visited row by row.
+    private static Array CopyGrid(Array grid, CloneContext context)
+    {
+        var copy = (Array)grid.Clone();
+        var index = new int[grid.Rank];
+        for (int n = 0; n < grid.Length; n++)
+        {
+            int rest = n;
+            for (int d = grid.Rank - 1; d >= 0; d--)
+            {
+                int length = grid.GetLength(d);
+                index[d] = grid.GetLowerBound(d) + rest % length;
+                rest /= length;
+            }
+            copy.SetValue(CopyValue(grid.GetValue(index), context), index);
+        }
         return copy;
     }
 

@@ -291,6 +291,47 @@ public class TemplateTests
     }
 }
 
+/// <summary>Scene values kept in grids (arrays of more than one dimension) and in arrays of arrays.</summary>
+public sealed class Rack : Behaviour
+{
+    public int[,] Weights = new int[0, 0];
+    public Transform?[,] Hooks = new Transform?[0, 0];
+    public Seat[,,] Seats = new Seat[0, 0, 0];
+    public Transform[][] Rows = Array.Empty<Transform[]>();
+}
+
+public class GridSceneValueTests
+{
+    // A grid failed the whole copy ("not a one-dimensional array"), so such an object could not be instantiated at all.
+    [Fact]
+    public void Grids_are_copied_cell_by_cell_with_references_into_the_copy_remapped()
+    {
+        var world = new World();
+        var template = world.CreateTemplate("Rack");
+        var hook = world.CreateObject("Hook", template.Transform).Transform;
+        var outside = world.CreateObject("Wall").Transform;
+        var rack = template.AddComponent<Rack>();
+        rack.Weights = new[,] { { 1, 2, 3 }, { 4, 5, 6 } };
+        rack.Hooks = new[,] { { hook, outside }, { null, hook } };
+        rack.Seats = new Seat[1, 2, 1];
+        rack.Seats[0, 1, 0] = new Seat { Point = hook };
+        rack.Rows = new[] { new[] { hook, outside } };
+
+        var copy = world.Instantiate(template).GetComponent<Rack>()!;
+        var copyHook = copy.Transform.Find("Hook")!;
+        copy.Weights[1, 2] = 60;
+
+        Assert.Equal(new[,] { { 1, 2, 3 }, { 4, 5, 60 } }, copy.Weights);
+        Assert.Equal(6, rack.Weights[1, 2]);
+        Assert.Equal(new[,] { { copyHook, outside }, { null, copyHook } }, copy.Hooks);
+        Assert.Same(hook, rack.Hooks[0, 0]);
+        Assert.Null(copy.Seats[0, 0, 0]);
+        Assert.NotSame(rack.Seats[0, 1, 0], copy.Seats[0, 1, 0]);
+        Assert.Same(copyHook, copy.Seats[0, 1, 0].Point);
+        Assert.Equal(new[] { copyHook, outside }, Assert.Single(copy.Rows));
+    }
+}
+
 /// <summary>Structs held where the field's type does not say they are structs (as object).</summary>
 public sealed class Keeper : Behaviour
 {
