@@ -19,7 +19,6 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> startBatch = new();
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<SceneObject> destroyBatch = new();
-    private readonly List<Component> componentScratch = new();
     private readonly List<GameObject> woken = new();
     private readonly List<CancellationTokenSource> destroyTokens = new();
     private bool objectsDestroyed;
@@ -247,11 +246,11 @@ internal sealed class Lifecycle
 
     private void DestroyTree(GameObject go)
     {
-        componentScratch.Clear();
-        componentScratch.AddRange(go.Components);
-        for (int i = 0; i < componentScratch.Count; i++)
-            if (!componentScratch[i].IsDestroyed) FinishComponent(componentScratch[i]);
-        componentScratch.Clear();
+        // Walked by index over the live list: a component a destroy hook adds to its own object (the list only
+        // grows here) goes with the object instead of reading as alive on it for good.
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed) FinishComponent(components[i]);
         go.IsDestroyed = true;
         go.IsDestroyPending = true;
         if (go.DestroyCancellation is { } cts) destroyTokens.Add(cts);

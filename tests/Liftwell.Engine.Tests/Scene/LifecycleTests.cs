@@ -152,6 +152,24 @@ public class LifecycleTests
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate", "OnDisable", "OnDestroy" }, hooks.Of("A"));
     }
 
+    [Theory]
+    [InlineData("OnDisable")]
+    [InlineData("OnDestroy")]
+    public void A_component_added_to_an_object_by_a_hook_of_its_destroy_goes_with_it(string hook)
+    {
+        var go = world.CreateObject("machine");
+        Probe? late = null;
+        Action<Probe> addOnce = self => late ??= self.GameObject.AddComponent<Probe>(p => { p.Hooks = hooks; p.Id = "late"; });
+        Add(go, hooks, "A", p => { if (hook == "OnDisable") p.OnDisableDo = addOnce; else p.OnDestroyDo = addOnce; });
+        world.Destroy(go);
+        world.Step(Frame);
+
+        Assert.NotNull(late);
+        Assert.False(late.IsAlive());
+        Assert.Null(go.GetComponent<Probe>());
+        Assert.Empty(hooks.Of("late")); // it never woke, so it has no hooks to run
+    }
+
     [Fact]
     public void Destroys_asked_for_by_destroy_hooks_are_carried_out_in_the_same_frame()
     {
