@@ -191,6 +191,9 @@ public sealed class Transform
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;
+        // A destroyed object put back into the scene would hang there as a dead child for good.
+        if (newParent is not null && GameObject.IsDestroyed)
+            throw new InvalidOperationException($"Cannot parent '{Name}' under '{newParent.Name}': '{Name}' is destroyed.");
         for (var t = newParent; t is not null; t = t.parent)
             if (t == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{newParent!.Name}'.");
         if (newParent is not null && newParent.GameObject.World != GameObject.World)

@@ -40,4 +40,24 @@ public class DestroyedParentTests
         Assert.Equal(0, gone.Transform.ChildCount);
         Assert.Null(loose.Transform.Parent);
     }
+
+    // A stale reference (an item destroyed while a carrier still held it) put under a live parent became a dead
+    // child there for good: counted among its children and found by name.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_destroyed_object_cannot_be_put_under_a_live_parent(bool worldPositionStays)
+    {
+        var hand = world.CreateObject("Hand").Transform;
+        var item = world.CreateObject("Dumbbell");
+        item.Destroy();
+        world.Step(Frame);
+
+        var error = Assert.Throws<InvalidOperationException>(() => item.Transform.SetParent(hand, worldPositionStays));
+        Assert.Contains("'Dumbbell'", error.Message);
+        Assert.Contains("destroyed", error.Message);
+        Assert.Equal(0, hand.ChildCount);
+        Assert.Null(hand.Find("Dumbbell"));
+        item.Transform.SetParent(null); // already at the root: nothing to refuse
+    }
 }
