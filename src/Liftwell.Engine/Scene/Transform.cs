@@ -198,6 +198,11 @@ public sealed class Transform
             if (t == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{newParent!.Name}'.");
         if (newParent is not null && newParent.GameObject.World != GameObject.World)
             throw new InvalidOperationException($"Cannot parent '{Name}' under '{newParent.Name}' of another world.");
+        // A live object under a template would stay in the scene switched off for good and be copied into every
+        // instance; a template object under a live one would never run, yet be found by the live searches.
+        if (newParent is not null && newParent.GameObject.IsTemplate != GameObject.IsTemplate)
+            throw new InvalidOperationException(
+                $"Cannot parent {KindOf(this)} '{Name}' under {KindOf(newParent)} '{newParent.Name}': live and template objects do not mix in one hierarchy.");
         // Under a destroyed parent an object would never wake nor be destroyed.
         if (newParent is not null && newParent.GameObject.IsDestroyed)
             throw new InvalidOperationException($"Cannot parent '{Name}' under '{newParent.Name}': it is destroyed.");
@@ -328,6 +333,8 @@ public sealed class Transform
         float largest = MathF.Max(MathF.Max(MathF.Abs(q.X), MathF.Abs(q.Y)), MathF.Max(MathF.Abs(q.Z), MathF.Abs(q.W)));
         return Quaternion.Normalize(new Quaternion(q.X / largest, q.Y / largest, q.Z / largest, q.W / largest));
     }
+
+    private static string KindOf(Transform t) => t.GameObject.IsTemplate ? "template object" : "live object";
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }

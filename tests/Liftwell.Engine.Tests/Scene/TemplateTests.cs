@@ -277,6 +277,33 @@ public class TemplateTests
         Assert.Equal(0, elsewhere.ChildCount);
     }
 
+    // A live object under a template went on counting and being found in the scene while switched off for good
+    // (and was copied into every instance); a template object under a live one never ran, yet searches of the
+    // live hierarchy found its components.
+    [Theory]
+    [InlineData("live under template")]
+    [InlineData("template under live")]
+    public void Live_objects_and_template_objects_do_not_mix_in_one_hierarchy(string move)
+    {
+        var template = world.CreateTemplate("Client");
+        var templateBody = world.CreateObject("Body", template.Transform);
+        Add(templateBody, hooks, "body");
+        var live = world.CreateObject("Spawner");
+        var liveProbe = Add(live, hooks, "spawner");
+        var (moved, under) = move == "live under template" ? (live.Transform, template.Transform) : (templateBody.Transform, live.Transform);
+        var parentBefore = moved.Parent;
+
+        var error = Assert.Throws<InvalidOperationException>(() => moved.SetParent(under));
+
+        Assert.Contains($"'{moved.Name}'", error.Message);
+        Assert.Contains("template", error.Message);
+        Assert.Same(parentBefore, moved.Parent);
+        Assert.True(live.ActiveInHierarchy);
+        Assert.Null(live.Transform.Find("Body"));
+        Assert.Same(liveProbe, live.GetComponentInChildren<Probe>());
+        Assert.Equal(1, world.ObjectCount);
+    }
+
     /// <summary>A component whose scene value cannot be copied.</summary>
     public sealed class Unclonable : Component
     {
