@@ -4,14 +4,18 @@ using Liftwell.Engine.Scene;
 namespace Liftwell.Engine.Rendering;
 
 /// <summary>
-/// Base of everything that draws. Holds a list of materials that belong to this renderer alone: the
-/// materials set before the renderer goes live are copied when it goes live, so templates and other
-/// renderers never share them.
+/// Base of everything that draws. Holds a list of materials that belong to this renderer alone: scene
+/// materials (given to SetSharedMaterials, or those a copy of a template came with) are copied when it goes
+/// live, so templates and other renderers never share them; those given to SetMaterials are drawn as given.
 /// </summary>
 public abstract class Renderer : Behaviour, IUnorderedMember
 {
     /// <summary>Scene-set materials (copied per renderer when it goes live).</summary>
     [SceneField] private List<Material> materials = new();
+
+    // Whether the materials are the ones given to SetMaterials, to be drawn as they are; never copied, so a
+    // template's copies always make their own.
+    private bool materialsOwned;
 
     private int registryIndex = -1;
     int IUnorderedMember.MemberIndex { get => registryIndex; set => registryIndex = value; }
@@ -31,6 +35,7 @@ public abstract class Renderer : Behaviour, IUnorderedMember
     {
         RefuseHoles(list);
         materials = new List<Material>(list);
+        materialsOwned = true;
         for (int i = 0; i < materials.Count; i++) materials[i].Holder = this;
     }
 
@@ -39,6 +44,7 @@ public abstract class Renderer : Behaviour, IUnorderedMember
     {
         RefuseHoles(list);
         materials = new List<Material>(list);
+        materialsOwned = false;
     }
 
     // Every slot is drawn with its material: a missing one would fail each frame it is drawn.
@@ -57,7 +63,9 @@ public abstract class Renderer : Behaviour, IUnorderedMember
 
     internal override void OnAttachedToLiveWorld()
     {
+        if (materialsOwned) return;
         for (int i = 0; i < materials.Count; i++) materials[i] = new Material(materials[i]) { Holder = this };
+        materialsOwned = true;
     }
 
     protected internal override void OnEnable() => World.Rendering.Add(this);
