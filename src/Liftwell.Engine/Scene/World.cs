@@ -189,7 +189,9 @@ public sealed partial class World
     public void Destroy(SceneObject? obj)
     {
         if (!obj.IsAlive()) return;
-        Lifecycle.QueueDestroy(obj);
+        // Carried out by the world the object lives in, at the end of its own frame.
+        var owner = obj switch { GameObject go => go.World, Component c => c.World, _ => this };
+        owner.Lifecycle.QueueDestroy(obj);
     }
 
     /// <summary>Adds a hook that runs on every component right before its creation hook.</summary>

@@ -1,0 +1,32 @@
+using Liftwell.Engine.Scene;
+using static Liftwell.Engine.Tests.Scene.Probes;
+
+namespace Liftwell.Engine.Tests.Scene;
+
+/// <summary>Two worlds side by side share nothing: what one is asked to do to the other's objects.</summary>
+public class TwoWorldsTests
+{
+    private readonly World here = new();
+    private readonly World there = new();
+    private readonly HookLog hooks = new();
+
+    // Carried out by the wrong world, the destroy left the owner's count and its facilities behind.
+    [Theory]
+    [InlineData("object")]
+    [InlineData("component")]
+    public void Destroying_an_object_of_another_world_is_carried_out_by_that_world_at_its_frame_end(string what)
+    {
+        var probe = Create(there, hooks, "visitor");
+        here.Destroy(what == "object" ? probe.GameObject : probe);
+
+        here.Step(Frame);
+        Assert.True(probe.IsAlive());
+        Assert.DoesNotContain(hooks.Of("visitor"), h => h is "OnDisable" or "OnDestroy");
+
+        there.Step(Frame);
+        Assert.False(probe.IsAlive());
+        Assert.Equal(new[] { "OnDisable", "OnDestroy" }, hooks.Of("visitor").Where(h => h is "OnDisable" or "OnDestroy"));
+        Assert.Equal(what == "object" ? 0 : 1, there.ObjectCount);
+        Assert.Null(there.FindFirst<Probe>());
+    }
+}
