@@ -97,6 +97,8 @@ public sealed partial class World
     private (GameObject copy, CloneContext context) InstantiateCore(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         if (!original.IsAlive()) throw new ArgumentException($"Cannot instantiate '{original?.Name}': it is destroyed.", nameof(original));
+        // Its values would still point into the other world, so the copy would act on objects this world never steps.
+        if (original.World != this) throw new InvalidOperationException($"Cannot instantiate '{original.Name}': it belongs to another world.");
         if (parent is not null && parent.GameObject.IsDestroyed)
             throw new InvalidOperationException($"Cannot instantiate '{original.Name}' under '{parent.Name}': it is destroyed.");
         // Checked before anything is made: a copy refused half-way would stay in the scene switched off.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Liftwell.Engine.Scene;
 using static Liftwell.Engine.Tests.Scene.Probes;
 
@@ -28,5 +29,22 @@ public class TwoWorldsTests
         Assert.Equal(new[] { "OnDisable", "OnDestroy" }, hooks.Of("visitor").Where(h => h is "OnDisable" or "OnDestroy"));
         Assert.Equal(what == "object" ? 0 : 1, there.ObjectCount);
         Assert.Null(there.FindFirst<Probe>());
+    }
+
+    // The copy was made in this world but its values still pointed into the other one.
+    [Fact]
+    public void Instantiating_an_object_of_another_world_is_refused_naming_it_and_leaves_nothing()
+    {
+        var template = there.CreateTemplate("Client");
+        var machine = template.AddComponent<Machine>();
+        machine.Outside = there.CreateObject("Door");
+
+        var error = Assert.Throws<InvalidOperationException>(() => here.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+        Assert.Contains("'Client'", error.Message);
+        Assert.Contains("another world", error.Message);
+        Assert.Throws<InvalidOperationException>(() => here.Instantiate(machine, Vector3.Zero, Quaternion.Identity));
+        here.Step(Frame);
+        Assert.Equal(0, here.ObjectCount);
+        Assert.Null(here.FindObject("Client"));
     }
 }
