@@ -91,6 +91,25 @@ public class TransformTests
         Near(new Vector3(x, y, z), back, 0.01f);
     }
 
+    // Looking straight up or down, yaw and roll turn about the same axis; the angles read back turned the
+    // object by up to the roll (or yaw) it had when written back.
+    [Theory]
+    [InlineData(90, 30, 0)]
+    [InlineData(-90, 30, 10)]
+    [InlineData(270, 45, 20)]
+    [InlineData(90, 0, 40)]
+    [InlineData(90, 200, 300)]
+    public void Euler_angles_looking_straight_up_or_down_read_back_the_same_rotation(float x, float y, float z)
+    {
+        var q = Rotations.FromEulerDegrees(x, y, z);
+        var back = Rotations.ToEulerDegrees(q);
+        SameRotation(q, Rotations.FromEulerDegrees(back));
+        var t = world.CreateObject("a").Transform;
+        t.Rotation = q;
+        t.EulerAngles = t.EulerAngles;
+        SameRotation(q, t.Rotation);
+    }
+
     [Fact]
     public void A_child_follows_its_parent_position_rotation_and_scale()
     {
