@@ -141,9 +141,10 @@ public sealed partial class World
         copy.Transform.LocalRotation = original.Transform.LocalRotation;
         copy.Transform.LocalScale = original.Transform.LocalScale;
         if (!template) Register(copy);
+        // Every component on the list is copied: one destroyed on its own leaves the list at once, so a destroyed
+        // one here belongs to an object whose destroy is under way (copying itself from a destroy hook, say).
         foreach (var c in original.Components)
         {
-            if (c.IsDestroyed) continue;
             var cc = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true)
                 ?? throw new InvalidOperationException($"{c.GetType().Name} needs a parameterless constructor to be instantiated."));
             copy.AttachComponent(cc);
@@ -175,7 +176,6 @@ public sealed partial class World
     {
         foreach (var c in original.Components)
         {
-            if (c.IsDestroyed) continue;
             var cc = context.Remap(c);
             try { cc.CopySceneValuesFrom(c, context); }
             catch (Exception e) { throw new InvalidOperationException($"Copying {c.GetType().Name} of '{original.Name}' failed: {e.Message}", e); }

@@ -227,6 +227,27 @@ public class TemplateTests
         Assert.Equal(2, world.ObjectCount);
     }
 
+    // The components whose destroy hook had already run were left out, so the copy came out silently incomplete.
+    [Fact]
+    public void An_object_copying_itself_from_its_own_destroy_hook_is_copied_whole()
+    {
+        var live = world.CreateObject("Respawner");
+        Add(live, hooks, "first", p => p.Value = 1);
+        GameObject? copy = null;
+        Add(live, hooks, "second", p => p.OnDestroyDo = self => copy ??= world.Instantiate(self.GameObject));
+        Add(live, hooks, "third", p => p.Value = 3);
+        world.Destroy(live);
+        world.Step(Frame);
+
+        Assert.NotNull(copy);
+        Assert.True(copy.IsAlive());
+        var probes = new List<Probe>();
+        copy.GetComponents(probes);
+        Assert.Equal(new[] { "first", "second", "third" }, probes.Select(p => p.Id));
+        Assert.Equal(new[] { 1, 0, 3 }, probes.Select(p => p.Value));
+        Assert.Equal(1, world.ObjectCount);
+    }
+
     [Fact]
     public void A_destroyed_object_cannot_be_instantiated()
     {
