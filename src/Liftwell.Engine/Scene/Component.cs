@@ -29,6 +29,9 @@ public abstract class Component : SceneObject
 
     internal bool Awakened { get; set; }
 
+    /// <summary>The object this component is on, or null before it is added to one.</summary>
+    internal GameObject? Owner => gameObject;
+
     internal void Attach(GameObject owner) => gameObject = owner;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]

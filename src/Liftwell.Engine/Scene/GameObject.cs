@@ -84,6 +84,10 @@ public sealed class GameObject : SceneObject
 
     internal void AttachComponent(Component component)
     {
+        ArgumentNullException.ThrowIfNull(component);
+        // A component lives on one object only: taken in again it would run its hooks for two.
+        if (component.Owner is { } owner)
+            throw new InvalidOperationException($"Cannot add {component.GetType().Name} to '{Name}': it is already on '{owner.Name}'.");
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'.");
         component.Attach(this);
         component.CreationIndex = World.NextCreationIndex();

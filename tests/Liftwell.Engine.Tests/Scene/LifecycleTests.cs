@@ -170,6 +170,27 @@ public class LifecycleTests
         Assert.Empty(hooks.Of("late")); // it never woke, so it has no hooks to run
     }
 
+    // Taken in again, the component sat on two lists (or twice on one) and ran its hooks for the wrong object.
+    [Theory]
+    [InlineData("another object")]
+    [InlineData("the same object")]
+    public void A_component_already_on_an_object_is_refused_naming_both(string where)
+    {
+        var first = world.CreateObject("Bench");
+        var probe = Add(first, hooks, "p");
+        var second = where == "another object" ? world.CreateObject("Rack") : first;
+        hooks.Clear();
+
+        var error = Assert.Throws<InvalidOperationException>(() => second.AddComponent(probe));
+
+        Assert.Contains("'Bench'", error.Message);
+        Assert.Contains($"'{second.Name}'", error.Message);
+        Assert.Same(first, probe.GameObject);
+        Assert.Single(first.Components);
+        Assert.Empty(hooks.Lines);
+        if (second != first) Assert.Empty(second.Components);
+    }
+
     [Fact]
     public void Destroys_asked_for_by_destroy_hooks_are_carried_out_in_the_same_frame()
     {
