@@ -145,8 +145,7 @@ public sealed partial class World
         // one here belongs to an object whose destroy is under way (copying itself from a destroy hook, say).
         foreach (var c in original.Components)
         {
-            var cc = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true)
-                ?? throw new InvalidOperationException($"{c.GetType().Name} needs a parameterless constructor to be instantiated."));
+            var cc = MakeComponentLike(c, original);
             copy.AttachComponent(cc);
             context.Add(c, cc);
         }
@@ -158,6 +157,19 @@ public sealed partial class World
             childCopy.Transform.SetParent(copy.Transform, worldPositionStays: false);
         }
         return copy;
+    }
+
+    private static Component MakeComponentLike(Component c, GameObject owner)
+    {
+        try { return (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!; }
+        catch (MissingMethodException e)
+        {
+            throw new InvalidOperationException($"Cannot copy {c.GetType().Name} of '{owner.Name}': it needs a parameterless constructor to be instantiated.", e);
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            throw new InvalidOperationException($"Cannot copy {c.GetType().Name} of '{owner.Name}': its constructor failed: {inner.Message}", inner);
+        }
     }
 
     /// <summary>Throws away a copy that failed half-way: it never woke, so it just drops out of the scene.</summary>

@@ -325,6 +325,37 @@ public class TemplateTests
         Assert.Equal(1, world.ObjectCount);
     }
 
+    public static TheoryData<string> UnmakeableComponents => new() { "no parameterless constructor", "a constructor that throws" };
+
+    [Theory]
+    [MemberData(nameof(UnmakeableComponents))]
+    public void A_component_that_cannot_be_made_again_is_refused_naming_it_and_its_object(string why)
+    {
+        var template = world.CreateTemplate("Lamp");
+        var bulb = world.CreateObject("Bulb", template.Transform);
+        if (why == "no parameterless constructor") bulb.AddComponent(new NeedsWatts(40));
+        else bulb.AddComponent(new ThrowsOnCopy(first: true));
+
+        var e = Assert.Throws<InvalidOperationException>(() => world.Instantiate(template));
+
+        Assert.Contains("'Bulb'", e.Message);
+        Assert.Contains(why == "no parameterless constructor" ? nameof(NeedsWatts) : nameof(ThrowsOnCopy), e.Message);
+        world.Step(Frame);
+        Assert.Equal(0, world.ObjectCount);
+    }
+
+    public sealed class NeedsWatts : Component
+    {
+        public NeedsWatts(int watts) => Watts = watts;
+        public int Watts;
+    }
+
+    public sealed class ThrowsOnCopy : Component
+    {
+        public ThrowsOnCopy(bool first) { }
+        private ThrowsOnCopy() => throw new InvalidOperationException("out of bulbs");
+    }
+
     /// <summary>A component whose scene value cannot be copied.</summary>
     public sealed class Unclonable : Component
     {
