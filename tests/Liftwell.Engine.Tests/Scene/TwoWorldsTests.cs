@@ -47,4 +47,26 @@ public class TwoWorldsTests
         Assert.Equal(0, here.ObjectCount);
         Assert.Null(here.FindObject("Client"));
     }
+
+    [Theory]
+    [InlineData("reparent")]
+    [InlineData("create")]
+    public void An_object_cannot_be_put_under_an_object_of_another_world(string how)
+    {
+        var visitor = here.CreateObject("Visitor");
+        var host = there.CreateObject("Host").Transform;
+
+        var error = Assert.Throws<InvalidOperationException>(() =>
+        {
+            if (how == "reparent") visitor.Transform.SetParent(host);
+            else here.CreateObject("Newcomer", host);
+        });
+
+        Assert.Contains("'Host'", error.Message);
+        Assert.Contains("another world", error.Message);
+        Assert.Equal(0, host.ChildCount);
+        Assert.Null(visitor.Transform.Parent);
+        Assert.Equal(1, here.ObjectCount);
+        Assert.Null(here.FindObject("Newcomer"));
+    }
 }
