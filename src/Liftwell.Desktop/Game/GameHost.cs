@@ -91,6 +91,19 @@ public sealed class GameHost
 
     private int Play(IGameWindow window)
     {
+        // Held until the game has left, past its last save: no other game may play from the folder meanwhile.
+        IDisposable claim;
+        try { claim = slot.Claim(); }
+        catch (SaveFolderInUseException e)
+        {
+            errors.WriteLine($"liftwell: {e.Message}; so the game did not start.");
+            return 1;
+        }
+        using (claim) return PlayClaimed(window);
+    }
+
+    private int PlayClaimed(IGameWindow window)
+    {
         // When the old save cannot be kept aside, the game goes on with it rather than start over on top of it.
         if (options.NewGame) KeepOldSave(atStartUp: true);
         StartSession();

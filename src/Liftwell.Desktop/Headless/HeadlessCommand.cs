@@ -46,6 +46,9 @@ public static class HeadlessCommand
             return 0;
         }
 
+        // Held to the end of the run, past its last save: no other game may play from the folder meanwhile.
+        using var claim = ClaimSaveFolder(parsed.Options, errors);
+        if (claim is null) return FailedExitCode;
         if (!KeepOldSave(parsed.Options, errors)) return FailedExitCode;
 
         HeadlessSession session;
@@ -85,6 +88,24 @@ public static class HeadlessCommand
         output.Flush();
         if (!summary.Passed) return FailedExitCode;
         return stopped ? InterruptedExitCode : 0;
+    }
+
+    /// <summary>The save folder taken for this run alone; null (said on the error stream) when another game plays from it.</summary>
+    private static IDisposable? ClaimSaveFolder(HeadlessOptions options, TextWriter errors)
+    {
+        if (options.SaveDirectory is not { } directory) return NoSaveFolder.Instance;
+        try { return new SaveSlot(directory).Claim(); }
+        catch (SaveFolderInUseException e)
+        {
+            errors.WriteLine($"liftwell: --headless: {e.Message}; so nothing was played.");
+            return null;
+        }
+    }
+
+    private sealed class NoSaveFolder : IDisposable
+    {
+        public static readonly NoSaveFolder Instance = new();
+        public void Dispose() { }
     }
 
     /// <summary>

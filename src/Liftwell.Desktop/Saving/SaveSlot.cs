@@ -20,6 +20,40 @@ public sealed class SaveSlot
     public string Directory { get; }
     public string FilePath { get; }
 
+    /// <summary>The file whose lock says a game is playing from this folder.</summary>
+    public string LockPath => FilePath + ".lock";
+
+    /// <summary>
+    /// Takes the save folder for this game alone until the returned claim is disposed (or the process ends):
+    /// two games on one folder would each write their own game over the other's, and the one that saved last
+    /// would take the other's progress away while both said they had saved. Throws
+    /// <see cref="SaveFolderInUseException"/> when another game holds the folder. A folder that cannot hold the
+    /// lock file at all (it cannot be created, is read-only, is a file) is not claimed: the game still reads its
+    /// save there, and its saves say why they fail.
+    /// </summary>
+    public IDisposable Claim()
+    {
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            // Opened for reading, the lock file can be locked on a read-only disk too, where the save is still read.
+            return new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The lock refused is a plain I/O error on a lock file that is there; a missing folder, a path too long
+            // or a file that cannot be made fail otherwise.
+            if (e.GetType() != typeof(IOException) || !File.Exists(LockPath)) return NoClaim.Instance;
+            throw new SaveFolderInUseException(Directory, e);
+        }
+    }
+
+    private sealed class NoClaim : IDisposable
+    {
+        public static readonly NoClaim Instance = new();
+        public void Dispose() { }
+    }
+
     /// <summary>Reads the save into <paramref name="world"/>; call before the gym is built so its records reach their components first.</summary>
     public SaveLoadReport LoadInto(World world) => world.Saves.Load(FilePath);
 
@@ -70,4 +104,11 @@ public sealed class SaveSlot
         }
         return backup;
     }
+}
+
+/// <summary>Another game is playing from the save folder; the message names the folder and what to do.</summary>
+public sealed class SaveFolderInUseException(string directory, Exception inner)
+    : IOException($"the save folder '{directory}' is in use by another Liftwell game; close that one first, or give this one its own --save-dir", inner)
+{
+    public string Directory { get; } = directory;
 }

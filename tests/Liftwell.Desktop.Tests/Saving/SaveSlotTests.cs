@@ -194,4 +194,31 @@ public class SaveSlotTests
         Assert.Equal(oldBackup, File.ReadAllText(kept + ".bak"));
         Assert.True(File.Exists(kept));
     }
+
+    [Fact]
+    public void A_save_folder_is_claimed_by_one_game_at_a_time()
+    {
+        using var folder = new TempFolder();
+        var slot = new SaveSlot(System.IO.Path.Combine(folder.Path, "not yet made"));
+
+        var first = slot.Claim();
+        var refused = Assert.Throws<SaveFolderInUseException>(() => new SaveSlot(slot.Directory).Claim());
+        Assert.Contains($"'{slot.Directory}' is in use by another Liftwell game", refused.Message);
+        first.Dispose();
+        using var again = new SaveSlot(slot.Directory).Claim();
+    }
+
+    [Fact]
+    public void A_save_folder_that_can_hold_no_lock_file_is_played_unclaimed()
+    {
+        using var folder = new TempFolder();
+        var notAFolder = System.IO.Path.Combine(folder.Path, "a file");
+        File.WriteAllText(notAFolder, "");
+        var slot = new SaveSlot(notAFolder);
+
+        using (slot.Claim())
+        using (slot.Claim()) { }
+
+        Assert.False(File.Exists(slot.LockPath));
+    }
 }
