@@ -60,20 +60,38 @@ public sealed class SaveSlot
     /// <summary>Writes the world's records; a failure is logged by the save system and the last good save stays.</summary>
     public SaveWriteReport Save(World world) => world.Saves.Save(FilePath);
 
+    // A backup without its save is the old game all the same (the save loads it when the save is missing).
+    private static string KeepLoneBackup(string ownBackup, string kept)
+    {
+        try
+        {
+            File.Move(ownBackup, kept);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Could not keep the old save's backup '{ownBackup}' as '{kept}' for a new game: {e.Message}", e);
+        }
+        return kept;
+    }
+
     /// <summary>
     /// Moves the save out of the way for a new game, to a backup name no other file has, and the save's own
     /// backup ("save.json.bak") with it, to that name plus ".bak": left in place, it would be taken for the
     /// new game's backup, and a damaged new save would bring back the old game, whole or record by record.
+    /// A backup found without its save is moved aside alone, to the backup name plus ".bak", and that path is returned.
     /// Returns the old save's new path, or null when there was no save. Throws <see cref="IOException"/> naming
     /// the file when one cannot be moved (the new game must not start over a save it would later overwrite);
     /// then the save is put back where it was.
     /// </summary>
     public string? BackUpForNewGame(DateTime utcNow)
     {
-        if (!File.Exists(FilePath)) return null;
+        var ownBackup = FilePath + ".bak";
+        bool hasSave = File.Exists(FilePath);
+        if (!hasSave && !File.Exists(ownBackup)) return null;
         var stamp = utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var backup = $"{FilePath}.bak-{stamp}";
         for (int n = 2; File.Exists(backup) || File.Exists(backup + ".bak"); n++) backup = $"{FilePath}.bak-{stamp}-{n}";
+        if (!hasSave) return KeepLoneBackup(ownBackup, backup + ".bak");
         try
         {
             File.Move(FilePath, backup);
@@ -82,7 +100,6 @@ public sealed class SaveSlot
         {
             throw new IOException($"Could not keep the old save '{FilePath}' as '{backup}' for a new game: {e.Message}", e);
         }
-        var ownBackup = FilePath + ".bak";
         if (!File.Exists(ownBackup)) return backup;
         try
         {

@@ -159,6 +159,24 @@ public class SaveSlotTests
         Assert.Equal("{\"a\":2}", File.ReadAllText(second!));
     }
 
+    [Fact]
+    public void A_new_game_keeps_a_backup_left_without_its_save_aside_too()
+    {
+        using var folder = new TempFolder();
+        var slot = new SaveSlot(folder.Path);
+        const string oldGame = "{\"wallet:Cash\": {\"Count\": 500}}";
+        File.WriteAllText(slot.FilePath + ".bak", oldGame);
+
+        var kept = slot.BackUpForNewGame(new DateTime(2025, 3, 4, 5, 6, 7, DateTimeKind.Utc));
+
+        Assert.Equal(slot.FilePath + ".bak-20250304-050607.bak", kept);
+        Assert.Equal(oldGame, File.ReadAllText(kept!));
+        Assert.False(File.Exists(slot.FilePath + ".bak"));
+        var fresh = GameFixtures.Start(slot);
+        Assert.True(fresh.LoadReport!.StartsFresh);
+        Assert.Equal(0, fresh.Gym.Wallet.Count);
+    }
+
     /// <summary>How the new game's save is damaged before it is read again: the whole file, or the wallet's record alone.</summary>
     [Theory]
     [InlineData("{ not json")]
