@@ -19,7 +19,9 @@ namespace Liftwell.Engine.Saving;
 /// good save untouched.</item>
 /// <item>A corrupt, truncated or unreadable save is logged with its path and the reason and kept aside as
 /// "<c>save.json.corrupt-yyyyMMdd-HHmmss</c>" (never overwritten); its backup is read instead when it is
-/// good (and written in the save's place), else the game starts from defaults. A record that its component
+/// good (and written in the save's place), else the game starts from defaults. A save missing beside a backup
+/// that reads (the backup could not be written in place of a damaged save, and no save followed) loads the
+/// backup, puts it in place and logs a warning. A record that its component
 /// fails to read is logged and named in the load's report, the file is copied aside the same way, and that
 /// component takes its record from the backup when that one reads, else keeps its defaults. A record that its
 /// component reads but repairs (a value no game reaches: see <see cref="NoteRepaired"/>) is logged and named in
@@ -87,6 +89,7 @@ public sealed class SaveSystem : IComponentInitializer
         {
             if (notFound)
             {
+                if (LoadLoneBackup(full, report)) return report;
                 report.Status = SaveLoadStatus.Missing;
                 return report;
             }
@@ -132,6 +135,24 @@ public sealed class SaveSystem : IComponentInitializer
         }
         report.DeliveredCount = DeliverToLive();
         return report;
+    }
+
+    /// <summary>
+    /// A backup without its save is what a load that kept a damaged save aside leaves when its backup could not be
+    /// written in its place (a full disk) and no save followed: it is the game, so it is loaded and put in place
+    /// (a new game moves it aside with the save). True when it was; a backup that does not read is left alone.
+    /// </summary>
+    private bool LoadLoneBackup(string full, SaveLoadReport report)
+    {
+        var backup = full + ".bak";
+        if (!TryRead(backup, out var bytes, out _, out _) || !TryParse(bytes!, out var parsed, out _)) return false;
+        Install(parsed!, report);
+        source = backup;
+        report.Status = SaveLoadStatus.Loaded;
+        world.Log.Warning($"Save file '{full}' is missing; its backup '{backup}' was loaded instead and is written back as the save.");
+        PutBackupInPlace(full, bytes!);
+        report.DeliveredCount = DeliverToLive();
+        return true;
     }
 
     /// <summary>

@@ -125,6 +125,30 @@ public class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void A_backup_that_could_not_be_put_in_place_of_a_damaged_save_is_loaded_by_the_next_run_rather_than_lost()
+    {
+        SaveGame(10);
+        SaveGame(20);
+        File.WriteAllText(SavePath, "{\"Gym/Wallet:Pu");
+        // The disk is full: the damaged save goes aside, its backup cannot be written in its place, and the run
+        // ends before its first save (killed, or every save failing).
+        SaveWorld.Build(w =>
+        {
+            w.Saves.Files = new FailingFiles("write");
+            w.Saves.Load(SavePath);
+        });
+        Assert.False(File.Exists(SavePath));
+
+        var (world, purse, report) = LoadGame();
+
+        Assert.False(report.StartsFresh);
+        Assert.Equal(10, purse.CountAtAwake);
+        Assert.Equal(File.ReadAllBytes(SavePath + ".bak"), File.ReadAllBytes(SavePath));
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"'{SavePath}' is missing") && e.Message.Contains(SavePath + ".bak"));
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Fact]
     public void Files_kept_aside_are_never_overwritten()
     {
         File.WriteAllText(SavePath, "first bad");
