@@ -30,6 +30,17 @@ public class InvariantTests
                 }
             } },
         { "a zone dearer than before", "cash conserved", s => s.Play.Zones[0].state.Price = 999 },
+        { "a trainer paid for twice", "cash conserved", s =>
+            {
+                var hiring = s.Play.Hiring!;
+                int next = Array.FindIndex(hiring.TrainerData, t => !t.IsBought);
+                int price = hiring.TrainerData[next].Price;
+                s.Play.Wallet.Add(price * 2);
+                s.StepFrame();
+                s.Checker.CheckAll(s.Frame);
+                hiring.Buy(next);
+                s.Play.Wallet.Add(-price);
+            } },
         { "a waiting client destroyed", "no client lost", s => s.World.Destroy(FirstWaiting(s).GameObject) },
         { "a waiting client put back in its pool", "no client lost", s =>
             {
@@ -39,6 +50,12 @@ public class InvariantTests
                         if (pool is not null && pool.Owned.Contains(c)) pool.Push(c);
             } },
         { "a waiting client switched off", "no client lost", s => FirstWaiting(s).GameObject.SetActive(false) },
+        { "a carried client let go of nowhere", "no client lost", s =>
+            {
+                var (carrier, client) = CarriedClient(s);
+                carrier.Stack.Remove(client);
+                client.Transform.SetParent(null, worldPositionStays: true);
+            } },
         { "a client stored unmarked", "pools own their objects", s =>
             {
                 foreach (var spawner in s.Play.Spawners)
@@ -51,6 +68,15 @@ public class InvariantTests
             {
                 var free = s.Play.Machines.First(m => m.GameObject.ActiveInHierarchy && !m.IsUsing);
                 s.World.CreateObject("Stowaway", free.container).AddComponent<Client>();
+            } },
+        { "a free machine asking for its item", "machine states valid", s =>
+            SetState(s.Play.Machines.First(m => m.GameObject.ActiveInHierarchy && !m.IsUsing), nameof(Simulator.RequiredFreight), FreightType.Water) },
+        { "a machine in use asking for a client", "machine states valid", s =>
+            SetState(s.Play.Machines.First(m => m.GameObject.ActiveInHierarchy && m.IsUsing), nameof(Simulator.RequiredFreight), FreightType.DefaultClient) },
+        { "a machine in use asking for another machine's item", "machine states valid", s =>
+            {
+                var m = s.Play.Machines.First(m => m.GameObject.ActiveInHierarchy && m.IsUsing);
+                SetState(m, nameof(Simulator.RequiredFreight), m.freightType == FreightType.Water ? FreightType.Protein : FreightType.Water);
             } },
         { "a stored note destroyed", "pools own their objects", s =>
             {
@@ -70,6 +96,14 @@ public class InvariantTests
                 var item = s.Play.ProviderOf(FreightType.Water)!.GetFreight()!;
                 s.Play.Player.Stack.Add(item);
                 hired.Stack.Add(item);
+            } },
+        { "one client on two stacks", "nothing carried twice", s =>
+            {
+                var (carrier, client) = CarriedClient(s);
+                var trainers = new List<Trainer>();
+                s.World.FindAll(trainers);
+                var other = trainers.First(t => !ReferenceEquals(t, carrier));
+                other.Stack.Add(client);
             } },
     };
 
@@ -93,6 +127,33 @@ public class InvariantTests
         Assert.Contains(session.Checker.Breaks[0].Name, session.Checker.Verdict);
         Assert.False(session.Checker.AllHeld);
         Assert.False(string.IsNullOrWhiteSpace(broken.Detail));
+    }
+
+    /// <summary>Faults of a purchase zone being paid, in a new game whose first zone waits unbought.</summary>
+    public static TheoryData<string, Action<Cash, Furniture.BuyRect>> ZoneFaults => new()
+    {
+        { "a zone paid twice for one step of its price", (wallet, zone) => { wallet.Add(-2); zone.Price -= 1; } },
+        { "a zone that took a step of its price for nothing", (_, zone) => zone.Price -= 1 },
+        { "a zone paid and its price left as it was", (wallet, _) => wallet.Add(-1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ZoneFaults))]
+    public void A_zone_paid_wrongly_breaks_cash_conserved(string fault, Action<Cash, Furniture.BuyRect> inject)
+    {
+        var session = HeadlessSession.Start(new HeadlessOptions { Minutes = 1, StartingCash = 10, ScriptedPlayer = false });
+        for (int i = 0; i < 60; i++) session.StepFrame();
+        var zone = session.Play.Zones.First(z => z.GameObject.ActiveInHierarchy && !z.IsBought && z.Price > 1);
+        Assert.True(session.Checker.AllHeld, session.Checker.Verdict);
+
+        inject(session.Play.Wallet, zone);
+        session.StepFrame();
+        session.Checker.CheckAll(session.Frame);
+
+        var broken = Assert.Single(session.Checker.Breaks);
+        Assert.Equal("cash conserved", broken.Name);
+        Assert.Equal(session.Frame, broken.Frame);
+        Assert.Contains($"cash conserved broken at frame {session.Frame}", session.Checker.Verdict);
     }
 
     [Fact]
@@ -166,6 +227,26 @@ public class InvariantTests
         Assert.True(session.Checker.AllHeld, session.Checker.Verdict);
         Assert.Equal(0, session.World.Log.ErrorCount);
     }
+
+    /// <summary>A client on a carrier's stack (played on until a trainer has picked one up).</summary>
+    private static (Trainer carrier, Client client) CarriedClient(HeadlessSession s)
+    {
+        var trainers = new List<Trainer>();
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            trainers.Clear();
+            s.World.FindAll(trainers);
+            foreach (var t in trainers)
+                foreach (var freight in t.Stack)
+                    if (freight is Client c) return (t, c);
+            s.StepFrame();
+        }
+        throw new InvalidOperationException("no client was carried in a minute");
+    }
+
+    /// <summary>Forces a machine's state, as a fault in its workout would leave it.</summary>
+    private static void SetState(Simulator machine, string property, object value) =>
+        typeof(Simulator).GetField($"<{property}>k__BackingField", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(machine, value);
 
     /// <summary>A client walking in or waiting at the reception.</summary>
     private static Client FirstWaiting(HeadlessSession s)
