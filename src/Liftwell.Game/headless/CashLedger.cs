@@ -51,8 +51,26 @@ public sealed class CashLedger
     /// <summary>Notes thrown since the ledger was opened.</summary>
     public long NotesThrown => (drops?.NotesThrown ?? 0) - thrownStart;
 
-    /// <summary>Notes out of the pool now: in the air, on the floor or flying to a collector.</summary>
-    public int NotesOut => play.CashPool.Capacity - play.CashPool.InactiveCount;
+    /// <summary>
+    /// Notes out of the pool now: in the air, on the floor or flying to a collector. Counted as the notes that
+    /// can be seen (alive and switched on among the pool's notes), not as what the pool has lent: a note
+    /// destroyed or switched off where it lay is out of the game, though its pool still counts it as lent.
+    /// </summary>
+    public int NotesOut
+    {
+        get
+        {
+            var container = play.CashPool.container;
+            if (container is null || !container.GameObject.IsAlive()) return play.CashPool.Capacity - play.CashPool.InactiveCount;
+            int seen = 0;
+            for (int i = 0; i < container.ChildCount; i++)
+            {
+                var note = container.GetChild(i).GameObject;
+                if (note.IsAlive() && note.ActiveSelf) seen++;
+            }
+            return seen;
+        }
+    }
 
     /// <summary>Notes out of the pool when the ledger was opened.</summary>
     public int NotesOutAtStart => outstandingStart;

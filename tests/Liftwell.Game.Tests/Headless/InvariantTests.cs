@@ -30,6 +30,8 @@ public class InvariantTests
                 }
             } },
         { "a zone dearer than before", "cash conserved", s => s.Play.Zones[0].state.Price = 999 },
+        { "a note in the air destroyed", "cash conserved", s => s.World.Destroy(NoteOut(s).GameObject) },
+        { "a note in the air switched off", "cash conserved", s => NoteOut(s).GameObject.SetActive(false) },
         { "a trainer paid for twice", "cash conserved", s =>
             {
                 var hiring = s.Play.Hiring!;
@@ -226,6 +228,20 @@ public class InvariantTests
         foreach (var m in machines) Assert.True(session.Play.Zones.Single(z => z.Name == "Zone " + m).IsBought, m);
         Assert.True(session.Checker.AllHeld, session.Checker.Verdict);
         Assert.Equal(0, session.World.Log.ErrorCount);
+    }
+
+    /// <summary>A cash note out of the pool (three are thrown when none is).</summary>
+    private static Transform NoteOut(HeadlessSession s)
+    {
+        var container = s.Play.CashPool.container!;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            for (int i = 0; i < container.ChildCount; i++)
+                if (container.GetChild(i).GameObject.ActiveSelf) return container.GetChild(i);
+            s.Play.Machines[0].dropItemsInRange!.Drop(Vector3.Zero, 3);
+            s.StepFrame();
+        }
+        throw new InvalidOperationException("no note is out of the pool");
     }
 
     /// <summary>A client on a carrier's stack (played on until a trainer has picked one up).</summary>
