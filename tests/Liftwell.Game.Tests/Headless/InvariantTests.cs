@@ -89,6 +89,23 @@ public class InvariantTests
         { "a bar handed out twice", "pools own their objects", s => s.Play.BarPool!.Pool!.Pop() },
         { "a stored item switched on", "pools own their objects", s => Stored(ItemPool(s)).SetActive(true) },
         { "an item handed out and left switched off", "pools own their objects", s => ItemPool(s).Pop(autoEnable: false) },
+        { "an item handed out by a pool it was pushed into", "pools own their objects", s =>
+            {
+                var water = ItemPool(s);
+                var other = Pooling.TemplatePools<GameObject>.For(s.World, s.Play.Providers.First(p => PlayField.ProvidedType(p) != FreightType.Water).itemTemplate!);
+                var bottle = water.Pop(autoEnable: true);
+                while (other.InactiveCount > 0) other.Pop(autoEnable: true);
+                other.Push(bottle);
+                other.Pop(autoEnable: true);
+            } },
+        { "a client handed out by another spawner's pool", "pools own their objects", s =>
+            {
+                var client = FirstWaiting(s);
+                var other = s.Play.Spawners.First(sp => !sp.Clients.Contains(client)).Pools.First(p => p is not null)!;
+                while (other.InactiveCount > 0) other.Pop(autoEnable: true);
+                other.Push(client);
+                other.Pop(autoEnable: true);
+            } },
         { "a stored body left under a client", "pools own their objects", s => Stored(BodyPool(s)).Transform.SetParent(FirstWaiting(s).Transform, worldPositionStays: false) },
         { "one item on two stacks", "nothing carried twice", s =>
             {
@@ -152,6 +169,7 @@ public class InvariantTests
         session.StepFrame();
         session.Checker.CheckAll(session.Frame);
 
+        Assert.False(session.Checker.AllHeld, $"{fault}: not seen");
         var broken = Assert.Single(session.Checker.Breaks);
         Assert.Equal("cash conserved", broken.Name);
         Assert.Equal(session.Frame, broken.Frame);

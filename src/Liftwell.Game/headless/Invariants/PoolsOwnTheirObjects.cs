@@ -10,7 +10,8 @@ namespace Liftwell.Game.Headless;
 /// one anchor, and stored bars are switched off. Clients are stored in their spawner's pool exactly when
 /// they are switched off, each having walked out there, and the ones in use are switched on. The pools made
 /// per template (carried items, workout bursts, the bodies clients change into) hold their stored objects
-/// switched off under the pool's parent, and the ones they handed out stay switched on.
+/// switched off under the pool's parent, and the ones they handed out stay switched on. No object is owned
+/// by two pools (one pushed into a pool it did not come from is handed out by both).
 /// </summary>
 public sealed class PoolsOwnTheirObjects : Invariant
 {
@@ -21,6 +22,8 @@ public sealed class PoolsOwnTheirObjects : Invariant
     private readonly int collectableLayer;
     private readonly List<ObjectPool<GameObject>> objectPools = new(16);
     private readonly List<ObjectPool<CharacterView>> bodyPools = new(16);
+    // Every pooled object seen in one check, with the template of the pool that owns it.
+    private readonly Dictionary<GameObject, GameObject?> owners = new(256, ReferenceEqualityComparer.Instance);
 
     public PoolsOwnTheirObjects(PlayField play)
     {
@@ -35,7 +38,53 @@ public sealed class PoolsOwnTheirObjects : Invariant
     public override int Period => 60;
 
     public override bool Holds(out string? detail) =>
-        NotesHeld(out detail) && BarsHeld(out detail) && ClientsHeld(out detail) && TemplatePoolsHeld(out detail);
+        NotesHeld(out detail) && BarsHeld(out detail) && ClientsHeld(out detail) && TemplatePoolsHeld(out detail) && OwnedByOnePool(out detail);
+
+    /// <summary>Each live pooled object has one owner. Run after <see cref="TemplatePoolsHeld"/>, which lists the template pools.</summary>
+    private bool OwnedByOnePool(out string? detail)
+    {
+        detail = null;
+        owners.Clear();
+        var notes = play.CashPool.container;
+        if (notes is not null && notes.GameObject.IsAlive())
+            for (int i = 0; i < notes.ChildCount; i++)
+                if (!Claim(notes.GetChild(i).GameObject, play.CashPool.itemTemplate, out detail)) return false;
+        if (play.BarPool?.Pool is { } bars && !ClaimAll(bars, out detail)) return false;
+        var spawners = play.Spawners;
+        for (int s = 0; s < spawners.Count; s++)
+        {
+            if (!spawners[s].IsAlive()) continue;
+            var pools = spawners[s].Pools;
+            for (int p = 0; p < pools.Count; p++)
+                if (pools[p] is { } pool && !ClaimAll(pool, out detail)) return false;
+        }
+        for (int p = 0; p < objectPools.Count; p++)
+            if (!ClaimAll(objectPools[p], out detail)) return false;
+        for (int p = 0; p < bodyPools.Count; p++)
+            if (!ClaimAll(bodyPools[p], out detail)) return false;
+        return true;
+    }
+
+    private bool ClaimAll<T>(ObjectPool<T> pool, out string? detail) where T : class
+    {
+        detail = null;
+        var template = PooledObject.GameObjectOf(pool.Template);
+        var owned = pool.Owned;
+        for (int i = 0; i < owned.Count; i++)
+        {
+            var obj = owned[i];
+            if (PooledObject.IsAlive(obj) && !Claim(PooledObject.GameObjectOf(obj)!, template, out detail)) return false;
+        }
+        return true;
+    }
+
+    private bool Claim(GameObject pooled, GameObject? poolTemplate, out string? detail)
+    {
+        detail = null;
+        if (!pooled.IsAlive() || owners.TryAdd(pooled, poolTemplate)) return true;
+        detail = $"'{pooled.Name}' is owned by two pools, the pool of '{owners[pooled]?.Name}' and the pool of '{poolTemplate?.Name}'";
+        return false;
+    }
 
     private bool TemplatePoolsHeld(out string? detail)
     {
