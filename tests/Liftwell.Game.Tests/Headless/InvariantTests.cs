@@ -176,6 +176,30 @@ public class InvariantTests
         Assert.Contains($"cash conserved broken at frame {session.Frame}", session.Checker.Verdict);
     }
 
+    /// <summary>
+    /// A rule looked at every few frames names the frames a fault may have happened in: from the frame after it
+    /// was last seen holding to the frame it was found broken (one frame for a rule looked at every frame).
+    /// </summary>
+    public static TheoryData<string, Action<HeadlessSession>, string> FaultsSeenLater => new()
+    {
+        { "a waiting client destroyed", s => s.World.Destroy(FirstWaiting(s).GameObject), "no client lost broken at frame 601 (" },
+        { "a note paid for twice", s => s.Play.Wallet.Add(1), "cash conserved broken between frames 601 and 606 (" },
+        { "a bar handed out twice", s => s.Play.BarPool!.Pool!.Pop(), "pools own their objects broken between frames 601 and 660 (" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FaultsSeenLater))]
+    public void A_break_names_the_frames_since_its_rule_last_held(string fault, Action<HeadlessSession> inject, string verdict)
+    {
+        var session = Gym();
+        Assert.Equal(600, session.Frame); // every rule was looked at after frame 600 and held
+        inject(session);
+        for (int i = 0; i < 120 && session.Checker.AllHeld; i++) session.StepFrame();
+
+        Assert.False(session.Checker.AllHeld, $"{fault}: not seen");
+        Assert.StartsWith(verdict, session.Checker.Verdict);
+    }
+
     [Fact]
     public void A_clean_game_keeps_every_invariant_and_names_none()
     {

@@ -8,6 +8,8 @@ public sealed class InvariantChecker
 {
     private readonly List<Invariant> rules = new();
     private readonly List<bool> broken = new();
+    // The last frame after which each rule was seen holding.
+    private readonly List<long> heldAt = new();
     private readonly List<InvariantBreak> breaks = new();
     private long frame;
 
@@ -25,6 +27,7 @@ public sealed class InvariantChecker
     {
         rules.Add(rule);
         broken.Add(false);
+        heldAt.Add(0);
         return this;
     }
 
@@ -54,13 +57,17 @@ public sealed class InvariantChecker
             holds = false;
             detail = $"the check itself failed: {e.GetType().Name}: {e.Message}";
         }
-        if (holds) return;
+        if (holds)
+        {
+            heldAt[i] = frameNumber;
+            return;
+        }
         broken[i] = true;
-        breaks.Add(new InvariantBreak(rules[i].Name, frameNumber, detail ?? "no detail"));
+        breaks.Add(new InvariantBreak(rules[i].Name, frameNumber, detail ?? "no detail") { HeldAtFrame = heldAt[i] });
     }
 
-    /// <summary>"held", or the first break: which rule, in which frame, and why.</summary>
-    public string Verdict => breaks.Count == 0 ? "held" : $"{breaks[0].Name} broken at frame {breaks[0].Frame} ({breaks[0].Detail})";
+    /// <summary>"held", or the first break: which rule, in which frame (or between which frames), and why.</summary>
+    public string Verdict => breaks.Count == 0 ? "held" : $"{breaks[0].When} ({breaks[0].Detail})";
 
     /// <summary>The checks of a headless run of a gym: cash, clients, machines, pools and carriers.</summary>
     public static InvariantChecker ForGym(PlayField play, CashLedger ledger, ClientRegister clients)
