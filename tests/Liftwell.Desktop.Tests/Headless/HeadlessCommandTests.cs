@@ -117,4 +117,29 @@ public class HeadlessCommandTests
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
+
+    /// <summary>A run whose game broke a rule or logged an error fails with 1 and says what in its summary.</summary>
+    [Theory]
+    [InlineData("invariant", "invariants: cash conserved broken between frames 31 and 36 (")]
+    [InlineData("error", "first error: a shelf fell over")]
+    public void A_run_that_broke_a_rule_or_logged_an_error_exits_with_1_and_names_it(string fault, string line)
+    {
+        var output = new StringWriter();
+        var hooks = new HeadlessCommand.Hooks
+        {
+            AfterFrame = (session, frame) =>
+            {
+                if (frame != 30) return;
+                if (fault == "invariant") session.Play.Wallet.Add(1); // cash out of nowhere
+                else session.World.Log.Error("a shelf fell over");
+            },
+        };
+
+        int status = HeadlessCommand.Run(new[] { "--headless", "--minutes", "0.1", "--quiet" }, output, new StringWriter(), hooks);
+
+        Assert.Equal(HeadlessCommand.FailedExitCode, status);
+        Assert.Contains(line, output.ToString());
+        Assert.Contains("frames: 360", output.ToString());
+        Assert.Contains(fault == "error" ? "errors logged: 1" : "errors logged: 0", output.ToString());
+    }
 }
