@@ -26,7 +26,8 @@ public static class HeadlessRunner
         var summary = new HeadlessSummary { ZonesTotal = session.Ledger.Zones.total };
         var tutorial = session.Play.Tutorial;
 
-        long ticksTotal = 0, ticksWorst = 0;
+        // Frame times after the warm-up, and of every frame for a run that ends within it.
+        long ticksSteady = 0, ticksWorst = 0, ticksTotal = 0, ticksWorstOfAll = 0;
         long bytesAtWarmup = 0, quietBytes = 0, quietFrames = 0;
         // A run too short for a warm-up measures every frame from the first.
         if (warmupFrames == 0)
@@ -45,8 +46,10 @@ public static class HeadlessRunner
             long ticks = Stopwatch.GetTimestamp() - start;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             ticksTotal += ticks;
+            if (ticks > ticksWorstOfAll) ticksWorstOfAll = ticks;
             if (f > warmupFrames)
             {
+                ticksSteady += ticks;
                 if (ticks > ticksWorst) ticksWorst = ticks;
                 if (counter.Created == created) { quietFrames++; quietBytes += bytes; }
             }
@@ -76,8 +79,11 @@ public static class HeadlessRunner
         summary.GameMinutes = session.GameSeconds / 60;
         summary.Frames = played;
         summary.WallSeconds = wall.Elapsed.TotalSeconds;
-        summary.FrameMillisecondsMean = played > 0 ? ticksTotal * 1000.0 / Stopwatch.Frequency / played : 0;
-        summary.FrameMillisecondsWorst = ticksWorst * 1000.0 / Stopwatch.Frequency;
+        // The mean and the worst cover the same frames, so the worst is never below the mean.
+        bool steady = steadyFrames > 0;
+        long measured = steady ? steadyFrames : played;
+        summary.FrameMillisecondsMean = measured > 0 ? (steady ? ticksSteady : ticksTotal) * 1000.0 / Stopwatch.Frequency / measured : 0;
+        summary.FrameMillisecondsWorst = (steady ? ticksWorst : ticksWorstOfAll) * 1000.0 / Stopwatch.Frequency;
         summary.BytesPerFrame = steadyFrames > 0 ? (double)bytesSteady / steadyFrames : 0;
         summary.BytesPerQuietFrame = quietFrames > 0 ? (double)quietBytes / quietFrames : 0;
         summary.ProcessBytesAtEnd = ProcessBytes();

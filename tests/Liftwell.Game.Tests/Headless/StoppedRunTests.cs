@@ -22,4 +22,24 @@ public class StoppedRunTests
         Assert.Equal("held", summary.Invariants);
         Assert.True(summary.BytesPerFrame >= 0 && double.IsFinite(summary.FrameMillisecondsMean), string.Join("\n", summary.Lines()));
     }
+
+    /// <summary>
+    /// The mean and the worst frame time cover the same frames, those after the warm-up, or every frame
+    /// played when the run ended within it: the worst is never below the mean, nor 0 for frames that took time.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 0)] // a run of four frames
+    [InlineData(7200, 1)] // stopped in its first frame
+    [InlineData(7200, 40)] // stopped within the warm-up
+    [InlineData(7200, 900)] // stopped past it
+    public void The_worst_frame_time_is_never_below_the_mean(int frames, int stopAt)
+    {
+        var session = HeadlessSession.Start(new HeadlessOptions { Minutes = frames / 3600.0, ProgressEverySeconds = 0 });
+        using var stop = new CancellationTokenSource();
+
+        var summary = HeadlessRunner.Run(session, afterFrame: f => { if (f == stopAt) stop.Cancel(); }, stop: stop.Token);
+
+        Assert.True(summary.FrameMillisecondsMean > 0, string.Join("\n", summary.Lines()));
+        Assert.True(summary.FrameMillisecondsWorst >= summary.FrameMillisecondsMean, string.Join("\n", summary.Lines()));
+    }
 }
