@@ -28,7 +28,7 @@ public static class HeadlessRunner
 
         // Frame times after the warm-up, and of every frame for a run that ends within it.
         long ticksSteady = 0, ticksWorst = 0, ticksTotal = 0, ticksWorstOfAll = 0;
-        long bytesAtWarmup = 0, quietBytes = 0, quietFrames = 0;
+        long bytesAtWarmup = 0, quietBytes = 0, quietFrames = 0, bytesOfAll = 0;
         // A run too short for a warm-up measures every frame from the first.
         if (warmupFrames == 0)
         {
@@ -46,6 +46,7 @@ public static class HeadlessRunner
             long ticks = Stopwatch.GetTimestamp() - start;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             ticksTotal += ticks;
+            bytesOfAll += bytes;
             if (ticks > ticksWorstOfAll) ticksWorstOfAll = ticks;
             if (f > warmupFrames)
             {
@@ -84,7 +85,9 @@ public static class HeadlessRunner
         long measured = steady ? steadyFrames : played;
         summary.FrameMillisecondsMean = measured > 0 ? (steady ? ticksSteady : ticksTotal) * 1000.0 / Stopwatch.Frequency / measured : 0;
         summary.FrameMillisecondsWorst = (steady ? ticksWorst : ticksWorstOfAll) * 1000.0 / Stopwatch.Frequency;
-        summary.BytesPerFrame = steadyFrames > 0 ? (double)bytesSteady / steadyFrames : 0;
+        summary.BytesPerFrame = steady ? (double)bytesSteady / steadyFrames : played > 0 ? (double)bytesOfAll / played : 0;
+        // Ended within the warm-up: the memory it left is measured now, not reported as none.
+        if (!steady && warmupFrames > 0) summary.ProcessBytesAtWarmup = ProcessBytes();
         summary.BytesPerQuietFrame = quietFrames > 0 ? (double)quietBytes / quietFrames : 0;
         summary.ProcessBytesAtEnd = ProcessBytes();
         summary.ClientsServed = ledger.ClientsServed;

@@ -42,4 +42,19 @@ public class StoppedRunTests
         Assert.True(summary.FrameMillisecondsMean > 0, string.Join("\n", summary.Lines()));
         Assert.True(summary.FrameMillisecondsWorst >= summary.FrameMillisecondsMean, string.Join("\n", summary.Lines()));
     }
+
+    /// <summary>A run stopped within its warm-up measures the allocations and the memory of the frames it played, not none.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    public void A_run_stopped_within_its_warm_up_still_measures_its_memory(int stopAt)
+    {
+        var session = HeadlessSession.Start(new HeadlessOptions { Minutes = 2, ProgressEverySeconds = 0 });
+        using var stop = new CancellationTokenSource();
+
+        var summary = HeadlessRunner.Run(session, afterFrame: f => { if (f == stopAt) stop.Cancel(); }, stop: stop.Token);
+
+        Assert.True(summary.BytesPerFrame > 0, string.Join("\n", summary.Lines())); // its first frames start the gym
+        Assert.True(summary.ProcessBytesAtWarmup > 0, string.Join("\n", summary.Lines()));
+    }
 }
