@@ -105,9 +105,11 @@ public sealed class Camera : Behaviour
     {
         float fov = FieldOfView;
         if (fov == tanHalfFor) return tanHalf;
-        if (!(fov > 0f && fov < 180f))
-            throw new InvalidOperationException($"Camera on '{Name}': field of view {fov} must lie between 0 and 180 degrees.");
-        tanHalf = MathF.Tan(fov * (MathF.PI / 360f));
+        // A field of view so narrow that its lens factor rounds to nothing would map every point to infinity.
+        float tan = fov > 0f && fov < 180f ? MathF.Tan(fov * (MathF.PI / 360f)) : float.NaN;
+        if (!(tan > 0f) || !float.IsFinite(tan))
+            throw new InvalidOperationException($"Camera on '{Name}': field of view {fov} must lie between 0 and 180 degrees (and be wide enough to see through).");
+        tanHalf = tan;
         tanHalfFor = fov;
         return tanHalf;
     }

@@ -150,12 +150,40 @@ public class CameraTests
     [InlineData(180f, 0.1f, 100f)]
     [InlineData(60f, 0f, 100f)]
     [InlineData(60f, 5f, 5f)]
+    [InlineData(float.Epsilon, 0.1f, 100f)] // above zero, yet too narrow for any lens
+    [InlineData(float.NaN, 0.1f, 100f)]
     public void Bad_lens_settings_are_named_in_the_error(float fov, float near, float far)
     {
         var (_, camera) = Setup(Vector3.Zero, Vector3.UnitZ);
         camera.FieldOfView = fov; camera.NearClip = near; camera.FarClip = far;
         var e = Assert.Throws<InvalidOperationException>(() => camera.ProjectionMatrix);
         Assert.Contains("'Camera'", e.Message);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(float.Epsilon)]
+    [InlineData(1e-44f)]
+    [InlineData(180f)]
+    public void Points_are_not_mapped_through_a_field_of_view_no_lens_has(float fov)
+    {
+        var (_, camera) = Setup(Vector3.Zero, Vector3.UnitZ, fov);
+        Assert.Contains("field of view", Assert.Throws<InvalidOperationException>(() => camera.WorldToScreenPoint(new Vector3(1, 1, 5))).Message);
+        Assert.Throws<InvalidOperationException>(() => camera.PixelsPerUnitAt(5));
+    }
+
+    [Theory]
+    [InlineData(1e-6f)]
+    [InlineData(179.9999f)]
+    public void A_field_of_view_close_to_its_limits_still_maps_points(float fov)
+    {
+        var (_, camera) = Setup(Vector3.Zero, Vector3.UnitZ, fov);
+        var p = camera.WorldToScreenPoint(new Vector3(0, 0, 5));
+        Assert.Equal(new Vector3(400, 300, 5), p);
+        Assert.True(float.IsFinite(camera.PixelsPerUnitAt(5)) && camera.PixelsPerUnitAt(5) > 0f);
+        Assert.True(float.IsFinite(camera.ProjectionMatrix.M11));
+        var ray = camera.ScreenPointToRay(new Vector2(400, 300));
+        Assert.Equal(1f, ray.Direction.Z, 4);
     }
 
     [Fact]
