@@ -24,14 +24,18 @@ public sealed class Canvas : Behaviour
     /// <summary>0 scales by the width ratio, 1 by the height ratio, between them a blend of both.</summary>
     public float MatchWidthOrHeight = 0.5f;
 
-    /// <summary>Screen pixels per canvas unit for a screen of <paramref name="screenSize"/>.</summary>
+    /// <summary>
+    /// Screen pixels per canvas unit for a screen of <paramref name="screenSize"/>; 1 when the reference or the
+    /// match gives no usable factor (not a number, zero or infinite), as the layout then uses.
+    /// </summary>
     public float ScaleFactorFor(Vector2 screenSize)
     {
-        if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f) return 1f;
+        if (!(ReferenceResolution.X > 0f) || !(ReferenceResolution.Y > 0f)) return 1f;
         float logWidth = MathF.Log2(screenSize.X / ReferenceResolution.X);
         float logHeight = MathF.Log2(screenSize.Y / ReferenceResolution.Y);
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+        float factor = MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+        return factor > 0f && float.IsFinite(factor) ? factor : 1f;
     }
 
     /// <summary>Screen pixels per canvas unit for the world's current screen.</summary>

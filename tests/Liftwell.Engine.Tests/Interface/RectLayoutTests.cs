@@ -127,6 +127,22 @@ public class RectLayoutTests
         AssertNear(new(100 * expectedFactor, 100 * expectedFactor), e.ScreenRect.Size, "sizes in canvas units");
     }
 
+    [Theory]
+    [InlineData(float.NaN, 500f, 0.5f)]
+    [InlineData(float.PositiveInfinity, float.PositiveInfinity, 0.5f)]
+    [InlineData(1e-44f, 1e-44f, 0.5f)]
+    [InlineData(1600f, 500f, float.NaN)]
+    public void Scale_factor_of_an_unusable_reference_is_the_one_the_layout_uses(float width, float height, float match)
+    {
+        var scene = new InterfaceScene();
+        scene.Canvas.ReferenceResolution = new(width, height);
+        scene.Canvas.MatchWidthOrHeight = match;
+        var e = scene.Element("E", scene.Canvas, new(400, 300), new(100, 100));
+
+        Assert.Equal(new Vector2(scene.Canvas.ScaleFactor), scene.Layer.ScreenScaleOf(e));
+        Assert.Equal(1f, scene.Canvas.ScaleFactor);
+    }
+
     [Fact]
     public void Setting_screen_position_puts_the_pivot_there_y_down()
     {
