@@ -80,17 +80,17 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggers triggers = QueryTriggers.Collide)
     {
         if (!IsFinite(origin)) throw new ArgumentException($"Raycast: the origin {origin} is not finite.", nameof(origin));
-        float length = direction.Length();
-        if (!(length > 1e-12f) || !float.IsFinite(length)) throw new ArgumentException($"Raycast: the direction {direction} has no length or is not finite.", nameof(direction));
+        if (!IsFinite(direction) || direction == Vector3.Zero) throw new ArgumentException($"Raycast: the direction {direction} has no length or is not finite.", nameof(direction));
         if (!(maxDistance >= 0f)) throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "Raycast: the distance must be zero or positive.");
+        var unit = UnitDirection(direction);
         SyncFresh();
-        if (!MaskBounds(layerMask, out var near) || !ShapeRaycast.ClipToBounds(near, origin, direction / length, maxDistance, out _, out _))
+        if (!MaskBounds(layerMask, out var near) || !ShapeRaycast.ClipToBounds(near, origin, unit, maxDistance, out _, out _))
         {
             hit = default;
             return false;
         }
 
-        var ray = new RayState { Origin = origin, Direction = direction / length, Best = maxDistance, Mask = layerMask, Triggers = triggers, Mark = NextStamp() };
+        var ray = new RayState { Origin = origin, Direction = unit, Best = maxDistance, Mask = layerMask, Triggers = triggers, Mark = NextStamp() };
         var big = grid.Oversized;
         for (int i = 0; i < big.Length; i++) TestRay(big[i], ref ray);
         if (hasGridBounds && ShapeRaycast.ClipToBounds(gridBounds, ray.Origin, ray.Direction, maxDistance, out float t0, out float t1))
@@ -168,6 +168,14 @@ public sealed partial class PhysicsWorld
 
     private static bool Accepts(in ColliderEntry e, QueryTriggers triggers) =>
         triggers == QueryTriggers.Collide || !e.Collider!.IsTrigger;
+
+    /// <summary>A finite, non-zero direction made one metre long. Divided by its largest part first, so a
+    /// direction whose squared length overflows or underflows a float still points where it points.</summary>
+    private static Vector3 UnitDirection(Vector3 direction)
+    {
+        var scaled = direction / MathF.Max(MathF.Abs(direction.X), MathF.Max(MathF.Abs(direction.Y), MathF.Abs(direction.Z)));
+        return scaled / scaled.Length();
+    }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

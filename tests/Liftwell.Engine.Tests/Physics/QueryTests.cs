@@ -214,6 +214,28 @@ public class QueryTests
         Assert.True(Vector3.Distance(collider.ClosestPoint(hit.Point), hit.Point) < 1e-3f, $"{target}: the hit point is not on the surface");
     }
 
+    public static TheoryData<string, Vector3> DirectionsOfAnyFiniteLength => new()
+    {
+        { "too long to square", new Vector3(0f, 0f, 1e20f) },
+        { "near the largest float", new Vector3(0f, float.MaxValue, float.MaxValue) },
+        { "too short to square", new Vector3(0f, 0f, 1e-20f) },
+        { "the smallest float", new Vector3(0f, float.Epsilon, float.Epsilon) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DirectionsOfAnyFiniteLength))]
+    public void ARayGoesWhereverItsDirectionPointsWhateverTheDirectionsLength(string length, Vector3 direction)
+    {
+        // Only the way a direction points matters; one whose length overflows or underflows when squared still points.
+        var world = new World();
+        var target = Box(world, "target", Vector3.Normalize(new Vector3(0f, direction.Y == 0f ? 0f : 1f, 1f)) * 5f, Vector3.One);
+        world.Step(Frame);
+
+        Assert.True(world.Physics.Raycast(Vector3.Zero, direction, out var hit), length);
+        Assert.Same(target, hit.Collider);
+        Assert.True(hit.Distance is > 4f and < 5f, $"{length}: hit at {hit.Distance}");
+    }
+
     [Fact]
     public void RaycastReportsTheNearestHitOnTheMaskWithinReach()
     {
