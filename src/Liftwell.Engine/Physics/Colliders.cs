@@ -72,7 +72,7 @@ public abstract class Collider : Behaviour
     /// <summary>Tells the physics that a setting of the shape changed (taken at the next pass).</summary>
     private protected void ShapeChanged()
     {
-        if (Slot >= 0) World.Physics.OnColliderChanged(this);
+        if (Slot >= 0) World.Physics.OnColliderSettingChanged(this);
     }
 
     private protected WorldShape CurrentShape()

@@ -243,8 +243,16 @@ public sealed partial class PhysicsWorld
         e.Cells = range;
     }
 
-    /// <summary>The collider moved (its transform tells) or a setting of its shape changed: re-read it at the next pass.</summary>
+    /// <summary>The collider moved (its transform tells): re-read it at the next pass.</summary>
     internal void OnColliderChanged(Collider collider) => MarkStale(collider.Slot);
+
+    /// <summary>A setting of the collider's shape changed: re-read it at the next pass. Queries read the trigger
+    /// flag at once, so what they see may have changed already.</summary>
+    internal void OnColliderSettingChanged(Collider collider)
+    {
+        CountChange(broad[collider.Slot].Layer);
+        MarkStale(collider.Slot);
+    }
 
     private void MarkStale(int slot)
     {

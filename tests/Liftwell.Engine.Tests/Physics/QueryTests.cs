@@ -138,6 +138,26 @@ public class QueryTests
         Assert.Equal(changes, world.Physics.ChangesOn(mask) != before);
     }
 
+    // Queries read the trigger flag as it is now, so a cache keyed on the changes must hear of it at once, not at the next step.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ChangesOnALayerShowATriggerFlagSwitchedBetweenSteps(bool makeTrigger)
+    {
+        var world = new World();
+        var door = Box(world, "door", Vector3.Zero, Vector3.One, trigger: !makeTrigger, layer: ItemCollectable);
+        world.Step(Frame);
+        int mask = 1 << ItemCollectable;
+        var results = new Collider[1];
+        int solidBefore = world.Physics.OverlapSphere(Vector3.Zero, 0.1f, results, mask, QueryTriggers.Ignore);
+        long before = world.Physics.ChangesOn(mask);
+
+        door.IsTrigger = makeTrigger;
+
+        Assert.NotEqual(solidBefore, world.Physics.OverlapSphere(Vector3.Zero, 0.1f, results, mask, QueryTriggers.Ignore));
+        Assert.NotEqual(before, world.Physics.ChangesOn(mask));
+    }
+
     [Fact]
     public void QueriesSeeCollidersPlacedAfterTheyWereEnabledBeforeAnyStep()
     {
