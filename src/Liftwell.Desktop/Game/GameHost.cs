@@ -54,6 +54,8 @@ public sealed class GameHost
     private bool screenshotTried;
     // Set while the game is being saved: an error out of saving is not tried again on the way out.
     private bool saving;
+    // Set once the output or the error stream failed a line of the way out.
+    private bool streamFailed;
 
     private GameHost(GameOptions options, TextWriter output, TextWriter errors, ExitSignal exit, IInputDevices devices)
     {
@@ -122,12 +124,37 @@ public sealed class GameHost
         if (failure is not null && !ReportFailure(failure)) return 1;
 
         var end = session.PlayerPosition;
-        output.WriteLine(Invariant($"player end {end.X:0.00},{end.Z:0.00}"));
-        output.WriteLine(Invariant($"played {frame} frames, {session.World.Time.Time:0.0} s of game time; cash {session.Gym.Wallet.Count}"));
-        if (exit.Reason is { } reason) output.WriteLine($"leaving: {reason}");
-        var saved = Save("exit");
+        Say(output, Invariant($"player end {end.X:0.00},{end.Z:0.00}"));
+        Say(output, Invariant($"played {frame} frames, {session.World.Time.Time:0.0} s of game time; cash {session.Gym.Wallet.Count}"));
+        if (exit.Reason is { } reason) Say(output, $"leaving: {reason}");
+        bool saved = false;
+        part = LoopPart.Leaving;
+        try
+        {
+            saved = Save("exit").Succeeded;
+        }
+        catch (Exception e)
+        {
+            ReportFailure(e);
+        }
         bool shotWritten = ReportScreenshot(screenshotTried, screenshotProblem);
-        return failure is null && saved.Succeeded && shotWritten ? 0 : 1;
+        return failure is null && saved && shotWritten && !streamFailed ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Writes a line of the way out; a stream that fails (a full disk behind a redirection) must not keep the game
+    /// from being saved, so the failure only turns the exit status to 1.
+    /// </summary>
+    private void Say(TextWriter writer, string line)
+    {
+        try
+        {
+            writer.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            streamFailed = true;
+        }
     }
 
     /// <summary>
@@ -229,10 +256,10 @@ public sealed class GameHost
         if (!tried) problem = $"The screenshot '{full}' was not taken: the game left before frame {options.Frames}.";
         if (problem is not null)
         {
-            errors.WriteLine($"liftwell: {problem}");
+            Say(errors, $"liftwell: {problem}");
             return false;
         }
-        output.WriteLine($"screenshot: {full}");
+        Say(output, $"screenshot: {full}");
         return true;
     }
 
@@ -388,10 +415,10 @@ public sealed class GameHost
         autosave.Saved();
         if (!report.Succeeded)
         {
-            errors.WriteLine($"liftwell: {why} save failed: {report.Problem}");
+            Say(errors, $"liftwell: {why} save failed: {report.Problem}");
             banner.Show($"The game could not be saved: {report.Problem}", ProblemColor);
         }
-        else if (why == "exit") output.WriteLine($"save: written to '{report.Path}'");
+        else if (why == "exit") Say(output, $"save: written to '{report.Path}'");
         return report;
     }
 

@@ -4,7 +4,7 @@ namespace Liftwell.Desktop.Game;
 /// The part of a frame the game loop is in, so that an error that ends the game can say what failed and whether
 /// the world is still fit to save.
 /// </summary>
-public enum LoopPart { Window, PauseMenu, Input, WorldStep, Autosave, Drawing }
+public enum LoopPart { Window, PauseMenu, Input, WorldStep, Autosave, Drawing, Leaving }
 
 public static class LoopParts
 {
@@ -16,6 +16,7 @@ public static class LoopParts
         LoopPart.Input => "while reading the input",
         LoopPart.WorldStep => "in the middle of the world's step",
         LoopPart.Autosave => "while autosaving",
+        LoopPart.Leaving => "while saving on the way out",
         _ => "while drawing the frame",
     };
 
