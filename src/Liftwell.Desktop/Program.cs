@@ -25,14 +25,9 @@ public static class Program
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"liftwell: {e.Message}");
-            return CommandLineException.ExitCode;
+            return Fail(e.Message, CommandLineException.ExitCode);
         }
-        if (options.Help)
-        {
-            Console.WriteLine(HelpText.Text);
-            return 0;
-        }
+        if (options.Help) return Say(Console.Out, HelpText.Text) ? 0 : FailureExitCode;
 
         try
         {
@@ -54,23 +49,43 @@ public static class Program
         }
         catch (DisplayUnavailableException e)
         {
-            Console.Error.WriteLine($"liftwell: {e.Message}");
-            return DisplayUnavailableException.ExitCode;
+            return Fail(e.Message, DisplayUnavailableException.ExitCode);
         }
         catch (Exception e) when (e is ShaderLoadException or Rendering.Meshes.MeshLoadException)
         {
-            Console.Error.WriteLine($"liftwell: {e.Message}");
-            return FailureExitCode;
+            return Fail(e.Message, FailureExitCode);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Liftwell.Game.Level.LevelDataException)
         {
-            Console.Error.WriteLine($"liftwell: {e.Message}");
-            return FailureExitCode;
+            return Fail(e.Message, FailureExitCode);
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"liftwell: the game stopped on an unexpected error: {e}");
-            return FailureExitCode;
+            return Fail($"the game stopped on an unexpected error: {e}", FailureExitCode);
+        }
+    }
+
+    /// <summary>Says why the program ends, in the error stream, and returns <paramref name="exitCode"/>.</summary>
+    private static int Fail(string message, int exitCode)
+    {
+        Say(Console.Error, $"liftwell: {message}");
+        return exitCode;
+    }
+
+    /// <summary>
+    /// Writes a line; false when the stream cannot take it (redirected to a full disk): the exit code must still
+    /// say what happened, rather than the program dying on its own message.
+    /// </summary>
+    private static bool Say(TextWriter writer, string line)
+    {
+        try
+        {
+            writer.WriteLine(line);
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
         }
     }
 }
