@@ -56,6 +56,9 @@ public sealed class GameHost
     private bool saving;
     // Set once the output or the error stream failed a line of the way out.
     private bool streamFailed;
+    // Set once the save on the way out was tried (by the loop's end or a lost display): it is never tried twice.
+    private bool exitSaveTried;
+    private bool displayLost;
 
     private GameHost(GameOptions options, TextWriter output, TextWriter errors, ExitSignal exit, IInputDevices devices)
     {
@@ -88,7 +91,16 @@ public sealed class GameHost
     internal static int Run(GameOptions options, TextWriter output, TextWriter errors, IGameWindow window, IInputDevices devices)
     {
         using var exit = new ExitSignal();
-        return new GameHost(options, output, errors, exit, devices).Play(window);
+        var host = new GameHost(options, output, errors, exit, devices);
+        window.DisplayLost = host.OnDisplayLost;
+        try
+        {
+            return host.Play(window);
+        }
+        finally
+        {
+            window.DisplayLost = null;
+        }
     }
 
     private int Play(IGameWindow window)
@@ -122,6 +134,8 @@ public sealed class GameHost
             failure = e;
         }
         if (failure is not null && !ReportFailure(failure)) return 1;
+        // The display went away: the game was saved (or not) as it did; the process would have ended there.
+        if (displayLost) return 1;
 
         var end = session.PlayerPosition;
         Say(output, Invariant($"player end {end.X:0.00},{end.Z:0.00}"));
@@ -129,6 +143,7 @@ public sealed class GameHost
         if (exit.Reason is { } reason) Say(output, $"leaving: {reason}");
         bool saved = false;
         part = LoopPart.Leaving;
+        exitSaveTried = true;
         try
         {
             saved = Save("exit").Succeeded;
@@ -223,10 +238,42 @@ public sealed class GameHost
     }
 
     /// <summary>
+    /// The connection to the display broke, in the middle of a window call of the frame (the X11 library ends the
+    /// process once this returns): says so in one line and saves the game, unless the world is not whole, saving is
+    /// what was going on, or the save on the way out was tried already.
+    /// </summary>
+    private void OnDisplayLost()
+    {
+        if (displayLost) return;
+        displayLost = true;
+        var what = "the connection to the display was lost (its X server went away)";
+        if (exitSaveTried)
+        {
+            Report($"The game stopped as it was closing: {what}; it was saved before.", null);
+            return;
+        }
+        if (!ReportStop($"The game stopped {part.Describe()}: {what}", null)) return;
+        exitSaveTried = true;
+        try
+        {
+            Save("exit");
+        }
+        catch (Exception e)
+        {
+            part = LoopPart.Leaving;
+            ReportFailure(e);
+        }
+    }
+
+    /// <summary>
     /// Says in one line, through the world's log (which goes to the error stream), what stopped the game; true
     /// when the world is whole and is to be saved on the way out.
     /// </summary>
-    private bool ReportFailure(Exception e)
+    private bool ReportFailure(Exception e) =>
+        ReportStop($"The game stopped on an error {part.Describe()}: {UnexpectedError.Describe(e).TrimEnd('.')}", e);
+
+    /// <summary><paramref name="what"/> stopped the game: says it with what becomes of the save; true when it is to be saved.</summary>
+    private bool ReportStop(string what, Exception? e)
     {
         bool whole = part.LeavesWorldWhole();
         var outcome = !whole
@@ -234,7 +281,12 @@ public sealed class GameHost
             : saving
                 ? $"saving is what failed, so it is not tried again: the last save ('{slot.FilePath}') is left as it was"
                 : "it is saved before it closes";
-        var line = $"The game stopped on an error {part.Describe()}: {UnexpectedError.Describe(e).TrimEnd('.')}; {outcome}.";
+        Report($"{what}; {outcome}.", e);
+        return whole && !saving;
+    }
+
+    private void Report(string line, Exception? e)
+    {
         try
         {
             session.World.Log.Error(line, e);
@@ -245,7 +297,6 @@ public sealed class GameHost
             try { errors.WriteLine($"liftwell: {line}"); }
             catch (Exception) { /* nowhere left to say it; the game is still saved when it can be */ }
         }
-        return whole && !saving;
     }
 
     /// <summary>Says where the screenshot asked for went, or why there is none; false when there is none.</summary>

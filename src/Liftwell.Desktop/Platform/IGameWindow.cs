@@ -16,6 +16,12 @@ public interface IGameWindow
     /// <summary>Seconds the last frame took.</summary>
     float FrameTime { get; }
 
+    /// <summary>
+    /// Called when the connection to the display breaks (the game is to be saved then, if it can be); the process
+    /// ends when it returns.
+    /// </summary>
+    Action? DisplayLost { get; set; }
+
     void ToggleFullscreen();
 
     /// <summary>Draws one frame of <paramref name="world"/> with <paramref name="overlay"/> on top, saving it to <paramref name="screenshotPath"/> when given.</summary>

@@ -21,6 +21,8 @@ public interface IFrameOverlay
 /// </summary>
 public sealed class WindowHost : IGameWindow, IDisposable
 {
+    // The open window, for the X11 library's word that its display is gone.
+    private static WindowHost? current;
     private bool disposed;
     private readonly ScreenSizeKeeper screenSize;
 
@@ -33,6 +35,12 @@ public sealed class WindowHost : IGameWindow, IDisposable
         Text = new TextDrawer(fonts, Icons);
         screenSize = new ScreenSizeKeeper(new Vector2(options.Width, options.Height));
     }
+
+    /// <summary>
+    /// Called when the connection to the display breaks, on the game loop's thread in the middle of a window call;
+    /// the process ends with status 1 when it returns. Before it is set the break is only said.
+    /// </summary>
+    public Action? DisplayLost { get; set; }
 
     public WindowOptions Options { get; }
     public SceneRenderer Scene { get; }
@@ -66,6 +74,8 @@ public sealed class WindowHost : IGameWindow, IDisposable
             if (!Raylib.IsWindowReady())
                 throw new DisplayUnavailableException($"The window could not be opened ({display.Reason}); the display refused an OpenGL 3.3 window.");
         }
+        // A display that goes away ends the process from inside the X11 library; the game hears of it first.
+        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()) X11ConnectionLoss.Watch(OnDisplayLost);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
 
@@ -75,6 +85,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
             scene = new SceneRenderer();
             var fonts = FontSet.Load(options.AssetsDirectory is null ? null : Path.Combine(options.AssetsDirectory, "Fonts"));
             var host = new WindowHost(options, scene, fonts);
+            current = host;
             if (options.Fullscreen) host.ToggleFullscreen();
             return host;
         }
@@ -131,6 +142,12 @@ public sealed class WindowHost : IGameWindow, IDisposable
         }
     }
 
+    private static void OnDisplayLost()
+    {
+        if (current?.DisplayLost is { } lost) lost();
+        else Console.Error.WriteLine("liftwell: the connection to the display was lost; the game ends.");
+    }
+
     private static Camera? FindCamera(World world)
     {
         var main = world.Interface.MainCamera;
@@ -142,6 +159,8 @@ public sealed class WindowHost : IGameWindow, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        DisplayLost = null;
+        if (current == this) current = null;
         Fonts.Dispose();
         Scene.Dispose();
         Raylib.CloseWindow();

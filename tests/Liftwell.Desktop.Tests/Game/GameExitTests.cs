@@ -54,6 +54,26 @@ public class GameExitTests
         }
     }
 
+    [Fact]
+    public void A_display_lost_in_the_middle_of_a_frame_saves_the_game_once_and_is_exit_1()
+    {
+        using var folder = new TempFolder();
+        var window = new EarningWindow(Frames, breakSaving: false, loseDisplayAt: Frames - 2);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int status = GameHost.Run(new GameOptions { Seed = 1, SaveDirectory = folder.Path }, output, errors, window, new FakeDevices());
+
+        var text = $"{errors}{output}";
+        Assert.Equal(1, status);
+        var stopped = Assert.Single(errors.ToString().Split('\n'), l => l.Contains("The game stopped", StringComparison.Ordinal));
+        Assert.StartsWith("[error] The game stopped while drawing the frame: the connection to the display was lost", stopped);
+        Assert.Contains("it is saved before it closes", stopped);
+        Assert.Single(output.ToString().Split('\n'), l => l.StartsWith("save: written", StringComparison.Ordinal));
+        Assert.Equal(EarnedCash, GameFixtures.Start(new SaveSlot(folder.Path)).Gym.Wallet.Count);
+        Assert.Null(window.DisplayLost); // nothing of the game is left to call once it has ended
+    }
+
     /// <summary>A save folder that cannot be made: a file stands where its parent folder would be.</summary>
     private static string MadeUnwritable(string root)
     {
@@ -77,9 +97,10 @@ public class GameExitTests
 
     /// <summary>
     /// A window its player closes after <paramref name="frames"/> frames, the game having earned some cash; with
-    /// <paramref name="breakSaving"/> a record that fails to save, and a log that fails saying so, come in the last frame.
+    /// <paramref name="breakSaving"/> a record that fails to save, and a log that fails saying so, come in the last frame;
+    /// the display is lost in frame <paramref name="loseDisplayAt"/>.
     /// </summary>
-    private sealed class EarningWindow(int frames, bool breakSaving) : IGameWindow
+    private sealed class EarningWindow(int frames, bool breakSaving, int loseDisplayAt = -1) : IGameWindow
     {
         private int drawn;
 
@@ -89,12 +110,15 @@ public class GameExitTests
         public Vector2 ScreenSize => new(1280, 720);
         public float FrameTime => 1f / 60f;
         public void ToggleFullscreen() { }
+        public Action? DisplayLost { get; set; }
 
         public void DrawFrame(World world, Camera? camera = null, IFrameOverlay? overlay = null, string? screenshotPath = null)
         {
             drawn++;
             if (drawn == frames / 2) Cash.Instance(world).Add(EarnedCash);
             if (breakSaving && drawn == frames) BrokenLog.Break<FailingSave>(world, "Unsavable", "record broke");
+            // The X11 library hears of it in the middle of a window call, and ends the process once the game was told.
+            if (drawn == loseDisplayAt) DisplayLost?.Invoke();
         }
     }
 

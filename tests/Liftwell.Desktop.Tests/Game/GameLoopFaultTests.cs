@@ -122,6 +122,7 @@ public class GameLoopFaultTests
         public Vector2 ScreenSize => new(1280, 720);
         public float FrameTime => fault == Fault.Autosave ? GameHost.MaxStep : 1f / 60f;
         public void ToggleFullscreen() { }
+        public Action? DisplayLost { get; set; }
 
         public void DrawFrame(World world, Camera? camera = null, IFrameOverlay? overlay = null, string? screenshotPath = null)
         {

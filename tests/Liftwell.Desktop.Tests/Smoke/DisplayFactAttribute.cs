@@ -24,6 +24,16 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
     }
 }
 
+/// <summary>A window test that starts (and stops) an X server of its own; skipped without Xvfb (unless required).</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!Display.Required && Display.Find("Xvfb") is null)
+            Skip = "No Xvfb: the test needs an X server of its own to stop (install xvfb, or run .ci/run).";
+    }
+}
+
 /// <summary>
 /// A window test that drives the mouse with xdotool, always on a virtual screen of its own (never the mouse of a
 /// desktop session); skipped without xvfb-run or xdotool (unless required).

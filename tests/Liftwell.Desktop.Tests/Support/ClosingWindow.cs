@@ -13,5 +13,6 @@ public sealed class ClosingWindow(int frames) : IGameWindow
     public Vector2 ScreenSize => new(1280, 720);
     public float FrameTime => 1f / 60f;
     public void ToggleFullscreen() { }
+    public Action? DisplayLost { get; set; }
     public void DrawFrame(World world, Camera? camera = null, IFrameOverlay? overlay = null, string? screenshotPath = null) => Drawn++;
 }
