@@ -71,6 +71,7 @@ public class SharedSaveFolderTests
         public bool ShouldClose => Drawn >= frames;
         public Vector2 ScreenSize => new(1280, 720);
         public float FrameTime => 1f / 60f;
+        public Action? DisplayLost { get; set; }
         public void ToggleFullscreen() { }
         public void DrawFrame(World world, Camera? camera = null, IFrameOverlay? overlay = null, string? screenshotPath = null) => Drawn++;
     }
