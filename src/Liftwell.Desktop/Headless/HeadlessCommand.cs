@@ -12,8 +12,8 @@ namespace Liftwell.Desktop.Headless;
 /// with a progress line every game minute or so; the summary goes to the output stream as <c>name: value</c>
 /// lines. Ctrl+C or SIGTERM ends the run after the current frame, with the summary so far and the save.
 /// Exit status: 0 when no error was logged and every invariant held, 1 otherwise (or when an unexpected
-/// error stopped the run, or a new game could not keep the old save aside), 130 for a run stopped by a signal
-/// before its time, 64 for a command line that cannot be followed.
+/// error stopped the run, a new game could not keep the old save aside, or a message or the summary could not be
+/// written), 130 for a run stopped by a signal before its time, 64 for a command line that cannot be followed.
 /// </summary>
 public static class HeadlessCommand
 {
@@ -31,7 +31,19 @@ public static class HeadlessCommand
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors) => Run(args, output, errors, new Hooks());
 
+    /// <summary>
+    /// As below, with streams that cannot break the run: a message or summary that cannot be written (the
+    /// stream redirected to a full disk) is given up, the run still plays and saves, and a status of 0 becomes 1.
+    /// </summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Hooks hooks)
+    {
+        var guardedOutput = new GuardedWriter(output);
+        var guardedErrors = new GuardedWriter(errors);
+        int status = RunGuarded(args, guardedOutput, guardedErrors, hooks);
+        return status == 0 && (guardedOutput.Failed || guardedErrors.Failed) ? FailedExitCode : status;
+    }
+
+    private static int RunGuarded(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Hooks hooks)
     {
         HeadlessArguments.Parsed parsed;
         try { parsed = HeadlessArguments.Parse(args); }

@@ -142,4 +142,42 @@ public class HeadlessCommandTests
         Assert.Contains("frames: 360", output.ToString());
         Assert.Contains(fault == "error" ? "errors logged: 1" : "errors logged: 0", output.ToString());
     }
+
+    [Theory]
+    [InlineData(true, false)]  // the error stream (progress, save lines) on a full disk
+    [InlineData(false, true)]  // the summary's stream on a full disk
+    [InlineData(true, true)]
+    public void A_stream_that_cannot_be_written_still_lets_the_run_play_and_save_and_fails_it(bool errorsFail, bool outputFails)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "liftwell-headless-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var output = new FullDiskWriter(outputFails);
+            var errors = new FullDiskWriter(errorsFail);
+            int status = HeadlessCommand.Run(new[] { "--headless", "--minutes", "1.2", "--seed", "1", "--save-dir", dir }, output, errors);
+
+            Assert.Equal(HeadlessCommand.FailedExitCode, status);
+            Assert.True(File.Exists(Path.Combine(dir, "save.json")), "the run saved its game");
+            if (!outputFails) Assert.Contains("invariants: held", output.ToString());
+            if (!errorsFail) Assert.Contains("save: ", errors.ToString());
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>A text stream on a full disk: every write fails, when <paramref name="full"/>.</summary>
+    private sealed class FullDiskWriter(bool full) : StringWriter
+    {
+        public override void Write(char value) { Check(); base.Write(value); }
+        public override void Write(string? value) { Check(); base.Write(value); }
+        public override void Write(char[] buffer, int index, int count) { Check(); base.Write(buffer, index, count); }
+        public override void WriteLine(string? value) { Check(); base.WriteLine(value); }
+
+        private void Check()
+        {
+            if (full) throw new IOException("No space left on device");
+        }
+    }
 }
