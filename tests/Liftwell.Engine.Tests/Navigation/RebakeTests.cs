@@ -1,4 +1,6 @@
 using System.Numerics;
+using Liftwell.Engine.Physics;
+using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Tests.Navigation;
 
@@ -81,5 +83,40 @@ public class RebakeTests
         level.StepUntil(() => !agent.HasPath, 600, "walking into the room");
         Assert.False(agent.IsPathPartial);
         Assert.True(NavTestLevel.FlatDistance(agent.Transform.Position, goal) < 0.01f);
+    }
+
+    public static TheoryData<string, Func<BoxCollider, SceneObject>> Removals() => new()
+    {
+        { "its collider", wall => wall },
+        { "its object", wall => wall.GameObject },
+        { "the object holding it", wall => wall.Transform.Parent!.GameObject },
+    };
+
+    // A wall knocked down in a frame is still in the scene until that frame ends; the floor baked
+    // in the same frame must already leave it out, or nothing bakes the opening again.
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void A_wall_destroyed_in_the_frame_of_the_rebake_is_left_off_the_new_floor(string what, Func<BoxCollider, SceneObject> destroyed)
+    {
+        foreach (bool requested in new[] { false, true })
+        {
+            var level = new NavTestLevel(halfSize: 6f);
+            var holder = level.World.CreateObject("room shell");
+            var wall = level.Box("partition", 0, 0, 0.3f, 12f);
+            wall.Transform.SetParent(holder.Transform, worldPositionStays: true);
+            var nav = level.Bake();
+            var path = new List<Vector3>();
+            Assert.True(nav.FindPath(new Vector3(-3, 0, 0), new Vector3(3, 0, 0), path, out bool before));
+            Assert.False(before);
+
+            level.World.Destroy(destroyed(wall));
+            if (requested) { nav.RequestRebake(); level.Step(); }
+            else nav.Rebake();
+            level.Step();
+
+            Assert.True(nav.IsWalkable(Vector3.Zero), $"{what}, {(requested ? "requested" : "rebaked at once")}");
+            Assert.True(nav.FindPath(new Vector3(-3, 0, 0), new Vector3(3, 0, 0), path, out bool after) && after, what);
+            Assert.Single(path);
+        }
     }
 }
