@@ -87,9 +87,13 @@ internal sealed class NavGrid
         int cz = cell / Width, cx = cell - cz * Width;
         float inset = CellSize * 1e-3f;
         float minX = Origin.X + cx * CellSize, minZ = Origin.Y + cz * CellSize;
-        return new Vector2(
-            Math.Clamp(p.X, minX + inset, minX + CellSize - inset),
-            Math.Clamp(p.Y, minZ + inset, minZ + CellSize - inset));
+        float x = Math.Clamp(p.X, minX + inset, minX + CellSize - inset);
+        float z = Math.Clamp(p.Y, minZ + inset, minZ + CellSize - inset);
+        // Far from the origin a float's step outgrows the inset, and the clamped value can round onto
+        // the cell's edge and so into its neighbour: step it back in.
+        for (int i = 0; i < 8 && CellX(x) != cx; i++) x = CellX(x) > cx ? MathF.BitDecrement(x) : MathF.BitIncrement(x);
+        for (int i = 0; i < 8 && CellZ(z) != cz; i++) z = CellZ(z) > cz ? MathF.BitDecrement(z) : MathF.BitIncrement(z);
+        return new Vector2(x, z);
     }
 
     /// <summary>

@@ -182,6 +182,31 @@ public class FloorBakeTests
         Assert.InRange(outside.X, 4.7f, 5f);
         Assert.InRange(outside.Z, 0.9f, 1.1f);
     }
+
+    // Far out, a float's step is coarser than a small fraction of a cell.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(12_000f)]
+    [InlineData(40_000f)]
+    public void Points_led_out_of_a_machine_are_walkable_wherever_the_floor_lies(float offset)
+    {
+        var level = new NavTestLevel(halfSize: 5f);
+        level.Settings.Min += new Vector2(offset);
+        level.Settings.Max += new Vector2(offset);
+        level.Box("machine", offset, offset, 2, 2);
+        var nav = level.Bake();
+        var path = new List<Vector3>();
+        var from = new Vector3(offset - 4, 0, offset - 4);
+        for (int i = 0; i <= 20; i++)
+        for (int j = 0; j <= 20; j++)
+        {
+            var inside = new Vector3(offset - 1.5f + i * 0.15f, 0, offset - 1.5f + j * 0.15f);
+            var led = nav.NearestWalkable(inside);
+            Assert.True(nav.IsWalkable(led), $"{led}, led out from {inside}, is not walkable.");
+            Assert.True(nav.FindPath(from, inside, path));
+            Assert.True(nav.IsWalkable(path[^1]), $"The path to {inside} ends at {path[^1]}, which is not walkable.");
+        }
+    }
 }
 
 public class SegmentClearTests
