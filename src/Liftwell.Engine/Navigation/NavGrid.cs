@@ -175,16 +175,19 @@ internal sealed class NavGrid
     {
         nearestPoint = p;
         if (!IsFinite(p)) return -1; // no cell is near it; searching every ring would only find that out slowly
+        p = PulledIn(p);
         int pcx = Math.Clamp(CellX(p.X), 0, Width - 1);
         int pcz = Math.Clamp(CellZ(p.Y), 0, Height - 1);
         int maxRing = Math.Max(Width, Height);
         int best = -1;
-        float bestD2 = float.PositiveInfinity;
+        // Squared distances in double: in a float, a point a few kilometres off already rounds the
+        // cells of a whole edge to one distance.
+        double bestD2 = double.PositiveInfinity;
         for (int r = 0; r <= maxRing; r++)
         {
             if (best >= 0)
             {
-                float lower = (r - 1) * CellSize;
+                double lower = (r - 1) * (double)CellSize;
                 if (lower > 0 && lower * lower > bestD2) break;
             }
             int z0 = pcz - r, z1 = pcz + r;
@@ -197,7 +200,7 @@ internal sealed class NavGrid
                     if (!InBounds(cx, cz)) continue;
                     int cell = Index(cx, cz);
                     if (!walkable[cell] || (requiredRegion >= 0 && region[cell] != requiredRegion)) continue;
-                    float d2 = DistanceSquaredToCell(p, cx, cz);
+                    double d2 = DistanceSquaredToCell(p, cx, cz);
                     if (d2 < bestD2 || (d2 == bestD2 && cell < best)) { bestD2 = d2; best = cell; }
                 }
             }
@@ -206,12 +209,30 @@ internal sealed class NavGrid
         return best;
     }
 
-    private float DistanceSquaredToCell(Vector2 p, int cx, int cz)
+    private double DistanceSquaredToCell(Vector2 p, int cx, int cz)
     {
-        float minX = Origin.X + cx * CellSize, minZ = Origin.Y + cz * CellSize;
-        float ddx = MathF.Max(MathF.Max(minX - p.X, 0f), p.X - (minX + CellSize));
-        float ddz = MathF.Max(MathF.Max(minZ - p.Y, 0f), p.Y - (minZ + CellSize));
+        double minX = Origin.X + cx * (double)CellSize, minZ = Origin.Y + cz * (double)CellSize;
+        double ddx = Math.Max(Math.Max(minX - p.X, 0.0), p.X - (minX + CellSize));
+        double ddz = Math.Max(Math.Max(minZ - p.Y, 0.0), p.Y - (minZ + CellSize));
         return ddx * ddx + ddz * ddz;
+    }
+
+    // Farther off the area than this, a point is only a way to look from it.
+    private const double FarOff = 1e6;
+
+    /// <summary>
+    /// A point far off the area brought to <see cref="FarOff"/> from it, the way it lies: even in double,
+    /// from farther off the cells of an edge would all be equally far.
+    /// </summary>
+    private Vector2 PulledIn(Vector2 p)
+    {
+        double maxX = Origin.X + Width * (double)CellSize, maxZ = Origin.Y + Height * (double)CellSize;
+        double qx = Math.Clamp(p.X, Origin.X, maxX), qz = Math.Clamp(p.Y, Origin.Y, maxZ);
+        double ox = p.X - qx, oz = p.Y - qz;
+        double off = Math.Sqrt(ox * ox + oz * oz);
+        if (off <= FarOff) return p;
+        double k = FarOff / off;
+        return new Vector2((float)(qx + ox * k), (float)(qz + oz * k));
     }
 
     /// <summary>

@@ -81,6 +81,34 @@ public class PathFindingTests
         Assert.InRange(path[^1].Z, 0.7f, 1.3f);
     }
 
+    // However far off the floor a point lies, the nearest floor point is still found: squared distances
+    // that outgrow a float must not leave every cell equally (endlessly) far.
+    [Theory]
+    [InlineData(20_000f)]
+    [InlineData(1e10f)]
+    [InlineData(1e20f)]
+    [InlineData(-3e38f)]
+    public void Points_however_far_off_the_floor_lead_to_its_nearest_edge(float x)
+    {
+        var level = new NavTestLevel(halfSize: 5f);
+        var nav = level.Bake();
+        var path = new List<Vector3>();
+        var edge = x > 0 ? 4.7f : -5f;
+
+        Assert.True(nav.FindPath(Vector3.Zero, new Vector3(x, 0, 1), path, out bool reaches));
+        Assert.False(reaches);
+        Assert.InRange(path[^1].X, edge, edge + 0.3f);
+        Assert.InRange(path[^1].Z, 0.7f, 1.3f);
+        Assert.InRange(nav.NearestWalkable(new Vector3(x, 0, 1)).X, edge, edge + 0.3f);
+
+        var agent = level.Agent(new Vector3(x, 0, -1));
+        Assert.True(agent.SetDestination(Vector3.Zero));
+        Assert.True(agent.HasPath);
+        Assert.InRange(agent.GetCorner(0).X, edge, edge + 0.3f);
+        Assert.InRange(agent.GetCorner(0).Z, -1.3f, -0.7f);
+        Assert.Equal(0, level.World.Log.ErrorCount);
+    }
+
     [Fact]
     public void A_start_inside_an_obstacle_margin_first_leads_out_to_the_nearest_free_point()
     {
