@@ -26,12 +26,37 @@ public sealed partial class NavAgent
             Velocity = Vector3.Zero;
             return;
         }
-        if (dt <= 0f)
+        if (dt <= 0f || !SettingsAreNumbers())
         {
             Velocity = Vector3.Zero;
             return;
         }
         Walk(Flat(position), dt);
+    }
+
+    /// <summary>
+    /// False (said once, until mended) while a motion setting is not a number: walking on it would put the
+    /// character nowhere or fail every step.
+    /// </summary>
+    private bool SettingsAreNumbers()
+    {
+        string? bad = float.IsNaN(Speed) ? nameof(Speed)
+            : float.IsNaN(Acceleration) ? nameof(Acceleration)
+            : float.IsNaN(AngularSpeed) ? nameof(AngularSpeed)
+            : float.IsNaN(StoppingDistance) ? nameof(StoppingDistance)
+            : null;
+        if (bad is null)
+        {
+            settingsFaultReported = false;
+            return true;
+        }
+        speed = 0f;
+        if (!settingsFaultReported)
+        {
+            settingsFaultReported = true;
+            World.Log.Error($"NavAgent on '{Name}': its {bad} is not a number; it stands where it is until the setting is mended.");
+        }
+        return false;
     }
 
     private bool Plan(Vector3 position)

@@ -54,6 +54,7 @@ public sealed partial class NavAgent : Behaviour
     private float speed;
     private int bakeVersion;
     private bool positionFaultReported;
+    private bool settingsFaultReported;
 
     /// <summary>While true the agent keeps its path but does not move.</summary>
     public bool IsStopped { get; set; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Liftwell.Engine.Logging;
+using Liftwell.Engine.Navigation;
 
 namespace Liftwell.Engine.Tests.Navigation;
 
@@ -132,6 +133,48 @@ public class NavAgentControlTests
 
         agent.Transform.Position = new Vector3(0, 0, 2);
         level.StepUntil(() => !agent.HasPath && agent.Transform.Position.X > 4, 600, "arriving once put back");
+        Assert.True(NavTestLevel.FlatDistance(agent.Transform.Position, goal) < 0.01f);
+        Assert.Equal(1, level.World.Log.ErrorCount);
+    }
+
+    public static TheoryData<string, Action<NavAgent, float>> Settings() => new()
+    {
+        { nameof(NavAgent.Speed), (a, v) => a.Speed = v },
+        { nameof(NavAgent.Acceleration), (a, v) => a.Acceleration = v },
+        { nameof(NavAgent.AngularSpeed), (a, v) => a.AngularSpeed = v },
+        { nameof(NavAgent.StoppingDistance), (a, v) => a.StoppingDistance = v },
+    };
+
+    // A tuning value read as not a number (a damaged file, 0/0 in a formula) must not throw the character off the map.
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void An_agent_with_a_setting_that_is_not_a_number_says_so_once_stands_and_walks_on_when_mended(string setting, Action<NavAgent, float> set)
+    {
+        var level = new NavTestLevel();
+        level.Bake();
+        var agent = level.Agent(new Vector3(-5, 0, 0), name: "client 9");
+        var goal = new Vector3(5, 0, 3);
+        agent.SetDestination(goal);
+        level.Step(10);
+        var stood = agent.Transform.Position;
+        float original = setting switch
+        {
+            nameof(NavAgent.Speed) => agent.Speed,
+            nameof(NavAgent.Acceleration) => agent.Acceleration,
+            nameof(NavAgent.AngularSpeed) => agent.AngularSpeed,
+            _ => agent.StoppingDistance,
+        };
+
+        set(agent, float.NaN);
+        level.Step(30);
+        Assert.Equal(1, level.World.Log.ErrorCount);
+        Assert.Contains("client 9", level.World.Log.Entries[^1].Message);
+        Assert.Contains(setting, level.World.Log.Entries[^1].Message);
+        Assert.Equal(stood, agent.Transform.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+
+        set(agent, original);
+        level.StepUntil(() => !agent.HasPath, 600, "arriving once mended");
         Assert.True(NavTestLevel.FlatDistance(agent.Transform.Position, goal) < 0.01f);
         Assert.Equal(1, level.World.Log.ErrorCount);
     }
