@@ -37,7 +37,8 @@ public interface IComponentInitializer
 public sealed partial class World
 {
     private readonly List<GameObject?> objects = new();
-    private readonly List<IComponentInitializer> initializers = new();
+    private List<IComponentInitializer> initializers = new();
+    private int initializerRuns;
     private long creationCounter;
     private bool objectsHaveHoles;
 
@@ -208,18 +209,31 @@ public sealed partial class World
         owner.Lifecycle.QueueDestroy(obj);
     }
 
-    /// <summary>Adds a hook that runs on every component right before its creation hook.</summary>
-    public void AddInitializer(IComponentInitializer initializer) => initializers.Add(initializer);
+    /// <summary>
+    /// Adds a hook that runs on every component right before its creation hook. Added or removed while
+    /// the initializers run on a component, the change takes effect from the next component.
+    /// </summary>
+    public void AddInitializer(IComponentInitializer initializer) => EditableInitializers().Add(initializer);
 
-    public void RemoveInitializer(IComponentInitializer initializer) => initializers.Remove(initializer);
+    public void RemoveInitializer(IComponentInitializer initializer) => EditableInitializers().Remove(initializer);
+
+    // A run walks the list it began with, so one that removes itself skips none of the others: a change made
+    // during a run goes to a fresh copy.
+    private List<IComponentInitializer> EditableInitializers() => initializerRuns > 0 ? initializers = new(initializers) : initializers;
 
     internal void RunInitializers(Component component)
     {
-        for (int i = 0; i < initializers.Count; i++)
+        var running = initializers;
+        initializerRuns++;
+        try
         {
-            try { initializers[i].Initialize(component); }
-            catch (Exception e) { Log.Exception(e, $"Initialising {component.GetType().Name} on '{component.Name}'"); }
+            for (int i = 0; i < running.Count; i++)
+            {
+                try { running[i].Initialize(component); }
+                catch (Exception e) { Log.Exception(e, $"Initialising {component.GetType().Name} on '{component.Name}'"); }
+            }
         }
+        finally { initializerRuns--; }
     }
 
     private void Register(GameObject go)
