@@ -213,7 +213,12 @@ public sealed partial class World
     /// Adds a hook that runs on every component right before its creation hook. Added or removed while
     /// the initializers run on a component, the change takes effect from the next component.
     /// </summary>
-    public void AddInitializer(IComponentInitializer initializer) => EditableInitializers().Add(initializer);
+    public void AddInitializer(IComponentInitializer initializer)
+    {
+        // Refused here: taken in, it would fail on every component woken from then on.
+        ArgumentNullException.ThrowIfNull(initializer);
+        EditableInitializers().Add(initializer);
+    }
 
     public void RemoveInitializer(IComponentInitializer initializer) => EditableInitializers().Remove(initializer);
 

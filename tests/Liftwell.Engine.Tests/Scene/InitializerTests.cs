@@ -53,4 +53,12 @@ public class InitializerTests
         Assert.Equal(change == "throws" ? 1 : 0, world.Log.ErrorCount);
         Assert.True(woke.IsActiveAndEnabled);
     }
+
+    [Fact]
+    public void A_missing_initializer_is_refused_when_it_is_added()
+    {
+        Assert.Throws<ArgumentNullException>(() => world.AddInitializer(null!));
+        world.CreateObject("plain").AddComponent<Probe>();
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
 }
