@@ -309,6 +309,8 @@ public sealed partial class World
     public void Step(float deltaTime)
     {
         if (IsStepping) throw new InvalidOperationException("World.Step called from inside a frame.");
+        // Checked before anything of the frame runs (the frame loop's posted work, say): a refused frame does nothing.
+        if (!(deltaTime >= 0f)) throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "Frame delta must be zero or positive.");
         IsStepping = true;
         var previousContext = SynchronizationContext.Current;
         try

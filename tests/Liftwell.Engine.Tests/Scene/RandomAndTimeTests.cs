@@ -101,6 +101,30 @@ public class RandomAndTimeTests
         Assert.Equal(0, world.Time.FrameCount);
     }
 
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_refused_frame_runs_none_of_the_frame_loop(float bad)
+    {
+        var world = new World();
+        var answer = new TaskCompletionSource();
+        bool resumed = false;
+        async void AwaitAnswer()
+        {
+            await answer.Task;
+            resumed = true;
+        }
+        var asker = world.CreateObject("asker").AddComponent<Probe>(p => p.OnUpdateDo = _ => AwaitAnswer());
+        world.Step(1f / 60);
+        asker.Enabled = false;
+        answer.SetResult(); // the awaiting code waits for the frame loop
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Step(bad));
+        Assert.False(resumed);
+        world.Step(1f / 60);
+        Assert.True(resumed);
+    }
+
     [Fact]
     public void An_infinite_time_scale_is_refused_and_a_still_frame_keeps_game_time_a_number()
     {
