@@ -12,11 +12,12 @@ public sealed class GameObject : SceneObject
     private bool activeSelf = true;
     private bool activeInHierarchy;
     private int layer;
+    private string tag = "";
 
     internal GameObject(World world, string name, bool isTemplate)
     {
         World = world;
-        this.name = name;
+        this.name = name ?? "";
         IsTemplate = isTemplate;
         Transform = new Transform(this);
         activeInHierarchy = !isTemplate;
@@ -42,7 +43,11 @@ public sealed class GameObject : SceneObject
     }
 
     /// <summary>Free-form tag the game may use to mark objects.</summary>
-    public string Tag { get; set; } = "";
+    public string Tag
+    {
+        get => tag;
+        set => tag = value ?? "";
+    }
 
     /// <summary>True for objects of a template: they never run hooks.</summary>
     public bool IsTemplate { get; }
