@@ -74,7 +74,18 @@ public sealed class GameObject : SceneObject
     {
         var component = new T();
         AttachComponent(component);
-        configure?.Invoke(component);
+        if (configure is not null)
+        {
+            try { configure(component); }
+            catch
+            {
+                // Half set up, it never wakes: left on the object it would wake with its next switch-on or copy.
+                components.Remove(component);
+                component.IsDestroyPending = true;
+                component.IsDestroyed = true;
+                throw;
+            }
+        }
         World.Lifecycle.ComponentAdded(component);
         return component;
     }

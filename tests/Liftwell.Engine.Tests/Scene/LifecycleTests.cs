@@ -366,6 +366,32 @@ public class LifecycleTests
         Assert.Equal(5, probe.ValueAtAwake);
     }
 
+    [Theory]
+    [InlineData("live")]
+    [InlineData("template")]
+    public void A_component_whose_configure_action_fails_is_not_left_on_the_object(string kind)
+    {
+        var host = kind == "live" ? world.CreateObject("host") : world.CreateTemplate("host");
+        Probe? halfMade = null;
+        var e = Assert.Throws<InvalidOperationException>(() => host.AddComponent<Probe>(p =>
+        {
+            halfMade = p;
+            p.Hooks = hooks;
+            p.Id = "half";
+            throw new InvalidOperationException("no such record");
+        }));
+        Assert.Equal("no such record", e.Message);
+
+        Assert.False(halfMade.IsAlive());
+        Assert.Null(host.GetComponent<Probe>());
+        var woken = kind == "live" ? host : world.Instantiate(host);
+        woken.SetActive(false);
+        woken.SetActive(true);
+        world.Step(Frame);
+        Assert.Null(woken.GetComponent<Probe>());
+        Assert.Empty(hooks.Lines);
+    }
+
     [Fact]
     public void A_behaviour_created_disabled_wakes_but_neither_enables_nor_starts_until_switched_on()
     {
