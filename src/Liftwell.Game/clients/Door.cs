@@ -12,7 +12,8 @@ public class Door : Behaviour
     [SceneField] internal Transform? leftPart;
     /// <summary>How long the door stays open after the last touch, in seconds.</summary>
     [SceneField] internal float time = 0.3f;
-    private float closeTime;
+    // Game time is kept in doubles: a float of it loses a frame after a week of play and the whole 0.3 s after a year.
+    private double closeTime;
     private bool isOpen;
     private Vector3 defaultRight, defaultLeft;
     private Vector3 openRight, openLeft;
@@ -31,7 +32,7 @@ public class Door : Behaviour
     /// <summary>A touch: keeps the door open for another <see cref="time"/> seconds, opening it if closed.</summary>
     public void Hit()
     {
-        closeTime = (float)World.Time.Time + time;
+        closeTime = World.Time.Time + time;
         if (!isOpen) Open();
     }
 

@@ -69,6 +69,25 @@ public class SpawningDoorTests
         Assert.True(IsClosedPose);
     }
 
+    [Theory]
+    [InlineData(7 * 24 * 3600.0)]    // a week of play
+    [InlineData(365 * 24 * 3600.0)]  // a year
+    public void Long_into_a_game_the_door_still_closes_0_3_seconds_after_the_last_touch(double playedSeconds)
+    {
+        world.Step((float)playedSeconds);
+        Assert.True(world.Time.Time >= playedSeconds * 0.99, $"game time {world.Time.Time}");
+        HoldOpen(40);
+
+        door.Hit();
+        int closedAfter = -1;
+        for (int i = 1; i <= 60 && closedAfter < 0; i++)
+        {
+            world.Step(Frame);
+            if (!door.IsOpen) closedAfter = i;
+        }
+        Assert.InRange(closedAfter, 18, 19);
+    }
+
     [Fact]
     public void A_single_touch_closes_the_door_before_it_is_fully_open()
     {
