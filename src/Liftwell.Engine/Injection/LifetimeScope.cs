@@ -10,7 +10,8 @@ namespace Liftwell.Engine.Injection;
 /// fields are set by then). Its parent is the nearest scope on an ancestor object, else the world's scene
 /// scope, else the world's root (<see cref="World.Injection"/>). Components created on its object or below
 /// it receive their [Inject] members from it, before their creation hook. Destroying the scope disposes
-/// its container, which then stops being the world's message provider.</para>
+/// its container, which then stops being the world's message provider, once every destroy hook of that
+/// frame has run (the components destroyed with it may still use its services there).</para>
 /// </summary>
 public abstract class LifetimeScope : Behaviour
 {
@@ -78,6 +79,13 @@ public abstract class LifetimeScope : Behaviour
     internal override void OnDestroyedInternal()
     {
         base.OnDestroyedInternal();
+        // The components destroyed with the scope may still hand back to its services or publish from their
+        // destroy hooks: the container is disposed once all of those have run.
+        if (container is not null) World.Lifecycle.AfterDestroys(this);
+    }
+
+    internal override void OnDestroysFinished()
+    {
         var c = container;
         if (c is null) return;
         World.Messages.ContainerDisposed(c);

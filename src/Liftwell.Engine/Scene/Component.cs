@@ -57,4 +57,7 @@ public abstract class Component : SceneObject
 
     /// <summary>Called when the destroy of this component (or its object) is carried out.</summary>
     internal virtual void OnDestroyedInternal() { }
+
+    /// <summary>Called after every destroy hook of the step that destroyed this component, when it asked for it with Lifecycle.AfterDestroys.</summary>
+    internal virtual void OnDestroysFinished() { }
 }

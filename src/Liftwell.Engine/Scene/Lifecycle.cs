@@ -21,6 +21,7 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> destroyBatch = new();
     private readonly List<GameObject> woken = new();
     private readonly List<CancellationTokenSource> destroyTokens = new();
+    private readonly List<Component> afterDestroys = new();
     private bool objectsDestroyed;
 
     public Lifecycle(World world) => this.world = world;
@@ -166,6 +167,41 @@ internal sealed class Lifecycle
     /// <summary>Step 12: carries out the destroys asked for during the frame (and those they cause).</summary>
     public void RunDestroys()
     {
+        do
+        {
+            RunDestroyBatches();
+            RunAfterDestroys();
+        } while (pendingDestroy.Count > 0);
+        // Only a frame that destroyed objects pays for the scan of the object list.
+        if (objectsDestroyed)
+        {
+            objectsDestroyed = false;
+            world.CompactObjects();
+        }
+    }
+
+    /// <summary>
+    /// Has <see cref="Component.OnDestroysFinished"/> of <paramref name="component"/> called once every destroy
+    /// hook of this step has run (and the tasks those destroys cancel have ended): a scope's services stay
+    /// usable by the hooks of everything destroyed with it.
+    /// </summary>
+    public void AfterDestroys(Component component) => afterDestroys.Add(component);
+
+    private void RunAfterDestroys()
+    {
+        // A teardown may destroy more objects: they go to the next round of batches, and their own teardowns after it.
+        int count = afterDestroys.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = afterDestroys[i];
+            try { c.OnDestroysFinished(); }
+            catch (Exception e) { world.Log.Exception(e, $"Tearing down {c.GetType().Name} on '{c.Name}'"); }
+        }
+        afterDestroys.RemoveRange(0, count);
+    }
+
+    private void RunDestroyBatches()
+    {
         while (pendingDestroy.Count > 0)
         {
             destroyBatch.AddRange(pendingDestroy);
@@ -189,12 +225,6 @@ internal sealed class Lifecycle
             }
             destroyBatch.Clear();
             CancelDestroyTokens();
-        }
-        // Only a frame that destroyed objects pays for the scan of the object list.
-        if (objectsDestroyed)
-        {
-            objectsDestroyed = false;
-            world.CompactObjects();
         }
     }
 
