@@ -67,26 +67,52 @@ internal sealed class ScopeContainer : IObjectResolver, IDisposable
         InjectInto(target, InjectionInfo.For(target.GetType()), null);
     }
 
-    /// <summary>Fills every member it can, then reports all the missing ones in one error naming <paramref name="owner"/>.</summary>
+    /// <summary>
+    /// Fills every member it can, then reports in one error naming <paramref name="owner"/> all the missing
+    /// ones and those whose object could not be had (a factory that failed, a disposed scope above).
+    /// </summary>
     internal void InjectInto(object target, InjectionInfo info, string? owner)
     {
         var members = info.Members;
-        StringBuilder? missing = null;
+        StringBuilder? missing = null, failed = null;
+        Exception? firstFailure = null;
         for (int i = 0; i < members.Length; i++)
         {
             var m = members[i];
-            if (TryResolveCore(m.Type, out var value))
+            object? value;
+            bool found;
+            try { found = TryResolveCore(m.Type, out value); }
+            catch (Exception e)
             {
-                m.Set(target, value);
+                firstFailure ??= e;
+                failed ??= new StringBuilder();
+                if (failed.Length > 0) failed.Append("; ");
+                AppendMember(failed, m).Append(": ").Append(e.Message);
+                continue;
+            }
+            if (found)
+            {
+                m.Set(target, value!);
                 continue;
             }
             missing ??= new StringBuilder();
             if (missing.Length > 0) missing.Append(", ");
-            missing.Append(TypeNames.Of(m.Type)).Append(" (").Append(m.Kind).Append(" '").Append(m.Name).Append("')");
+            AppendMember(missing, m);
         }
-        if (missing is not null)
-            throw new InjectionException($"No registration for {missing} of {owner ?? TypeNames.Of(target.GetType())} in {DescribeChain()}.");
+        if (missing is null && failed is null) return;
+        var of = owner ?? TypeNames.Of(target.GetType());
+        var message = new StringBuilder();
+        if (missing is not null) message.Append("No registration for ").Append(missing).Append(" of ").Append(of).Append(" in ").Append(DescribeChain()).Append('.');
+        if (failed is not null)
+        {
+            if (message.Length > 0) message.Append(' ');
+            message.Append("Could not fill ").Append(failed).Append(" of ").Append(of).Append('.');
+        }
+        throw firstFailure is null ? new InjectionException(message.ToString()) : new InjectionException(message.ToString(), firstFailure);
     }
+
+    private static StringBuilder AppendMember(StringBuilder sb, InjectMember m) =>
+        sb.Append(TypeNames.Of(m.Type)).Append(" (").Append(m.Kind).Append(" '").Append(m.Name).Append("')");
 
     private bool TryResolveCore(Type type, [NotNullWhen(true)] out object? value)
     {
