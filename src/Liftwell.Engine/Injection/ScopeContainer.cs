@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
+using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Injection;
 
@@ -133,7 +134,13 @@ internal sealed class ScopeContainer : IObjectResolver, IDisposable
     private object Get(Registration registration, Type requested)
     {
         ThrowIfDisposed(requested);
-        if (registration.HasInstance) return registration.Instance!;
+        if (registration.HasInstance)
+        {
+            // Given out as if present, a destroyed object would only read as empty far from here.
+            if (registration.Instance is SceneObject so && !so.IsAlive())
+                throw new InjectionException($"The {TypeNames.Of(registration.ImplementationType)} '{so.Name}' registered in {ScopeName} as {TypeNames.Of(requested)} has been destroyed.");
+            return registration.Instance!;
+        }
         if (registration.Creating)
             throw new InjectionException($"Circular dependency in {ScopeName}: {DescribeResolving()} -> {TypeNames.Of(requested)}.");
         registration.Creating = true;

@@ -129,3 +129,28 @@ public class FailingMemberTests
         Assert.Contains(reason, error.Message);
     }
 }
+
+public class DestroyedInstanceTests
+{
+    [Fact]
+    public void A_registered_object_destroyed_since_is_reported_by_name_instead_of_injected_as_if_present()
+    {
+        var (world, _) = InjectionWorld.Create(new Settings());
+        var client = world.CreateObject("Client");
+        var view = client.AddComponent<View>();
+        client.AddComponent<CharacterScope>(s => s.View = view);
+        world.CreateObject("Legs", client.Transform).AddComponent<Walker>();
+        world.Destroy(view);
+        world.Step(1f / 60);
+
+        var walker = client.AddComponent<Walker>();
+
+        Assert.Null(walker.View);
+        Assert.NotNull(walker.Settings);
+        var error = Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("View (field 'View')", error.Message);
+        Assert.Contains("Walker on 'Client'", error.Message);
+        Assert.Contains("destroyed", error.Message);
+        Assert.Contains("character scope CharacterScope on 'Client'", error.Message);
+    }
+}
