@@ -58,6 +58,9 @@ public static class HeadlessCommand
             return 0;
         }
 
+        // Listened for from here, before the gym is built (a good part of a second): a signal during the build
+        // ends the run at its first frame, with the summary and the save, rather than killing the process.
+        using var exit = new ExitSignal();
         // Held to the end of the run, past its last save: no other game may play from the folder meanwhile.
         using var claim = ClaimSaveFolder(parsed.Options, errors);
         if (claim is null) return FailedExitCode;
@@ -78,7 +81,6 @@ public static class HeadlessCommand
 
         Action<string>? progress = parsed.Quiet ? null : line => errors.WriteLine($"liftwell: {line}");
         Action<long>? afterFrame = hooks.AfterFrame is { } after ? f => after(session, f) : null;
-        using var exit = new ExitSignal();
         HeadlessSummary summary;
         try { summary = HeadlessRunner.Run(session, progress, afterFrame, exit.Token); }
         catch (Exception e)

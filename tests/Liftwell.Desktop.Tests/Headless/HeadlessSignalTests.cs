@@ -69,4 +69,36 @@ public class HeadlessSignalTests
         Assert.Contains("save: Saved ", tail);
         Assert.Contains("\"wallet:Cash\"", File.ReadAllText(Path.Combine(folder.Path, "save.json")));
     }
+
+    [Fact]
+    public async Task A_signal_while_the_gym_is_being_built_ends_the_run_at_its_first_frame_with_its_summary_and_save()
+    {
+        if (OperatingSystem.IsWindows()) return; // no POSIX signals there
+        using var folder = new TempFolder();
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { ProgramRun.ProgramPath, "--headless", "--minutes", "60", "--new-game", "--save-dir", folder.Path }) info.ArgumentList.Add(a);
+        using var game = Process.Start(info)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        // Its first line says the new game keeps no old save: the gym is built right after it.
+        string? first = game.StandardError.ReadLine();
+        Assert.True(first is not null && first.Contains("--new-game", StringComparison.Ordinal), $"first line: {first}");
+        using (var kill = Process.Start("kill", new[] { "-s", "TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
+        var rest = game.StandardError.ReadToEndAsync();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1)))
+        {
+            try { await game.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException)
+            {
+                game.Kill(entireProcessTree: true);
+                Assert.Fail($"the run did not stop within a minute of the signal; it said:\n{first}\n{await rest}");
+            }
+        }
+        var summary = await output;
+        var all = $"exit {game.ExitCode}\nout:\n{summary}\nerr:\n{first}\n{await rest}";
+
+        Assert.True(game.ExitCode == HeadlessCommand.InterruptedExitCode, all);
+        Assert.Contains("stopped by: SIGTERM", summary);
+        Assert.Contains("invariants: held", summary);
+        Assert.True(File.Exists(Path.Combine(folder.Path, "save.json")), all);
+    }
 }
