@@ -38,7 +38,7 @@ internal sealed class FloorBaker
     }
 
     private static bool IsObstacle(Collider c, NavBakeSettings settings) =>
-        c.IsStatic && !c.IsTrigger && c.IsActiveAndEnabled && (settings.ObstacleLayerMask & (1 << (c.Layer & 31))) != 0 && !IsGoing(c);
+        c.IsStatic && !c.IsTrigger && c.IsActiveAndEnabled && (uint)c.Layer < 32 && (settings.ObstacleLayerMask & (1 << c.Layer)) != 0 && !IsGoing(c);
 
     /// <summary>
     /// True when the collider, its object or one above it was destroyed this frame: it stays in the scene

@@ -100,6 +100,7 @@ public class FloorBakeTests
         { "switched-off collider", (_, c) => c.Enabled = false, ~0 },
         { "collider on an inactive object", (_, c) => c.GameObject.SetActive(false), ~0 },
         { "layer outside the obstacle mask", (_, c) => c.GameObject.Layer = 5, ~(1 << 5) },
+        { "collider on no layer the physics has (40, which the physics leaves out and says so)", (_, c) => c.GameObject.Layer = 40, ~0 },
         { "floor slab below the step height", (_, c) => c.Transform.Position = new Vector3(0, -0.9f, 0), ~0 },
         { "shelf above the agents' heads", (_, c) => c.Transform.Position = new Vector3(0, 2.9f, 0), ~0 },
     };
