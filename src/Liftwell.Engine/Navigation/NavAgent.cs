@@ -39,6 +39,7 @@ public sealed partial class NavAgent : Behaviour
     private int cornerIndex;
     private bool hasDestination;
     private bool needsPlan;
+    private bool saidNotBaked;
     private bool arrived;
     // A destination that drifts no farther than this from the one a path was searched for (a walking
     // client chased by a trainer) only moves the path's last leg: the path stays within twice this of
@@ -104,7 +105,12 @@ public sealed partial class NavAgent : Behaviour
         if (!nav.IsBaked)
         {
             needsPlan = true;
-            World.Log.WarningOnce("nav-not-baked", $"NavAgent on '{Name}' was given a destination before the navigation floor was baked; it waits for the bake.");
+            // Built once per agent (an agent steered every frame before the bake would build it every frame); said once per world.
+            if (!saidNotBaked)
+            {
+                saidNotBaked = true;
+                World.Log.WarningOnce("nav-not-baked", $"NavAgent on '{Name}' was given a destination before the navigation floor was baked; it waits for the bake.");
+            }
             return false;
         }
         var position = Transform.Position;

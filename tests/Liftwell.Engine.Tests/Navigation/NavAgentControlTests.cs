@@ -209,6 +209,20 @@ public class NavAgentControlTests
     }
 
     [Fact]
+    public void Destinations_given_again_and_again_before_the_bake_are_said_once_and_allocate_nothing_more()
+    {
+        // A gym built to be baked later (side by side with others, say) steers its agents every frame meanwhile.
+        var level = new NavTestLevel();
+        var agent = level.Agent(Vector3.Zero);
+        agent.SetDestination(new Vector3(4, 0, 0));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) agent.SetDestination(new Vector3(4, 0, i * 0.01f));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, level.World.Log.WarningCount);
+    }
+
+    [Fact]
     public void Reset_path_stands_the_agent_still_and_a_repeated_destination_plans_again()
     {
         var level = new NavTestLevel();
