@@ -32,6 +32,12 @@ public sealed class SaveSystem : IComponentInitializer
 {
     private const string MemorySource = "(memory)";
 
+    // A record may nest as deep as a record read on its own (JsonRecord's reader); in the file it sits one
+    // level deeper, inside the object of records, so the file is read with one level more.
+    private const int RecordMaxDepth = 64;
+    private static readonly JsonDocumentOptions RecordOptions = new() { MaxDepth = RecordMaxDepth };
+    private static readonly JsonDocumentOptions FileOptions = new() { MaxDepth = RecordMaxDepth + 1 };
+
     private readonly World world;
     private readonly Dictionary<string, string> records = new(StringComparer.Ordinal);
     private readonly List<Tracked> tracked = new();
@@ -330,7 +336,7 @@ public sealed class SaveSystem : IComponentInitializer
             foreach (var key in keys)
             {
                 writer.WritePropertyName(key);
-                using var doc = JsonDocument.Parse(records[key]);
+                using var doc = JsonDocument.Parse(records[key], RecordOptions);
                 doc.RootElement.WriteTo(writer);
             }
             writer.WriteEndObject();
@@ -508,7 +514,7 @@ public sealed class SaveSystem : IComponentInitializer
         }
         try
         {
-            using var doc = JsonDocument.Parse(data);
+            using var doc = JsonDocument.Parse(data, FileOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = $"does not hold a JSON object of records (it holds {doc.RootElement.ValueKind})";
@@ -546,7 +552,7 @@ public sealed class SaveSystem : IComponentInitializer
         if (string.IsNullOrWhiteSpace(text)) { reason = "it is empty"; return false; }
         try
         {
-            using var _ = JsonDocument.Parse(text);
+            using var _ = JsonDocument.Parse(text, RecordOptions);
             reason = null;
             return true;
         }

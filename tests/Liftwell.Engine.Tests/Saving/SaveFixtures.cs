@@ -80,3 +80,15 @@ internal static class SaveWorld
         return (world, purse, stage);
     }
 }
+
+/// <summary>A saveable whose record is whatever text it is given, under a key of the test's choosing.</summary>
+public sealed class RawRecord : Behaviour, ISaveable
+{
+    public string Key = "raw";
+    public string Text = "{}";
+    public string? Loaded;
+    public string SaveKey => Key;
+    public string OnSave() => Text;
+    public void OnLoad(string json) => Loaded = json;
+    public bool OnSaveCondition() => true;
+}
