@@ -336,12 +336,34 @@ public sealed class SaveSystem : IComponentInitializer
             foreach (var key in keys)
             {
                 writer.WritePropertyName(key);
-                using var doc = JsonDocument.Parse(records[key], RecordOptions);
-                doc.RootElement.WriteTo(writer);
+                var record = records[key];
+                if (HoldsOnlyWholeText(record))
+                {
+                    using var doc = JsonDocument.Parse(record, RecordOptions);
+                    doc.RootElement.WriteTo(writer);
+                }
+                else writer.WriteRawValue(record);
             }
             writer.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// False when a string of <paramref name="json"/> holds an escape JSON allows but text cannot hold (half of a
+    /// surrogate pair, "\ud800"): the writer cannot write such a record value by value, so it is written as its text.
+    /// </summary>
+    private static bool HoldsOnlyWholeText(string json)
+    {
+        if (!json.Contains("\\u", StringComparison.Ordinal)) return true;
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), new JsonReaderOptions { MaxDepth = RecordMaxDepth });
+        while (reader.Read())
+        {
+            if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName) || !reader.ValueIsEscaped) continue;
+            try { reader.GetString(); }
+            catch (InvalidOperationException) { return false; }
+        }
+        return true;
     }
 
     private int DeliverToLive()

@@ -50,4 +50,26 @@ public class SaveRecordTextTests
         world.Saves.TryGetRecord("raw", out var kept);
         Assert.Contains("\"Count\":1", kept);
     }
+
+    // Escapes JSON allows that a string cannot hold as they are (lone halves of a surrogate pair) or that
+    // only look odd; a record of an object that comes later holds them until that object is created.
+    [Theory]
+    [InlineData("""{"Name":"\ud800"}""", "\\ud800")]
+    [InlineData("""{"Name":"a\udc00b","Other":1}""", "a\\udc00b")]
+    [InlineData("""{"Rows":[{"Name":"\uDBFF"}]}""", "\\uDBFF")]
+    [InlineData("""{"Name":"\ud83d\ude00 \u0000 \" \\ \/ \n"}""", "\\uD83D\\uDE00 \\u0000 \\u0022 \\\\ / \\n")]
+    public void A_loaded_record_with_any_escape_is_saved_again_as_it_was(string record, string escapes)
+    {
+        var world = new World();
+        Assert.Equal(SaveLoadStatus.Loaded, world.Saves.LoadFromText($$"""{"room.later:BuyRect":{{record}}}""").Status);
+
+        var text = world.Saves.SaveToText();
+
+        var again = new World();
+        Assert.Equal(SaveLoadStatus.Loaded, again.Saves.LoadFromText(text).Status);
+        Assert.True(again.Saves.TryGetRecord("room.later:BuyRect", out var kept));
+        Assert.Contains(escapes, kept, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(text, again.Saves.SaveToText());
+        Assert.Equal(0, world.Log.ErrorCount + again.Log.ErrorCount);
+    }
 }
