@@ -583,6 +583,12 @@ public sealed class SaveSystem : IComponentInitializer
             reason = e.Message;
             return false;
         }
+        catch (ArgumentException e)
+        {
+            // Text that cannot be UTF-8 (half of a surrogate pair) is refused before it reaches the JSON reader.
+            reason = $"it is not valid text: {e.Message}";
+            return false;
+        }
     }
 
     /// <summary>Moves or copies a bad file to a new "…corrupt-timestamp" name that no other file has.</summary>

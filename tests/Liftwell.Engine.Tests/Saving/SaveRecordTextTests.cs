@@ -72,4 +72,19 @@ public class SaveRecordTextTests
         Assert.Equal(text, again.Saves.SaveToText());
         Assert.Equal(0, world.Log.ErrorCount + again.Log.ErrorCount);
     }
+
+    [Fact]
+    public void Record_text_that_is_not_valid_text_is_refused_naming_its_component_and_the_previous_one_kept()
+    {
+        var (world, raw) = WithRecord("""{"Count":1}""");
+        world.Saves.SaveToText();
+        raw.Text = "{\"Name\":\"\ud800\"}";
+
+        var text = world.Saves.SaveToText();
+
+        Assert.Contains("RawRecord.OnSave on 'Raw'", Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Error).Message);
+        world.Saves.TryGetRecord("raw", out var kept);
+        Assert.Contains("\"Count\":1", kept);
+        Assert.Equal(SaveLoadStatus.Loaded, new World().Saves.LoadFromText(text).Status);
+    }
 }
