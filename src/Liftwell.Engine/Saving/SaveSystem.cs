@@ -25,7 +25,8 @@ namespace Liftwell.Engine.Saving;
 /// fails to read is logged and named in the load's report, the file is copied aside the same way, and that
 /// component takes its record from the backup when that one reads, else keeps its defaults. A record that its
 /// component reads but repairs (a value no game reaches: see <see cref="NoteRepaired"/>) is logged and named in
-/// the report the same way and the file is copied aside as it was; the game goes on with the repaired value.</item>
+/// the report the same way and the file is copied aside as it was; the game goes on with the repaired value.
+/// A key named twice in the save is logged, its last record is held, and the file is copied aside the same way.</item>
 /// </list>
 /// </summary>
 public sealed class SaveSystem : IComponentInitializer
@@ -101,9 +102,10 @@ public sealed class SaveSystem : IComponentInitializer
             }
             report.Status = SaveLoadStatus.Unreadable;
         }
-        else if (TryParse(bytes!, out var parsed, out problem))
+        else if (TryParse(bytes!, out var parsed, out problem, out var twice))
         {
             Install(parsed!, report);
+            NoteNamedTwice(twice);
             report.Status = SaveLoadStatus.Loaded;
             report.DeliveredCount = DeliverToLive();
             return report;
@@ -119,12 +121,13 @@ public sealed class SaveSystem : IComponentInitializer
         var aside = report.KeptAsidePath is not null ? $"it was kept as '{report.KeptAsidePath}'" : $"it could not be moved aside ({asideProblem})";
 
         var backup = full + ".bak";
-        if (TryRead(backup, out var backupBytes, out var backupProblem, out bool noBackup) && TryParse(backupBytes!, out var fromBackup, out backupProblem))
+        if (TryRead(backup, out var backupBytes, out var backupProblem, out bool noBackup) && TryParse(backupBytes!, out var fromBackup, out backupProblem, out var backupTwice))
         {
             Install(fromBackup!, report);
             source = backup;
             // The damaged save is kept aside; a bad or repaired record of the backup keeps the backup as it was.
             sourceKeptAside = false;
+            NoteNamedTwice(backupTwice);
             report.Status = SaveLoadStatus.RecoveredFromBackup;
             world.Log.Error($"{report.Problem}; {aside}. Loaded the backup '{backup}' instead.");
             if (report.KeptAsidePath is not null) PutBackupInPlace(full, backupBytes!);
@@ -151,9 +154,10 @@ public sealed class SaveSystem : IComponentInitializer
     private bool LoadLoneBackup(string full, SaveLoadReport report)
     {
         var backup = full + ".bak";
-        if (!TryRead(backup, out var bytes, out _, out _) || !TryParse(bytes!, out var parsed, out _)) return false;
+        if (!TryRead(backup, out var bytes, out _, out _) || !TryParse(bytes!, out var parsed, out _, out var twice)) return false;
         Install(parsed!, report);
         source = backup;
+        NoteNamedTwice(twice);
         report.Status = SaveLoadStatus.Loaded;
         world.Log.Warning($"Save file '{full}' is missing; its backup '{backup}' was loaded instead and is written back as the save.");
         PutBackupInPlace(full, bytes!);
@@ -209,9 +213,10 @@ public sealed class SaveSystem : IComponentInitializer
         records.Clear();
         source = sourceName;
         sourceIsFile = false;
-        if (TryParse(Encoding.UTF8.GetBytes(json), out var parsed, out var problem))
+        if (TryParse(Encoding.UTF8.GetBytes(json), out var parsed, out var problem, out var twice))
         {
             Install(parsed!, report);
+            NoteNamedTwice(twice);
             report.Status = SaveLoadStatus.Loaded;
         }
         else
@@ -486,6 +491,20 @@ public sealed class SaveSystem : IComponentInitializer
         return true;
     }
 
+    /// <summary>
+    /// A key named twice in the save leaves one record held (the last); the next save would drop the other, so
+    /// the file is copied aside as it was and each such key logged.
+    /// </summary>
+    private void NoteNamedTwice(List<string>? twice)
+    {
+        if (twice is null) return;
+        foreach (var key in twice)
+        {
+            string copied = CopySourceAside();
+            world.Log.Warning($"Save file '{source}' holds more than one record named '{key}'; the last is loaded and the others are dropped{copied}.");
+        }
+    }
+
     private void Install(Dictionary<string, string> parsed, SaveLoadReport report)
     {
         records.Clear();
@@ -524,9 +543,14 @@ public sealed class SaveSystem : IComponentInitializer
         return false;
     }
 
-    private static bool TryParse(byte[] bytes, out Dictionary<string, string>? parsed, out string? problem)
+    private static bool TryParse(byte[] bytes, out Dictionary<string, string>? parsed, out string? problem) =>
+        TryParse(bytes, out parsed, out problem, out _);
+
+    /// <summary>As above; <paramref name="twice"/> lists the keys named more than once (the last of them is held), or is null.</summary>
+    private static bool TryParse(byte[] bytes, out Dictionary<string, string>? parsed, out string? problem, out List<string>? twice)
     {
         parsed = null;
+        twice = null;
         ReadOnlyMemory<byte> data = bytes;
         if (data.Span.StartsWith(Encoding.UTF8.Preamble)) data = data[3..];
         if (IsBlank(data.Span))
@@ -551,7 +575,10 @@ public sealed class SaveSystem : IComponentInitializer
             }
             parsed = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                if (parsed.ContainsKey(property.Name) && !(twice ??= new List<string>()).Contains(property.Name)) twice.Add(property.Name);
                 parsed[property.Name] = property.Value.GetRawText();
+            }
             problem = null;
             return true;
         }

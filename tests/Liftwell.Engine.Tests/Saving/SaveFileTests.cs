@@ -352,3 +352,31 @@ public class SaveFileTests : IDisposable
         }
     }
 }
+
+public class SaveDuplicateKeyTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void A_save_naming_one_record_twice_loads_the_last_warns_naming_it_and_keeps_the_file_aside_as_it_was()
+    {
+        var path = folder.File("save.json");
+        var content = """{"Gym/Wallet:Purse": {"Count": 5}, "tutorial": {"Stage": 1}, "Gym/Wallet:Purse": {"Count": 9}}""";
+        File.WriteAllText(path, content);
+        SaveLoadReport? report = null;
+
+        var (world, purse, stage) = SaveWorld.Build(w => report = w.Saves.Load(path));
+
+        Assert.Equal(SaveLoadStatus.Loaded, report!.Status);
+        Assert.Equal(9, purse.CountAtAwake);
+        Assert.Equal(1, stage.state.Stage);
+        var warning = Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("'Gym/Wallet:Purse'", warning.Message);
+        Assert.Contains(path, warning.Message);
+        Assert.NotNull(report.KeptAsidePath);
+        Assert.Equal(content, File.ReadAllText(report.KeptAsidePath!));
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+}
