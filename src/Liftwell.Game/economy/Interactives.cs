@@ -19,6 +19,11 @@ public class Interactives : Behaviour
     // level without hiring (and without a window) needs none.
     private BuyTrainersWindow? buyTrainersWindow;
 
+    // Unbought zones the player stepped onto while another was being bought and has not left since (zones that
+    // touch or overlap): once the running purchase ends with its zone bought or left, the first still under the
+    // player is bought next, so no zone stands underfoot doing nothing.
+    private readonly List<BuyRect> waitingZones = new(4);
+
     /// <summary>The zone being bought now, or null.</summary>
     public GameObject? BuyTarget => buyTarget;
 
@@ -33,6 +38,7 @@ public class Interactives : Behaviour
             {
                 // Zones that touch: the running purchase goes on and the new zone waits for the next visit.
                 World.Log.Error("Already buy " + buyTarget.Name + " can't start buy " + interactive.Name);
+                if (!waitingZones.Contains(zone)) waitingZones.Add(zone);
                 return;
             }
             buyTarget = interactive;
@@ -51,12 +57,36 @@ public class Interactives : Behaviour
         buyTrainersWindow!.Show(hiringPoint.TrainerData, hiringPoint.Buy);
     }
 
-    /// <summary>Bound to the trigger relay: leaving anything ends a running purchase; what was paid stays paid.</summary>
+    /// <summary>
+    /// Bound to the trigger relay: leaving anything but a zone that waits ends a running purchase; what was paid
+    /// stays paid. Leaving the zone being bought hands the purchase on to a waiting zone still under the player.
+    /// </summary>
     public void OnInteractiveExited(GameObject interactive)
     {
+        var zone = interactive.IsAlive() ? interactive.GetComponent<BuyRect>() : null;
+        // The player never left the zone being bought: its purchase goes on.
+        if (zone is not null && waitingZones.Remove(zone)) return;
         if (buyTarget is null) return;
+        bool leftTheZone = ReferenceEquals(interactive, buyTarget);
         this.StopRoutine(buyRoutine);
         buyTarget = null;
+        if (leftTheZone && TakeWaitingZone() is { } next)
+        {
+            buyTarget = next.GameObject;
+            buyRoutine = this.StartRoutine(Buy(next));
+        }
+    }
+
+    // The first waiting zone that can still be bought, taken off the list; zones bought or gone are dropped.
+    private BuyRect? TakeWaitingZone()
+    {
+        while (waitingZones.Count > 0)
+        {
+            var zone = waitingZones[0];
+            waitingZones.RemoveAt(0);
+            if (zone.IsAlive() && !zone.IsBought && zone.GameObject.ActiveInHierarchy) return zone;
+        }
+        return null;
     }
 
     /// <summary>
@@ -67,41 +97,41 @@ public class Interactives : Behaviour
     {
         this.StopRoutine(buyRoutine);
         buyTarget = null;
+        // Switched back on inside a zone, its collider raises a fresh enter.
+        waitingZones.Clear();
     }
 
     /// <summary>
     /// After the delay, moves 1 + ⌈t⌉ units a frame from the wallet into the zone (t: seconds spent paying),
-    /// never more than the wallet holds or the zone still asks. Ends in the frame the zone is bought.
+    /// never more than the wallet holds or the zone still asks. When the zone is bought, a waiting zone still
+    /// under the player is bought next, from its own delay; otherwise it ends in the frame the zone is bought.
     /// </summary>
     private IEnumerator<Wait> Buy(BuyRect zone)
     {
         var tuning = settings ?? throw new InvalidOperationException($"Interactives on '{Name}' has no BuyRectSettings: the root scope registers none.");
-        yield return Wait.Seconds(tuning.Delay);
-        float t = 0f;
-        while (true)
+        for (BuyRect? next = zone; next is not null; next = TakeWaitingZone())
         {
-            if (!zone.IsAlive() || zone.Price <= 0)
+            zone = next;
+            buyTarget = zone.GameObject;
+            yield return Wait.Seconds(tuning.Delay);
+            float t = 0f;
+            while (zone.IsAlive() && zone.Price > 0)
             {
-                buyTarget = null;
-                yield break;
-            }
-            var wallet = Cash.Instance(World);
-            int amount = ClampUpTo((int)MathF.Ceiling(t) + 1, wallet.Count);
-            amount = ClampUpTo(amount, zone.Price);
-            if (wallet.Count >= amount)
-            {
-                // The wallet pays even when showing the new price fails, so no cash appears or vanishes.
-                try { zone.Price -= amount; }
-                finally { wallet.Add(-amount); }
-                t += World.Time.DeltaTime;
-                if (zone.IsBought)
+                var wallet = Cash.Instance(World);
+                int amount = ClampUpTo((int)MathF.Ceiling(t) + 1, wallet.Count);
+                amount = ClampUpTo(amount, zone.Price);
+                if (wallet.Count >= amount)
                 {
+                    // The wallet pays even when showing the new price fails, so no cash appears or vanishes.
+                    try { zone.Price -= amount; }
+                    finally { wallet.Add(-amount); }
+                    t += World.Time.DeltaTime;
                     // Done now, not a frame later: what the zone unlocks may hold the next zone under the player.
-                    buyTarget = null;
-                    yield break;
+                    if (zone.IsBought) break;
                 }
+                yield return Wait.NextFrame;
             }
-            yield return Wait.NextFrame;
+            buyTarget = null;
         }
     }
 

@@ -198,6 +198,70 @@ public sealed class PurchaseZoneTests
         Assert.Equal(1_000 - (300 - first.Price), wallet.Count);
     }
 
+    public enum TouchingWalk
+    {
+        /// <summary>From the first zone across the seam, stopping on the second.</summary>
+        AcrossTheSeam,
+        /// <summary>On the seam until the first zone is bought.</summary>
+        OnTheSeamUntilTheFirstIsBought,
+    }
+
+    [Theory]
+    [InlineData(TouchingWalk.AcrossTheSeam)]
+    [InlineData(TouchingWalk.OnTheSeamUntilTheFirstIsBought)]
+    public void A_zone_stepped_onto_while_a_touching_zone_was_being_bought_is_bought_next_while_the_player_stands_on_it(TouchingWalk walk)
+    {
+        var level = new EconomyLevel();
+        var wallet = level.Wallet(start: 1_000);
+        var first = level.Zone("Bag 1 zone", ZoneAt, walk == TouchingWalk.AcrossTheSeam ? 300 : 30);
+        var second = level.Zone("Bag 2 zone", new Vector3(1.9f, 0f, 0f), 50); // touching
+        var player = level.Player(new Vector3(-0.5f, 0f, 0f));
+        level.Step(5);
+        Assert.Same(first.GameObject, player.Interactives.BuyTarget);
+
+        player.StandAt(new Vector3(0.95f, 0f, 0f)); // on the seam: the second zone waits
+        level.Step();
+        Assert.Equal(50, second.Price);
+        if (walk == TouchingWalk.AcrossTheSeam)
+        {
+            player.StandAt(new Vector3(1.9f, 0f, 0f)); // off the first, on the second alone
+            level.Step();
+            Assert.False(first.IsBought);
+        }
+        else
+        {
+            level.StepUntil(() => first.IsBought, 60, "the first zone is bought");
+        }
+
+        level.StepUntil(() => second.IsBought, 120, "the zone under the player is bought without stepping off and on");
+        int firstPrice = walk == TouchingWalk.AcrossTheSeam ? 300 : 30;
+        Assert.Equal(1_000, wallet.Count + (firstPrice - first.Price) + 50); // every unit paid left the wallet
+    }
+
+    [Fact]
+    public void Stepping_off_a_touching_zone_that_waits_lets_the_purchase_under_way_go_on_at_its_rate()
+    {
+        var level = new EconomyLevel();
+        var wallet = level.Wallet(start: 1_000);
+        var first = level.Zone("Bag 1 zone", ZoneAt, 600);
+        var second = level.Zone("Bag 2 zone", new Vector3(1.9f, 0f, 0f), 50);
+        var player = level.Player(new Vector3(-0.5f, 0f, 0f));
+        level.Step(90); // a second and a half of paying: 3 a frame
+
+        player.StandAt(new Vector3(0.95f, 0f, 0f)); // onto the seam: the second zone waits
+        level.Step();
+        player.StandAt(new Vector3(-0.5f, 0f, 0f)); // back off it, never off the first
+        int before = first.Price;
+        level.Step(2);
+
+        Assert.Same(first.GameObject, player.Interactives.BuyTarget);
+        Assert.Equal(6, before - first.Price);
+        Assert.Equal(50, second.Price);
+        level.Step(30);
+        Assert.Equal(50, second.Price); // it was left: it waits for the next visit
+        Assert.Equal(1_000, wallet.Count + (600 - first.Price));
+    }
+
     [Fact]
     public void A_zone_that_unlocks_a_zone_under_the_players_feet_hands_the_purchase_on_to_it()
     {
