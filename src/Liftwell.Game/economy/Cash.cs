@@ -50,7 +50,17 @@ public class Cash : SceneSingleton<Cash>, ISaveable
     /// </summary>
     public void Add(int count) => state.Count += count;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!CountsUp)
+            World.Log.Warning($"Wallet '{Name}' has a label counting speed of {speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}: give it a speed above 0. Its label shows the balance at once.");
+    }
+
     protected override void Update() => UpdateLabel();
+
+    // A speed of 0 would freeze the label, a negative one run it away from the balance, and NaN fail every frame.
+    private bool CountsUp => speed > 0f;
 
     /// <summary>Moves the label's running value toward the balance and shows it rounded up.</summary>
     private void UpdateLabel()
@@ -59,7 +69,7 @@ public class Cash : SceneSingleton<Cash>, ISaveable
         double gap = Math.Abs(target - currentCount);
         // Far from the balance the label runs a hundred times faster; the last two seconds' worth at normal speed.
         double factor = gap > 2.0 * speed ? 100.0 : 1.0;
-        currentCount = MoveTowards(currentCount, target, (double)World.Time.DeltaTime * speed * factor);
+        currentCount = CountsUp ? MoveTowards(currentCount, target, (double)World.Time.DeltaTime * speed * factor) : target;
         ShowValue((int)Math.Ceiling(currentCount));
     }
 

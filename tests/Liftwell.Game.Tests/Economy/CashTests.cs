@@ -70,6 +70,28 @@ public sealed class CashTests
         Assert.Equal(expected, Label(wallet));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-10f)]
+    [InlineData(float.NaN)]
+    public void A_wallet_laid_out_without_a_counting_speed_says_so_and_shows_its_balance_at_once(float speed)
+    {
+        var level = new EconomyLevel();
+        var wallet = level.Wallet(start: 50, speed: speed);
+        Assert.Contains(level.World.Log.Entries, e => e.Message.Contains("'Wallet'") && e.Message.Contains("speed"));
+
+        var shown = new List<string>();
+        level.Step();
+        shown.Add(Label(wallet));
+        wallet.Add(-20);
+        level.Step(60);
+        shown.Add(Label(wallet));
+
+        Assert.Equal(new[] { "50", "30" }, shown);
+        Assert.Equal(30d, wallet.CurrentCount);
+        Assert.DoesNotContain(level.World.Log.Entries, e => e.Message.Contains("Exception"));
+    }
+
     [Fact]
     public void Counting_down_never_shows_less_than_the_balance_and_steps_one_by_one()
     {
