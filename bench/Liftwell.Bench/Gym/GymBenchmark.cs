@@ -16,18 +16,26 @@ public static class GymBenchmark
         int trainers = BenchArgs.Int(args, "--trainers", 5);
         int seed = BenchArgs.Int(args, "--seed", 1);
         double warmup = BenchArgs.Double(args, "--warmup", GymMeter.SteadyWarmupSeconds);
-        int failures = 0;
+        int failures = GymMeterCheck();
         foreach (bool pose in new[] { true, false })
         {
             var gym = new GymCopies(1, trainers, seed, pose);
             var m = GymMeter.Measure(gym.World, gym.BeforeFrame, warmupSeconds: warmup);
             Console.WriteLine($"standard gym, every zone bought, {trainers} trainers, rigs {(pose ? "posed" : "not posed")}, {gym.World.ObjectCount} objects");
             Print(m);
-            if (m.BytesPerQuietFrame > 0) { Console.WriteLine($"  FAIL: {m.BytesPerQuietFrame:0.0} bytes per frame that creates nothing (goal 0)"); failures++; }
+            if (GymMeter.QuietGoalMiss(m) is { } miss) { Console.WriteLine($"  FAIL: {miss}"); failures++; }
             if (gym.World.Log.ErrorCount > 0) { Console.WriteLine($"  FAIL: {gym.World.Log.ErrorCount} errors logged"); failures++; }
         }
         Console.WriteLine(failures == 0 ? "gym: goals met" : $"gym: {failures} goal(s) missed");
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs the meter's self-check and prints what failed; the number of failures.</summary>
+    public static int GymMeterCheck()
+    {
+        var problems = GymMeterSelfCheck.Run();
+        foreach (var p in problems) Console.WriteLine($"FAIL: the gym meter is unsound: {p}");
+        return problems.Count;
     }
 
     public static void Print(GymMeasure m)

@@ -21,22 +21,38 @@ public static class GymMeter
     /// </summary>
     public const double SteadyWarmupSeconds = 2700;
 
-    /// <summary>Steps <paramref name="warmupSeconds"/> of game time, then measures <paramref name="batches"/> × <paramref name="framesPerBatch"/> frames.</summary>
-    public static GymMeasure Measure(World world, Action? beforeFrame = null, double warmupSeconds = SteadyWarmupSeconds, int batches = 8, int framesPerBatch = 600) =>
-        Measure(new[] { world }, beforeFrame, warmupSeconds, batches, framesPerBatch);
+    /// <summary>
+    /// Least share of the measured frames that must create nothing for the quiet-frame goal to be judged: in
+    /// steady play a frame that creates something is rare (a pool meeting a new peak), so a run in which most
+    /// frames create something is making objects without end, and its few quiet frames prove nothing.
+    /// </summary>
+    public const double MinimumQuietShare = 0.5;
+
+    /// <summary>
+    /// Steps <paramref name="warmupSeconds"/> of game time (and at least <paramref name="settleMilliseconds"/>
+    /// of real time, so that the compiled code has settled), then measures <paramref name="batches"/> ×
+    /// <paramref name="framesPerBatch"/> frames. <paramref name="beforeFrame"/> (the scripted mover) runs before
+    /// each frame, outside its time and its bytes.
+    /// </summary>
+    public static GymMeasure Measure(World world, Action? beforeFrame = null, double warmupSeconds = SteadyWarmupSeconds, int batches = 8, int framesPerBatch = 600, int settleMilliseconds = 500) =>
+        Measure(new[] { world }, beforeFrame, warmupSeconds, batches, framesPerBatch, settleMilliseconds);
 
     /// <summary>As above for worlds stepped one after another in each frame; a frame's time is theirs together.</summary>
-    public static GymMeasure Measure(World[] worlds, Action? beforeFrame = null, double warmupSeconds = SteadyWarmupSeconds, int batches = 8, int framesPerBatch = 600)
+    public static GymMeasure Measure(World[] worlds, Action? beforeFrame = null, double warmupSeconds = SteadyWarmupSeconds, int batches = 8, int framesPerBatch = 600, int settleMilliseconds = 500)
     {
+        if (batches < 1 || framesPerBatch < 1) throw new ArgumentOutOfRangeException(nameof(batches), "A measure needs at least one batch of one frame.");
         var counter = new CreationCounter();
         foreach (var w in worlds) w.AddInitializer(counter);
-        void Step()
+        void StepWorlds()
         {
-            beforeFrame?.Invoke();
             for (int i = 0; i < worlds.Length; i++) worlds[i].Step(Frame);
         }
         var settle = Stopwatch.StartNew();
-        for (int f = 0; f < warmupSeconds * 60 || settle.ElapsedMilliseconds < 500; f++) Step();
+        for (int f = 0; f < warmupSeconds * 60 || settle.ElapsedMilliseconds < settleMilliseconds; f++)
+        {
+            beforeFrame?.Invoke();
+            StepWorlds();
+        }
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -45,20 +61,23 @@ public static class GymMeter
         long bytes = 0, quietBytes = 0, quietFrames = 0;
         for (int b = 0; b < batches; b++)
         {
-            long batchStart = Stopwatch.GetTimestamp();
+            // A batch's time is the sum of its frames' own: the mover and the bookkeeping between frames stay out.
+            double batchMicroseconds = 0;
             for (int f = 0; f < framesPerBatch; f++)
             {
+                beforeFrame?.Invoke();
                 long created = counter.Created;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
-                Step();
+                StepWorlds();
                 double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (us > worst) worst = us;
+                batchMicroseconds += us;
                 bytes += allocated;
                 if (counter.Created == created) { quietFrames++; quietBytes += allocated; }
             }
-            double perFrame = Stopwatch.GetElapsedTime(batchStart).TotalMicroseconds / framesPerBatch;
+            double perFrame = batchMicroseconds / framesPerBatch;
             best = Math.Min(best, perFrame);
             total += perFrame;
         }
@@ -66,5 +85,17 @@ public static class GymMeter
         int frames = batches * framesPerBatch;
         return new GymMeasure(total / batches, best, worst, (double)bytes / frames,
             quietFrames > 0 ? (double)quietBytes / quietFrames : 0, (double)quietFrames / frames, frames);
+    }
+
+    /// <summary>
+    /// Why the goal of 0 bytes in frames that create nothing is missed, or null when it is met: bytes in those
+    /// frames, or too few of them to judge by.
+    /// </summary>
+    public static string? QuietGoalMiss(GymMeasure m)
+    {
+        if (m.QuietShare < MinimumQuietShare)
+            return $"only {m.QuietShare:P0} of the frames created nothing (at least {MinimumQuietShare:P0} needed to judge the goal): something is made without end";
+        if (m.BytesPerQuietFrame > 0) return $"{m.BytesPerQuietFrame:0.0} bytes per frame that creates nothing (goal 0)";
+        return null;
     }
 }

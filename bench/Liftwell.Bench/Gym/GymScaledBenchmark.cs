@@ -26,7 +26,7 @@ public static class GymScaledBenchmark
         int seed = BenchArgs.Int(args, "--seed", 1);
         double warmup = BenchArgs.Double(args, "--warmup", WarmupSeconds);
         bool pose = BenchArgs.Has(args, "--posed");
-        int failures = 0;
+        int failures = GymBenchmark.GymMeterCheck();
         double single = 0;
         Console.WriteLine($"{"copies",7} {"objects",8} {"µs/frame",10} {"best",10} {"µs/copy",9} {"vs 1 copy",9} {"bytes/frame",12} {"quiet bytes",12}");
         foreach (int copies in new[] { 1, 4, 16 })
@@ -38,7 +38,7 @@ public static class GymScaledBenchmark
             double growth = perCopy / single;
             Console.WriteLine($"{copies,7} {gym.World.ObjectCount,8} {m.MeanMicroseconds,10:0.0} {m.BestBatchMicroseconds,10:0.0} {perCopy,9:0.0} {growth,8:0.00}x {m.BytesPerFrame,12:0.0} {m.BytesPerQuietFrame,12:0.0}");
             if (growth > GrowthGoal) { Console.WriteLine($"  FAIL: the cost per copy grew {growth:0.00} times (goal at most {GrowthGoal})"); failures++; }
-            if (m.BytesPerQuietFrame > 0) { Console.WriteLine($"  FAIL: {m.BytesPerQuietFrame:0.0} bytes per frame that creates nothing (goal 0)"); failures++; }
+            if (GymMeter.QuietGoalMiss(m) is { } miss) { Console.WriteLine($"  FAIL: {miss}"); failures++; }
             if (gym.World.Log.ErrorCount > 0) { Console.WriteLine($"  FAIL: {gym.World.Log.ErrorCount} errors logged"); failures++; }
         }
         var apart = Enumerable.Range(0, 16).Select(_ => new GymCopies(1, trainers, seed, pose)).ToArray();
