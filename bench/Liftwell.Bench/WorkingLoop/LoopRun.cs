@@ -58,6 +58,12 @@ public static class LoopRun
         bool ok = o.QuietGoal ? m.QuietBytes == 0 : m.Bytes == 0;
         string goal = o.QuietGoal ? "in frames that create nothing" : "in steady play";
         Console.WriteLine(ok ? $"  goal met: no allocations {goal}" : $"  GOAL MISSED: allocations {goal}");
+        // Quiet frames are the rule in steady play; with few of them the goal says nothing.
+        if (o.QuietGoal && m.QuietFrames < m.Frames * Liftwell.Bench.Gym.GymMeter.MinimumQuietShare)
+        {
+            Console.WriteLine($"  GOAL MISSED: only {m.QuietFrames} of {m.Frames} frames created nothing, too few to judge by");
+            ok = false;
+        }
         return ok ? 0 : 1;
     }
 
