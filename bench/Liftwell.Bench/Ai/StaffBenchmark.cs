@@ -125,7 +125,7 @@ internal static class StaffBenchmark
 
         public Gym(int seed)
         {
-            World = new World(seed);
+            World = Liftwell.Bench.Core.LoggedErrors.Watch(new World(seed));
             World.Navigation.Bake(new NavBakeSettings { Min = new Vector2(-25, -25), Max = new Vector2(25, 25), CellSize = 0.25f, AgentRadius = 0.3f });
             var bars = BarPool();
             var cash = CashPool();

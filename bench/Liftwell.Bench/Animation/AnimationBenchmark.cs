@@ -21,7 +21,7 @@ internal static class AnimationBenchmark
         int characters = Option(args, "--characters", 300);
         int frames = Option(args, "--frames", 2000);
 
-        var world = new World(seed: 7);
+        var world = Liftwell.Bench.Core.LoggedErrors.Watch(new World(seed: 7));
         var template = world.CreateTemplate("Client");
         HumanoidRig.Build(template);
         var animators = new List<Animator>(characters);

@@ -48,7 +48,7 @@ public static class CoreBenchmark
     /// </summary>
     private static World BuildIdleWorld(int count, bool nested)
     {
-        var world = new World(seed: 1);
+        var world = Liftwell.Bench.Core.LoggedErrors.Watch(new World(seed: 1));
         if (!nested)
         {
             for (int i = 0; i < count; i++) world.CreateObject("idle").AddComponent<IdleBehaviour>();

@@ -118,7 +118,7 @@ public static class EconomyBenchmark
     {
         const float half = 20f;
         const int batches = 7;
-        var world = new World(5);
+        var world = Liftwell.Bench.Core.LoggedErrors.Watch(new World(5));
         world.Log.Sink = e => Console.Error.WriteLine($"[{e.Level}] {e.Message}");
         var layers = world.Physics.Layers;
         // As in the gym: notes meet nothing in the trigger pass; only the collectors' queries see them.

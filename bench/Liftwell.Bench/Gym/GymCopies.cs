@@ -19,7 +19,7 @@ public sealed class GymCopies
 
     public GymCopies(int copies, int trainers, int seed, bool poseRigs)
     {
-        World = new World(seed);
+        World = Liftwell.Bench.Core.LoggedErrors.Watch(new World(seed));
         World.Animation.PoseRigs = poseRigs;
         World.Log.Sink = e => { if (e.Level != Liftwell.Engine.Logging.LogLevel.Info) Console.Error.WriteLine($"[{e.Level}] {e.Message}"); };
         for (int i = 0; i < copies; i++)

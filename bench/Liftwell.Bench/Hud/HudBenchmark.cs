@@ -73,7 +73,7 @@ public static class HudBenchmark
 
     private static (World world, Giver giver) Build(float interval)
     {
-        var world = new World(3);
+        var world = Liftwell.Bench.Core.LoggedErrors.Watch(new World(3));
         world.Log.Sink = e => Console.Error.WriteLine($"[{e.Level}] {e.Message}");
         var cameraObject = world.CreateObject("Camera");
         cameraObject.Transform.Position = new Vector3(0, 12, -10);

@@ -24,7 +24,7 @@ public static class NavigationBenchmark
         int warmup = IntOption(args, "--warmup", 600);
         int seed = IntOption(args, "--seed", 1);
 
-        var world = new World(seed);
+        var world = Liftwell.Bench.Core.LoggedErrors.Watch(new World(seed));
         world.Log.Sink = e => Console.Error.WriteLine($"[{e.Level}] {e.Message}");
         int obstacles = Furnish(world, size);
         var settings = new NavBakeSettings { Min = new Vector2(-size / 2), Max = new Vector2(size / 2), CellSize = 0.25f, AgentRadius = 0.35f };

@@ -57,7 +57,7 @@ public static class PhysicsBenchmark
 
     private sealed class Scene
     {
-        public readonly World World = new();
+        public readonly World World = Liftwell.Bench.Core.LoggedErrors.Watch(new World());
         public readonly float Side;
         public readonly Transform[] Movers;
         public readonly Vector3[] Velocities;

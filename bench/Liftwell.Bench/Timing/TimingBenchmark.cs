@@ -56,7 +56,7 @@ public static class TimingBenchmark
 
     private static Result Measure(string name, int frames, Action<World> setUp)
     {
-        var world = new World();
+        var world = Liftwell.Bench.Core.LoggedErrors.Watch(new World());
         setUp(world);
         // Warm up until the JIT has settled on optimised code and pools and lists are at full size.
         long warmUpEnd = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2;

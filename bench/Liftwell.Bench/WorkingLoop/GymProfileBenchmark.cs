@@ -22,7 +22,7 @@ public static class GymProfileBenchmark
         bool coldPhases = BenchArgs.Has(args, "--cold-cache-phases");
         var evictor = coldPhases || BenchArgs.Has(args, "--cold-cache") ? new CacheEvictor { EveryPhase = coldPhases } : null;
         if (BenchArgs.Has(args, "--collect")) return RunCollecting(BenchArgs.Int(args, "--copies", 1), hookTimes, evictor);
-        var world = new World(seed: 1);
+        var world = Liftwell.Bench.Core.LoggedErrors.Watch(new World(seed: 1));
         StandardGym.Build(world, new GymOptions { FullGym = true, Trainers = 5 });
         for (int i = 0; i < 60 * 60; i++) world.Step(LoopMeter.Frame);
         Profile(world, null, hookTimes, evictor);

@@ -33,7 +33,7 @@ public sealed class LoopScene
     /// <param name="round">The first copy's player round, in that copy's frame.</param>
     public static LoopScene Build(int seed, int copies, int trainersPerCopy, int extraTrainersPerCopy, int clients, int notes, Vector3[] round)
     {
-        var world = new World(seed);
+        var world = Liftwell.Bench.Core.LoggedErrors.Watch(new World(seed));
         var row = GymRow.Build(world, copies, trainersPerCopy);
         for (int i = 0; i < copies; i++)
             for (int t = 0; t < extraTrainersPerCopy; t++) row.Gyms[i].HiringPoint.SpawnTrainer();
