@@ -10,15 +10,20 @@ public sealed class IdleBehaviour : Behaviour
 
 /// <summary>
 /// The frame loop's own cost: worlds of idle behaviours, stepped in steady state. Goals: no bytes
-/// allocated per frame, and a cost per behaviour that stays flat as the world grows.
+/// allocated per frame, and a cost per behaviour that stays flat as the world grows (from the smallest to the
+/// largest flat world, fifty times larger, it may grow at most <see cref="GrowthGoal"/> times: the smallest
+/// world's share is the noisiest, a few nanoseconds found as the difference of two frames, and varies by half
+/// from run to run, while a cost that grew with the world would multiply by tens).
 /// </summary>
 public static class CoreBenchmark
 {
+    public const double GrowthGoal = 3;
+
     public static int Run(string[] args)
     {
         int failures = 0;
         Console.WriteLine($"{"behaviours",12} {"objects",8} {"µs/frame",10} {"best",10} {"ns/update",10} {"bytes/frame",12}");
-        double emptyFrame = 0;
+        double emptyFrame = 0, smallest = 0, largest = 0;
         foreach (var (count, nested) in new[] { (0, false), (1_000, false), (10_000, false), (10_000, true), (50_000, false) })
         {
             var world = BuildIdleWorld(count, nested);
@@ -26,6 +31,11 @@ public static class CoreBenchmark
             if (count == 0) emptyFrame = m.BestBatchMicroseconds;
             // The cost of one behaviour's update: the frame's cost above an empty world's, per behaviour.
             double nsPerUpdate = count == 0 ? 0 : (m.BestBatchMicroseconds - emptyFrame) * 1000 / count;
+            if (count > 0 && !nested)
+            {
+                if (smallest == 0) smallest = nsPerUpdate;
+                largest = nsPerUpdate;
+            }
             Console.WriteLine($"{count,12:N0} {(nested ? "nested" : "flat"),8} {m.MeanMicroseconds,10:F1} {m.BestBatchMicroseconds,10:F1} {nsPerUpdate,10:F2} {m.BytesPerFrame,12:F1}");
             if (m.TotalBytes != 0)
             {
@@ -38,7 +48,13 @@ public static class CoreBenchmark
                 failures++;
             }
         }
-        Console.WriteLine(failures == 0 ? "core: goals met (0 bytes per steady frame)" : $"core: {failures} goal(s) missed");
+        double growth = smallest > 0 ? largest / smallest : double.PositiveInfinity;
+        if (growth > GrowthGoal)
+        {
+            Console.WriteLine($"  FAIL: the cost per update grew {growth:0.00} times from the smallest world to the largest (goal at most {GrowthGoal})");
+            failures++;
+        }
+        Console.WriteLine(failures == 0 ? "core: goals met (0 bytes per steady frame, a flat cost per update)" : $"core: {failures} goal(s) missed");
         return failures == 0 ? 0 : 1;
     }
 
