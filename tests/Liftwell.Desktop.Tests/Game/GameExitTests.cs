@@ -82,18 +82,6 @@ public class GameExitTests
         return Path.Combine(file, "saves");
     }
 
-    /// <summary>A text stream that throws once <paramref name="broken"/> says so (the disk behind it is full, say).</summary>
-    private sealed class FailingWriter(Func<bool> broken) : StringWriter
-    {
-        public override void Write(char value) { Check(); base.Write(value); }
-        public override void Write(string? value) { Check(); base.Write(value); }
-        public override void WriteLine(string? value) { Check(); base.WriteLine(value); }
-
-        private void Check()
-        {
-            if (broken()) throw new IOException("No space left on device");
-        }
-    }
 
     /// <summary>
     /// A window its player closes after <paramref name="frames"/> frames, the game having earned some cash; with

@@ -74,7 +74,7 @@ public class GameLoopFaultTests
         using var folder = new TempFolder();
         var slot = new SaveSlot(folder.Path);
         var window = new FaultyWindow(Fault.Drawing, new FakeDevices());
-        var errors = new FailingWriter(() => window.Failed);
+        var errors = new FailingWriter(() => window.Failed, "Broken pipe");
         var output = new StringWriter();
 
         int status = GameHost.Run(new GameOptions { Seed = 1, SaveDirectory = folder.Path }, output, errors, window, new FakeDevices());
@@ -85,18 +85,6 @@ public class GameLoopFaultTests
         Assert.Contains($"save: written to '{slot.FilePath}'", output.ToString());
     }
 
-    /// <summary>An error stream that throws once <paramref name="broken"/> says so (a closed pipe, say).</summary>
-    private sealed class FailingWriter(Func<bool> broken) : StringWriter
-    {
-        public override void Write(char value) { Check(); base.Write(value); }
-        public override void Write(string? value) { Check(); base.Write(value); }
-        public override void WriteLine(string? value) { Check(); base.WriteLine(value); }
-
-        private void Check()
-        {
-            if (broken()) throw new IOException("Broken pipe");
-        }
-    }
 
     /// <summary>A window that fails in frame <see cref="FaultFrame"/>, and closes a little later if nothing failed.</summary>
     private sealed class FaultyWindow(Fault fault, FakeDevices devices) : IGameWindow

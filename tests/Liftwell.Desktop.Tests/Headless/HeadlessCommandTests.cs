@@ -1,5 +1,6 @@
 using Liftwell.Desktop.Cli;
 using Liftwell.Desktop.Headless;
+using Liftwell.Desktop.Tests.Support;
 
 namespace Liftwell.Desktop.Tests.Headless;
 
@@ -152,8 +153,8 @@ public class HeadlessCommandTests
         var dir = Path.Combine(Path.GetTempPath(), "liftwell-headless-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var output = new FullDiskWriter(outputFails);
-            var errors = new FullDiskWriter(errorsFail);
+            var output = new FailingWriter(outputFails);
+            var errors = new FailingWriter(errorsFail);
             int status = HeadlessCommand.Run(new[] { "--headless", "--minutes", "1.2", "--seed", "1", "--save-dir", dir }, output, errors);
 
             Assert.Equal(HeadlessCommand.FailedExitCode, status);
@@ -167,17 +168,4 @@ public class HeadlessCommandTests
         }
     }
 
-    /// <summary>A text stream on a full disk: every write fails, when <paramref name="full"/>.</summary>
-    private sealed class FullDiskWriter(bool full) : StringWriter
-    {
-        public override void Write(char value) { Check(); base.Write(value); }
-        public override void Write(string? value) { Check(); base.Write(value); }
-        public override void Write(char[] buffer, int index, int count) { Check(); base.Write(buffer, index, count); }
-        public override void WriteLine(string? value) { Check(); base.WriteLine(value); }
-
-        private void Check()
-        {
-            if (full) throw new IOException("No space left on device");
-        }
-    }
 }
