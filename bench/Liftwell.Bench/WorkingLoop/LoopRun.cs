@@ -5,6 +5,8 @@ namespace Liftwell.Bench.WorkingLoop;
 /// <summary>Options shared by the working-loop benchmarks.</summary>
 public sealed class LoopOptions
 {
+    public const int DefaultWarmupFrames = 30000;
+
     public readonly int Clients, Notes, Copies, Frames, Warmup, Seed;
     public readonly bool Profile;
     /// <summary>The goal counts only frames that created nothing (clients, items and bodies are made from templates).</summary>
@@ -17,7 +19,10 @@ public sealed class LoopOptions
         Notes = Int(args, "--notes", 2000);
         Copies = Int(args, "--copies", 5);
         Frames = Int(args, "--frames", 3000);
-        Warmup = Int(args, "--warmup", 1200);
+        // Eight and a third minutes of play before measuring: after 20 seconds these crowded worlds still meet
+        // new peaks now and then (a list or a pool growing once, in a frame that creates nothing), which is
+        // growth, not steady play.
+        Warmup = Int(args, "--warmup", DefaultWarmupFrames);
         Seed = Int(args, "--seed", 7);
         Profile = Array.IndexOf(args, "--profile") >= 0;
     }

@@ -7,7 +7,7 @@ namespace Liftwell.Bench.WorkingLoop;
 /// spawners' own, waiting at the reception, plus walkers crossing the grounds, the door and the lobby),
 /// 2,000 cash notes on the ground, and the players walking in circles under the joystick. Reports the
 /// time, bytes allocated and gen-0 collections per frame of steady play. Goal: 0 bytes per frame.
-/// Options: --clients N (300), --notes N (2000), --copies N (5), --frames N (3000), --warmup N (1200),
+/// Options: --clients N (300), --notes N (2000), --copies N (5), --frames N (3000), --warmup N (30000),
 /// --seed N (7), --profile (then steps as many frames again phase by phase: time and bytes per phase and
 /// per behaviour type, the allocations of frames that created nothing, and what each kind of created
 /// object costs).
