@@ -68,6 +68,8 @@ public static class NavigationBenchmark
         Console.WriteLine($"  paths planned: {plans} ({(double)plans / frames:0.00}/frame), A* searches: {searches}, from the cache: {plans - searches}");
         Console.WriteLine($"  one path search (random pairs, cache missed): {searchUs:0.0} us, {searchBytes} bytes allocated over all searches");
         Console.WriteLine($"  bake: first (cold) {firstBakeMs:0.00} ms, rebake {rebakeMs:0.000} ms ({settings.CellSize} m cells)");
+        if (bytes != 0) Console.WriteLine($"  FAIL: {(double)bytes / frames:0.##} bytes per frame in steady walking (goal 0)");
+        else Console.WriteLine("  goal met: no allocations per frame");
         return bytes == 0 ? 0 : 1;
     }
 
