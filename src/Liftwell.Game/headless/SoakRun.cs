@@ -13,6 +13,9 @@ public static class SoakRun
     public const double NoiseShare = 0.10;
     public const long NoiseBytes = 1 << 20;
 
+    /// <summary>Fewest samples that give an early and a late third to compare.</summary>
+    public const int MinSamples = 3;
+
     public sealed class Report
     {
         public HeadlessSummary Summary = null!;
@@ -21,6 +24,9 @@ public static class SoakRun
         public bool MemoryFlat;
         public bool Passed => Summary.Passed && MemoryFlat;
 
+        /// <summary>Too short a run to tell flat from growing: it fails, saying so rather than "growing".</summary>
+        public bool TooFewSamples => Heap.Count < MinSamples;
+
         public IEnumerable<string> Lines()
         {
             foreach (var line in Summary.Lines()) yield return line;
@@ -28,7 +34,7 @@ public static class SoakRun
             yield return string.Format(c, "heap samples mb: {0}", string.Join(" ", Heap.ConvertAll(h => (h.bytes / 1048576.0).ToString("0.00", c))));
             yield return string.Format(c, "heap early mb: {0:0.00}", EarlyBytes / 1048576.0);
             yield return string.Format(c, "heap late mb: {0:0.00}", LateBytes / 1048576.0);
-            yield return "memory: " + (MemoryFlat ? "flat" : "growing");
+            yield return "memory: " + (MemoryFlat ? "flat" : TooFewSamples ? $"not judged: {Heap.Count} heap sample(s), a soak needs {MinSamples} (play longer or sample more often)" : "growing");
         }
     }
 
@@ -52,7 +58,7 @@ public static class SoakRun
         report.EarlyBytes = Average(report.Heap, 0, third);
         report.LateBytes = Average(report.Heap, report.Heap.Count - third, third);
         long allowed = Math.Max(NoiseBytes, (long)(report.EarlyBytes * NoiseShare));
-        report.MemoryFlat = report.Heap.Count >= 3 && report.LateBytes - report.EarlyBytes <= allowed;
+        report.MemoryFlat = report.Heap.Count >= MinSamples && report.LateBytes - report.EarlyBytes <= allowed;
         return report;
     }
 

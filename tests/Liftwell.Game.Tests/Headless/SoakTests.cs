@@ -26,4 +26,14 @@ public class SoakTests
         Assert.Equal(10, report.Summary.TrainersHired);
         Assert.True(report.Summary.ClientsServed > 700, $"only {report.Summary.ClientsServed} clients served");
     }
+
+    [Fact]
+    public void A_soak_too_short_to_sample_the_heap_three_times_fails_saying_so_rather_than_growing()
+    {
+        var options = new HeadlessOptions { Minutes = 0.5, ProgressEverySeconds = 0 };
+        var report = SoakRun.Run(options, warmupMinutes: 0.2, sampleEveryMinutes: 0.2);
+
+        Assert.False(report.Passed);
+        Assert.Contains("memory: not judged: 2 heap sample(s), a soak needs 3 (play longer or sample more often)", report.Lines());
+    }
 }
