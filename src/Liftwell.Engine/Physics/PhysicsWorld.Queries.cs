@@ -82,7 +82,7 @@ public sealed partial class PhysicsWorld
         if (!IsFinite(origin)) throw new ArgumentException($"Raycast: the origin {origin} is not finite.", nameof(origin));
         if (!IsFinite(direction) || direction == Vector3.Zero) throw new ArgumentException($"Raycast: the direction {direction} has no length or is not finite.", nameof(direction));
         if (!(maxDistance >= 0f)) throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "Raycast: the distance must be zero or positive.");
-        var unit = UnitDirection(direction);
+        var unit = Rotations.UnitDirection(direction);
         SyncFresh();
         if (!MaskBounds(layerMask, out var near) || !ShapeRaycast.ClipToBounds(near, origin, unit, maxDistance, out _, out _))
         {
@@ -168,14 +168,6 @@ public sealed partial class PhysicsWorld
 
     private static bool Accepts(in ColliderEntry e, QueryTriggers triggers) =>
         triggers == QueryTriggers.Collide || !e.Collider!.IsTrigger;
-
-    /// <summary>A finite, non-zero direction made one metre long. Divided by its largest part first, so a
-    /// direction whose squared length overflows or underflows a float still points where it points.</summary>
-    private static Vector3 UnitDirection(Vector3 direction)
-    {
-        var scaled = direction / MathF.Max(MathF.Abs(direction.X), MathF.Max(MathF.Abs(direction.Y), MathF.Abs(direction.Z)));
-        return scaled / scaled.Length();
-    }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -16,9 +16,7 @@ public static class Rotations
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
         if (!IsDirection(forward)) return Quaternion.Identity;
-        // A very long direction is shortened first: its squared length would overflow and normalise to zero.
-        if (float.IsInfinity(forward.LengthSquared())) forward /= MathF.Max(MathF.Abs(forward.X), MathF.Max(MathF.Abs(forward.Y), MathF.Abs(forward.Z)));
-        var f = Vector3.Normalize(forward);
+        var f = UnitDirection(forward);
         var r = Vector3.Cross(up, f);
         float rr = r.LengthSquared();
         if (!(rr >= 1e-10f) || float.IsInfinity(rr)) // up along the direction, or up no number
@@ -38,6 +36,18 @@ public static class Rotations
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    /// <summary>
+    /// A finite, non-zero direction made one long. One whose squared length overflows or underflows a float (a
+    /// point far away, a tiny step) is divided by its largest part first, so it still points where it points.
+    /// </summary>
+    public static Vector3 UnitDirection(Vector3 direction)
+    {
+        float lengthSquared = direction.LengthSquared();
+        if (lengthSquared >= 1e-30f && lengthSquared < float.PositiveInfinity) return direction / MathF.Sqrt(lengthSquared);
+        var scaled = direction / MathF.Max(MathF.Abs(direction.X), MathF.Max(MathF.Abs(direction.Y), MathF.Abs(direction.Z)));
+        return scaled / scaled.Length();
+    }
 
     /// <summary>True for a direction that can be looked along: numbers, and not (nearly) zero.</summary>
     public static bool IsDirection(Vector3 v) =>
