@@ -210,7 +210,7 @@ public sealed class TweenRunner
         while (s.Parent >= 0)
         {
             var parent = slots[s.Parent];
-            float end = s.InsertTime + s.Delay + s.Duration;
+            float end = EndInParent(s);
             if (end <= parent.Duration) return;
             parent.Duration = end;
             s = parent;
@@ -231,7 +231,7 @@ public sealed class TweenRunner
             for (int i = 0; i < children.Count; i++)
             {
                 var child = slots[children[i].Slot];
-                if (Matches(child, children[i])) end = MathF.Max(end, child.InsertTime + child.Delay + child.Duration);
+                if (Matches(child, children[i])) end = MathF.Max(end, EndInParent(child));
             }
             if (end == parent.Duration) return;
             parent.Duration = end;
@@ -302,8 +302,11 @@ public sealed class TweenRunner
     private float EndOnTimeline(TweenRef r)
     {
         var child = slots[r.Slot];
-        return Matches(child, r) ? child.InsertTime + child.Delay + child.Duration : float.NegativeInfinity;
+        return Matches(child, r) ? EndInParent(child) : float.NegativeInfinity;
     }
+
+    /// <summary>Where a tween in a sequence ends on the sequence's timeline.</summary>
+    private static float EndInParent(TweenState s) => s.InsertTime + s.Delay + s.Duration;
 
     /// <summary>Kills <paramref name="s"/>; with <paramref name="complete"/> it first jumps to its end.</summary>
     private void End(TweenState s, bool complete)
