@@ -33,6 +33,9 @@ namespace Furniture
         // (-1 until then, 0 for a zone laid out bought).
         private int laidOutPrice = -1;
 
+        // Whether the machine in the target has been told it is unlocked: once, however often the view is shown.
+        private bool machineAnnounced;
+
         /// <summary>A zone's saved record.</summary>
         [Serializable]
         public class State
@@ -46,8 +49,8 @@ namespace Furniture
         public bool IsBought => state.IsBought;
 
         /// <summary>
-        /// What is still to pay. Writing stores the value clamped to 0 or more; at 0 the zone is bought and
-        /// the purchase is published. The view is refreshed in every case.
+        /// What is still to pay. Writing stores the value clamped to 0 or more; at 0 an unbought zone is bought
+        /// and the purchase is published. The view is refreshed in every case.
         /// </summary>
         public int Price
         {
@@ -55,7 +58,8 @@ namespace Furniture
             set
             {
                 state.Price = Math.Max(0, value);
-                if (state.Price == 0)
+                // Only the write that buys the zone announces it: a zone is bought once.
+                if (state.Price == 0 && !state.IsBought)
                 {
                     state.IsBought = true;
                     Publisher()?.Publish(new BuyRectBought { Sender = this });
@@ -73,7 +77,7 @@ namespace Furniture
             if (Enabled) buyRectBoughtEvent = World.Messages.GetPublisher<BuyRectBought>();
         }
 
-        /// <summary>Bought: shows the target (announcing a machine in it) and hides the zone. Otherwise: hides the target and shows the price.</summary>
+        /// <summary>Bought: shows the target (announcing a machine in it, once) and hides the zone. Otherwise: hides the target and shows the price.</summary>
         public void UpdateView()
         {
             if (state.IsBought)
@@ -87,8 +91,11 @@ namespace Furniture
                     World.Log.WarningOnce($"zone-target:{Name}", $"Purchase zone '{Name}' has no target to unlock.");
                 }
                 GameObject.SetActive(false);
+                if (machineAnnounced) return;
                 var machine = target.IsAlive() ? target.GetComponent<Simulator>() : null;
-                if (machine.IsAlive()) machine.Activate();
+                if (!machine.IsAlive()) return;
+                machineAnnounced = true;
+                machine.Activate();
                 return;
             }
 

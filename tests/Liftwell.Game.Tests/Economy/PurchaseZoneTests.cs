@@ -320,6 +320,28 @@ public sealed class PurchaseZoneTests
         Assert.Single(announced);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(8)]
+    public void A_price_written_to_a_bought_zone_announces_neither_the_purchase_nor_its_machine_again(int written)
+    {
+        var level = new EconomyLevel();
+        var machineObject = level.World.CreateObject("Bike 3");
+        var machine = machineObject.AddComponent<Simulator>();
+        var announced = new List<Simulator>();
+        machine.Spawned.Add(announced.Add);
+        var zone = level.Zone("Bike 3 zone", ZoneAt, 4, machineObject);
+        zone.Price = 0;
+
+        zone.Price = written;
+        zone.UpdateView();
+        Assert.True(zone.IsBought);
+        Assert.True(machineObject.ActiveSelf);
+        Assert.Single(level.Bought);
+        Assert.Equal(new[] { machine }, announced); // one purchase: one more machine for the brain and the spawners
+    }
+
     [Fact]
     public void A_zone_bought_where_no_broker_carries_the_purchase_still_unlocks_its_target_and_says_why_it_was_not_announced()
     {
