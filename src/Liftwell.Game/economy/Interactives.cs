@@ -84,9 +84,18 @@ public class Interactives : Behaviour
         {
             var zone = waitingZones[0];
             waitingZones.RemoveAt(0);
-            if (zone.IsAlive() && !zone.IsBought && zone.GameObject.ActiveInHierarchy) return zone;
+            if (IsUnderfoot(zone) && !zone.IsBought) return zone;
         }
         return null;
+    }
+
+    // A zone switched off or on its way out has left the player's overlaps without an exit to say so.
+    private static bool IsUnderfoot(BuyRect zone)
+    {
+        if (!zone.IsAlive() || zone.IsDestroyPending || !zone.GameObject.ActiveInHierarchy) return false;
+        for (var t = zone.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.IsDestroyPending) return false;
+        return true;
     }
 
     /// <summary>
@@ -103,7 +112,8 @@ public class Interactives : Behaviour
 
     /// <summary>
     /// After the delay, moves 1 + ⌈t⌉ units a frame from the wallet into the zone (t: seconds spent paying),
-    /// never more than the wallet holds or the zone still asks. When the zone is bought, a waiting zone still
+    /// never more than the wallet holds or the zone still asks, and only while the zone is there (switched on, not
+    /// being destroyed). When the zone is bought, a waiting zone still
     /// under the player is bought next, from its own delay; otherwise it ends in the frame the zone is bought.
     /// </summary>
     private IEnumerator<Wait> Buy(BuyRect zone)
@@ -115,7 +125,7 @@ public class Interactives : Behaviour
             buyTarget = zone.GameObject;
             yield return Wait.Seconds(tuning.Delay);
             float t = 0f;
-            while (zone.IsAlive() && zone.Price > 0)
+            while (IsUnderfoot(zone) && zone.Price > 0)
             {
                 var wallet = Cash.Instance(World);
                 int amount = ClampUpTo((int)MathF.Ceiling(t) + 1, wallet.Count);

@@ -280,6 +280,36 @@ public sealed class PurchaseZoneTests
         Assert.Equal(70, wallet.Count);
     }
 
+    [Theory]
+    [InlineData("switched off")]
+    [InlineData("parent switched off")]
+    [InlineData("destroyed")]
+    public void A_zone_gone_from_under_the_player_mid_purchase_takes_no_more_and_the_next_zone_is_bought(string how)
+    {
+        var level = new EconomyLevel();
+        var wallet = level.Wallet(start: 1_000);
+        var room = level.World.CreateObject("Room");
+        var zone = level.Zone("Rack zone", ZoneAt, 500);
+        zone.Transform.SetParent(room.Transform, worldPositionStays: true);
+        var other = level.Zone("Bench zone", new Vector3(10f, 0f, 0f), 5);
+        var player = level.Player(ZoneAt);
+        level.StepUntil(() => zone.Price < 500, 10, "the purchase begins");
+
+        if (how == "switched off") zone.GameObject.SetActive(false);
+        else if (how == "parent switched off") room.SetActive(false);
+        else level.World.Destroy(zone.GameObject);
+        int left = zone.Price;
+        level.Step(10);
+        Assert.Equal(left, zone.Price);
+        Assert.Equal(1_000 - (500 - left), wallet.Count); // nothing paid into a zone nobody stands on
+        Assert.Null(player.Interactives.BuyTarget);
+
+        player.StandAt(other.Transform.Position);
+        level.StepUntil(() => other.IsBought, 10, "the next zone is bought");
+        Assert.Equal(1_000 - (500 - left) - 5, wallet.Count);
+        Assert.Equal(0, level.World.Log.ErrorCount);
+    }
+
     [Fact]
     public void A_zone_laid_out_at_price_0_is_never_bought_and_says_so()
     {
