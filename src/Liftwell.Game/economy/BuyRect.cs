@@ -36,6 +36,8 @@ namespace Furniture
         // Whether the machine in the target has been told it is unlocked: once, however often the view is shown.
         private bool machineAnnounced;
 
+        private bool labelMissingSaid;
+
         /// <summary>A zone's saved record.</summary>
         [Serializable]
         public class State
@@ -102,7 +104,9 @@ namespace Furniture
             if (target.IsAlive()) target.SetActive(false);
             if (!label.IsAlive())
             {
-                World.Log.WarningOnce($"zone-label:{Name}", $"Purchase zone '{Name}' has no price label.");
+                // Said once here too: the view is refreshed at every payment, and the words cost a string each time.
+                if (!labelMissingSaid) World.Log.WarningOnce($"zone-label:{Name}", $"Purchase zone '{Name}' has no price label.");
+                labelMissingSaid = true;
                 return;
             }
             defaultFormat ??= label.Text;

@@ -311,6 +311,22 @@ public sealed class PurchaseZoneTests
     }
 
     [Fact]
+    public void A_zone_without_its_price_label_says_so_once_and_a_player_waiting_on_it_for_cash_allocates_nothing()
+    {
+        var level = new EconomyLevel();
+        level.Wallet(start: 0);
+        var zone = level.Zone("Mat zone", ZoneAt, 30);
+        level.World.Destroy(zone.label!.GameObject);
+        level.Player(ZoneAt);
+        level.Step(30); // the purchase runs, paying nothing from the empty wallet
+
+        long bytes = Allocations.LeastBytes(() => level.Step(10));
+        Assert.Equal(0L, bytes);
+        Assert.Equal(1, level.World.Log.WarningCount);
+        Assert.Equal(30, zone.Price);
+    }
+
+    [Fact]
     public void A_zone_laid_out_at_price_0_is_never_bought_and_says_so()
     {
         var level = new EconomyLevel();
