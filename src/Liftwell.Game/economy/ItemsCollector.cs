@@ -18,6 +18,7 @@ public class ItemsCollector : Behaviour
     private readonly List<Transform> flyingItems = new(128);
     private readonly Collider[] hits = new Collider[128];
     private int collectableMask;
+    private int collectableLayer;
     private int itemLayer;
 
     /// <summary>Notes in the air on their way to the collector.</summary>
@@ -26,7 +27,8 @@ public class ItemsCollector : Behaviour
     protected override void Awake()
     {
         var layers = World.Physics.Layers;
-        collectableMask = 1 << layers.LayerOf("ItemCollectable");
+        collectableLayer = layers.LayerOf("ItemCollectable");
+        collectableMask = 1 << collectableLayer;
         itemLayer = layers.LayerOf("Item");
     }
 
@@ -37,6 +39,20 @@ public class ItemsCollector : Behaviour
         var position = Transform.Position;
         TakeNotesInReach(position, tuning.CollectRadius);
         FlyNotes(position, tuning.CollectSpeed * World.Time.DeltaTime, notes);
+    }
+
+    /// <summary>
+    /// A collector switched off or destroyed no longer pulls: its notes in the air are left lying where they are,
+    /// for it (when back) or any other collector to take, instead of hanging there out of every collector's reach.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        for (int i = 0; i < flyingItems.Count; i++)
+        {
+            var note = flyingItems[i];
+            if (note.GameObject.IsAlive()) note.GameObject.Layer = collectableLayer;
+        }
+        flyingItems.Clear();
     }
 
     private void TakeNotesInReach(Vector3 position, float radius)

@@ -118,6 +118,30 @@ public sealed class CashCollectionTests
         Assert.Equal(20, wallet.Count);
     }
 
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("switched off")]
+    [InlineData("component switched off")]
+    public void Notes_in_the_air_when_their_collector_goes_are_left_lying_for_the_next_collector(string how)
+    {
+        var level = new EconomyLevel(tune: l => l.CashSettings.CollectSpeed = 0.5f);
+        var wallet = level.Wallet();
+        var collector = level.Collector(Vector3.Zero, "Player");
+        for (int i = 0; i < 5; i++) level.LyingNote(new Vector3(2f, 0f, i * 0.1f));
+        level.Step(10);
+        Assert.Equal(5, collector.FlyingCount);
+
+        if (how == "destroyed") level.World.Destroy(collector.GameObject);
+        else if (how == "switched off") collector.GameObject.SetActive(false);
+        else collector.Enabled = false;
+        level.Step(2);
+        Assert.Equal(5, level.NotesOut().Count); // still on the floor, not gone
+
+        level.Collector(new Vector3(2f, 0f, 0f), "Helper");
+        level.StepUntil(() => wallet.Count == 5, 300, "the helper collects every note");
+        Assert.Empty(level.NotesOut());
+    }
+
     [Fact]
     public void A_collector_without_a_wallet_keeps_its_notes_flying_instead_of_losing_them()
     {
