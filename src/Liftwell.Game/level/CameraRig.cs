@@ -14,8 +14,15 @@ public class CameraRig : Behaviour
     [SceneField] internal Vector2 boundsMin = new(-6, -4);
     [SceneField] internal Vector2 boundsMax = new(14, 22);
 
+    /// <summary>
+    /// The focus stays within this share of the view's half width (at the focus) of the player, bounds or not:
+    /// a window taller than it is wide sees little on either side, and the player must not walk out of it.
+    /// </summary>
+    public const float KeepInView = 0.5f;
+
     private Vector3 focus;
     private bool placed;
+    private Camera? view;
 
     protected override void LateUpdate()
     {
@@ -23,6 +30,8 @@ public class CameraRig : Behaviour
         var wanted = target.Position;
         wanted.X = Math.Clamp(wanted.X, boundsMin.X, boundsMax.X);
         wanted.Z = Math.Clamp(wanted.Z, boundsMin.Y, boundsMax.Y);
+        float reach = SideReach();
+        wanted.X = Math.Clamp(wanted.X, target.Position.X - reach, target.Position.X + reach);
         wanted.Y = 0f;
         if (!placed) { focus = wanted; placed = true; }
         float t = 1f - MathF.Exp(-sharpness * World.Time.UnscaledDeltaTime);
@@ -37,6 +46,18 @@ public class CameraRig : Behaviour
         focus = target.Position with { Y = 0f };
         placed = true;
         Place();
+    }
+
+    /// <summary>How far to either side of the player the focus may stay; unlimited without a camera or a screen.</summary>
+    private float SideReach()
+    {
+        if (!view.IsAlive()) view = GetComponent<Camera>();
+        var size = World.Interface.ScreenSize;
+        if (!view.IsAlive() || !(size.X > 0f && size.Y > 0f)) return float.PositiveInfinity;
+        float fov = view.FieldOfView;
+        if (!(fov > 0f && fov < 180f)) return float.PositiveInfinity;
+        float halfWidth = offset.Length() * MathF.Tan(fov * (MathF.PI / 360f)) * size.X / size.Y;
+        return KeepInView * halfWidth;
     }
 
     private void Place()
