@@ -48,14 +48,17 @@ public static class StandardGym
             cash = world.FindFirst<Cash>() ?? throw new LevelDataException("Gym", "a second gym found no wallet to share");
         }
 
+        var cameraObject = world.CreateObject("Main Camera", root.Transform);
+        var camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.NearClip = 0.3f; c.FarClip = 120f; });
+        if (firstGym) world.Interface.MainCamera = camera;
+        // Late updates run in the order things were made: the camera moves before the HUD places what it shows
+        // over the world, so the tutorial's arrow is placed through the camera the frame is drawn with.
+        var rig = cameraObject.AddComponent<CameraRig>();
+
         var hud = HudBuilder.Build(world, root.Transform);
         if (firstGym) cash.label = hud.CashLabel;
         var barPool = HudBars.Pool(world, hud.Bars, root.Transform);
         var cashPool = CashPoolObject(world, layers, root.Transform);
-
-        var cameraObject = world.CreateObject("Main Camera", root.Transform);
-        var camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.NearClip = 0.3f; c.FarClip = 120f; });
-        if (firstGym) world.Interface.MainCamera = camera;
 
         var hall = GymShell.BuildHall(world);
         hall.Transform.SetParent(root.Transform, worldPositionStays: false);
@@ -97,7 +100,7 @@ public static class StandardGym
         var playerArrow = PlayerArrow(world, player.Root);
         player.Root.SetActive(true);
 
-        var rig = cameraObject.AddComponent<CameraRig>(r => r.target = player.Root.Transform);
+        rig.target = player.Root.Transform;
 
         var tutorialObject = world.CreateObject("Tutorial", root.Transform);
         tutorialObject.AddComponent<SaveId>(s => s.Id = "tutorial");

@@ -32,4 +32,35 @@ public class CameraFramingTests
         Assert.True(feet.Y > 0 && feet.Y < height && head.Y > 0 && head.Y < height,
             $"in a {width}x{height} window the player at ({x}, {z}) is drawn from y {feet.Y:0} to {head.Y:0}, outside 0..{height}");
     }
+
+    /// <summary>
+    /// The tutorial's arrow is drawn over what it shows, through the camera of the frame being drawn: placed with
+    /// the camera of the frame before, it trailed its target by a few pixels all the while the player walked.
+    /// </summary>
+    [Fact]
+    public void The_world_arrow_keeps_to_its_point_while_the_camera_moves()
+    {
+        var world = new World(seed: 1);
+        world.Interface.ScreenSize = new Vector2(1280, 720);
+        var gym = StandardGym.Build(world);
+        world.Step(Frame, 30);
+        world.FindFirst<Tutorial>()!.Enabled = false;
+        var arrow = gym.Hud.WorldArrow;
+        var point = new Vector3(-5f, 0f, 10f);
+        arrow.GameObject.SetActive(true);
+        arrow.AttachedPosition = point;
+        arrow.Offset = Vector3.Zero;
+        var rect = arrow.GameObject.GetComponent<RectElement>()!;
+        world.Input.SetJoystick(new Vector2(1, 0), held: true);
+
+        float worst = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            world.Step(Frame);
+            var screen = gym.Camera.WorldToScreenPoint(point);
+            worst = MathF.Max(worst, Vector2.Distance(rect.ScreenPosition, new Vector2(screen.X, screen.Y)));
+        }
+
+        Assert.True(worst < 0.5f, $"the arrow strayed {worst:0.0} px from its point while the camera followed the player");
+    }
 }
