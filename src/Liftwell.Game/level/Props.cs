@@ -75,12 +75,13 @@ public static class Props
         o.Box("tap", new(0, 0.8f, 0.3f), new(0.12f, 0.08f, 0.1f), Palette.Accent);
     }
 
+    /// <summary>An open shelf: a back, two sides and three boards, the tubs standing on the boards in front.</summary>
     public static void ProteinShelf(GameObject o)
     {
-        o.Box("frame", new(0, 0.9f, 0), new(1.4f, 1.8f, 0.45f), Palette.Wood);
+        OpenShelf(o, width: 1.4f, height: 1.8f, depth: 0.45f, boards: 3);
         for (int row = 0; row < 3; row++)
             for (int i = 0; i < 4; i++)
-                o.Shape($"tub{row}{i}", MeshShape.Cylinder, new(-0.5f + i * 0.33f, 0.35f + row * 0.55f, 0.1f), new(0.22f, 0.3f, 0.22f), Palette.Protein);
+                o.Shape($"tub{row}{i}", MeshShape.Cylinder, new(-0.5f + i * 0.33f, 0.19f + row * 0.55f, 0.04f), new(0.22f, 0.3f, 0.22f), Palette.Protein);
     }
 
     public static void BeltRack(GameObject o)
@@ -90,11 +91,27 @@ public static class Props
             o.Box($"belt{i}", new(-0.35f + i * 0.35f, 0.9f, 0.2f), new(0.25f, 0.7f, 0.05f), Palette.Belt);
     }
 
+    /// <summary>An open shelf with the rolled mats standing upright on its bottom board.</summary>
     public static void MatShelf(GameObject o)
     {
-        o.Box("frame", new(0, 0.7f, 0), new(1.2f, 1.4f, 0.5f), Palette.Wood);
+        OpenShelf(o, width: 1.2f, height: 1.4f, depth: 0.5f, boards: 2);
         for (int i = 0; i < 4; i++)
-            o.Shape($"roll{i}", MeshShape.Cylinder, new(-0.4f + i * 0.27f, 0.3f + (i % 2) * 0.6f, 0.1f), new(0.22f, 0.9f, 0.22f), Palette.YogaMat, PropBuilder.Roll(90));
+            o.Shape($"roll{i}", MeshShape.Cylinder, new(-0.39f + i * 0.26f, 0.04f + 0.24f, 0.06f), new(0.22f, 0.48f, 0.22f), Palette.YogaMat);
+    }
+
+    /// <summary>
+    /// A shelf open at the front (+z), standing on the floor: a thin back, two sides, a top and
+    /// <paramref name="boards"/> boards, the lowest on the floor, spaced 0.55 m apart from 0.
+    /// </summary>
+    private static void OpenShelf(GameObject o, float width, float height, float depth, int boards)
+    {
+        const float board = 0.04f;
+        o.Box("back", new(0, height / 2f, -depth / 2f + 0.03f), new(width, height, 0.06f), Palette.Wood * 0.8f);
+        o.Box("sideL", new(-width / 2f + board / 2f, height / 2f, 0), new(board, height, depth), Palette.Wood);
+        o.Box("sideR", new(width / 2f - board / 2f, height / 2f, 0), new(board, height, depth), Palette.Wood);
+        o.Box("top", new(0, height - board / 2f, 0), new(width, board, depth), Palette.Wood);
+        for (int b = 0; b < boards; b++)
+            o.Box($"board{b}", new(0, board / 2f + b * 0.55f, 0), new(width, board, depth), Palette.Wood);
     }
 
     public static void WaterBottle(GameObject o)
