@@ -97,12 +97,18 @@ public sealed partial class Animator : Behaviour, IUnorderedMember
 
     /// <summary>
     /// Switches to <paramref name="state"/> at once, without a cross-fade (a fade under way is dropped).
-    /// Playing the state that already plays keeps its time; an unknown name does nothing.
+    /// Playing the state that already plays keeps its time (a fade into it ends there and then); an
+    /// unknown name does nothing.
     /// </summary>
     public void Play(string state)
     {
         int s = StateIndex(state);
-        if (s < 0 || s == this.state) return;
+        if (s < 0) return;
+        if (s == this.state)
+        {
+            fadeSeconds = fadeElapsed = 0f;
+            return;
+        }
         SwitchTo(s, 0f);
     }
 

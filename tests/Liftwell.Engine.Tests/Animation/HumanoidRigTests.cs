@@ -289,6 +289,33 @@ public class HumanoidRigTests
         }
     }
 
+    [Fact]
+    public void Playing_the_state_a_fade_goes_into_ends_the_fade_at_once()
+    {
+        // The character starts sitting down (a fade from standing); the game then plays that same state.
+        var (world, rig, sitter) = Characters.One();
+        var other = HumanoidRig.Build(world.CreateObject("Other"));
+        other.Transform.Position = new Vector3(3, 0, 0);
+        world.Step(Characters.Frame, 10);
+        sitter.SetBool(A.Sitting, true);
+        world.Step(Characters.Frame);
+        Assert.True(sitter.IsInTransition);
+
+        sitter.Play(A.Sit);
+        var seated = other.GetComponent<Animator>()!;
+        seated.SetBool(A.Sitting, true);
+        seated.Play(A.Sit);
+        Assert.False(sitter.IsInTransition);
+        world.Step(Characters.Frame);
+        for (int i = 0; i < BoneMask.BoneCount; i++)
+        {
+            var a = rig.GetBone((HumanBone)i)!.LocalRotation;
+            var b = other.GetBone((HumanBone)i)!.LocalRotation;
+            Assert.True(Rotations.Angle(a, b) < 0.01f, $"{(HumanBone)i} differs by {Rotations.Angle(a, b):0.000}°");
+        }
+        Assert.Equal(other.Hips!.LocalPosition.Y, rig.Hips!.LocalPosition.Y, 4);
+    }
+
     [Theory]
     [InlineData(0.45f, 0.45f, 0.0f, 0.9f)]   // reaching straight down at full length: thigh and knee straight
     [InlineData(0.45f, 0.45f, 0.3f, 0.5f)]   // a bent leg
