@@ -50,7 +50,10 @@ public sealed class AnimatorTransition
     /// <summary>Waits until the state has played <paramref name="normalizedTime"/> of its length (1 = to its end).</summary>
     public AnimatorTransition AtEnd(float normalizedTime = 1f)
     {
-        if (!(normalizedTime >= 0f)) throw new ArgumentOutOfRangeException(nameof(normalizedTime), normalizedTime, "Exit time must be zero or positive.");
+        // An infinite exit time is never reached: the transition could never be taken.
+        if (!(normalizedTime >= 0f) || float.IsInfinity(normalizedTime))
+            throw new ArgumentOutOfRangeException(nameof(normalizedTime), normalizedTime,
+                $"Transition {this} of '{owner.Name}': the exit time must be zero or a positive, finite share of the state's length.");
         ExitTime = normalizedTime;
         owner.MarkChanged();
         return this;

@@ -133,6 +133,22 @@ public class AnimatorNumberTests
         _ = what;
     }
 
+    // An exit time is how far the state must have played: an infinite one is never reached, so its
+    // transition could never be taken; a refused one names the transition and its controller.
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void An_exit_time_that_is_not_zero_or_a_finite_number_above_it_is_refused_naming_its_transition(float exitTime)
+    {
+        var controller = new AnimatorController("Door").AddBool("Open")
+            .AddState("Closed", HumanoidClips.Idle).AddState("Opened", HumanoidClips.Idle);
+        var transition = controller.AddTransition("Closed", "Opened");
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => transition.AtEnd(exitTime));
+        Assert.Contains("Closed -> Opened", e.Message);
+        Assert.Contains("'Door'", e.Message);
+    }
+
     /// <summary>
     /// A carrier left standing with its stack for a day (the player away from the keys) breathes and sways
     /// as one that has stood for four minutes: both clips are at the start of a cycle then.
