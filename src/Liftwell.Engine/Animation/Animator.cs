@@ -18,7 +18,7 @@ public sealed partial class Animator : Behaviour, IUnorderedMember
 {
     public AnimatorController? Controller;
 
-    /// <summary>The rig to pose; found on the same object when it goes live if not set.</summary>
+    /// <summary>The rig to pose; found on the same object when it goes live, or at its start (a rig added after it), if not set.</summary>
     public HumanoidRig? Rig;
 
     /// <summary>Playback rate of this animator (1 = normal, 0 = frozen pose).</summary>
@@ -127,6 +127,12 @@ public sealed partial class Animator : Behaviour, IUnorderedMember
     {
         if (!Rig.IsAlive()) Rig = GetComponent<HumanoidRig>();
         World.Animation.Add(this);
+    }
+
+    // A rig added to the object after the animator (in the same frame) is there by now.
+    protected internal override void Start()
+    {
+        if (!Rig.IsAlive()) Rig = GetComponent<HumanoidRig>();
     }
 
     protected internal override void OnDisable() => World.Animation.Remove(this);

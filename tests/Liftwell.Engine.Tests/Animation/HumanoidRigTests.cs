@@ -290,6 +290,32 @@ public class HumanoidRigTests
     }
 
     [Fact]
+    public void An_animator_added_before_its_rig_on_the_same_object_poses_it()
+    {
+        // A rig put together by hand, its animator added first: the natural order of writing it down.
+        var world = new World();
+        var robot = world.CreateObject("Robot");
+        var animator = robot.AddComponent<Animator>(a => a.Controller = HumanoidController.Create());
+        Transform Bone(string name, Transform parent, Vector3 at)
+        {
+            var t = world.CreateObject(name, parent).Transform;
+            t.LocalPosition = at;
+            return t;
+        }
+        var hips = Bone("Hips", robot.Transform, new Vector3(0, 0.95f, 0));
+        var upperArm = Bone("RightUpperArm", hips, new Vector3(0.23f, 0.5f, 0));
+        var lowerArm = Bone("RightLowerArm", upperArm, new Vector3(0, -0.28f, 0));
+        var hand = Bone("RightHand", lowerArm, new Vector3(0, -0.3f, 0));
+        var rig = robot.AddComponent<HumanoidRig>(r => { r.Hips = hips; r.RightUpperArm = upperArm; r.RightLowerArm = lowerArm; r.RightHand = hand; });
+
+        animator.Play(A.Boxing);
+        world.Step(Characters.Frame, 20);
+
+        Assert.Same(rig, animator.Rig);
+        Assert.True(Rotations.Angle(Quaternion.Identity, upperArm.LocalRotation) > 10f, $"the boxing arm is turned by {Rotations.Angle(Quaternion.Identity, upperArm.LocalRotation):0.0}°");
+    }
+
+    [Fact]
     public void Playing_the_state_a_fade_goes_into_ends_the_fade_at_once()
     {
         // The character starts sitting down (a fade from standing); the game then plays that same state.
