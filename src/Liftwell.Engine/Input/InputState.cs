@@ -89,6 +89,8 @@ public sealed class InputState
     /// <summary>Binds a callback that receives the joystick deflection once per frame while the stick is held.</summary>
     public void BindJoystick(Action<Vector2> callback)
     {
+        // Refused here: taken in, it would fail, logged, in every frame the stick is held.
+        ArgumentNullException.ThrowIfNull(callback);
         var next = new Action<Vector2>[joystickCallbacks.Length + 1];
         joystickCallbacks.CopyTo(next, 0);
         next[^1] = callback;

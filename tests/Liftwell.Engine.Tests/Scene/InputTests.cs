@@ -112,6 +112,18 @@ public class InputTests
     }
 
     [Fact]
+    public void A_missing_joystick_callback_is_refused_when_it_is_bound()
+    {
+        int heard = 0;
+        Input.BindJoystick(_ => heard++);
+        Assert.Throws<ArgumentNullException>(() => Input.BindJoystick(null!));
+        Input.SetJoystick(Vector2.UnitX, held: true);
+        world.Step(Frame, 3);
+        Assert.Equal(3, heard);
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Fact]
     public void A_click_is_a_press_in_one_frame_and_a_release_in_the_next()
     {
         Input.Click(new Vector2(40, 30));
