@@ -27,7 +27,7 @@ public sealed class InputState
 
     internal InputState(World world) => this.world = world;
 
-    /// <summary>Joystick deflection of this frame (length at most 1).</summary>
+    /// <summary>Joystick deflection of this frame (length at most 1); zero while the stick is not held.</summary>
     public Vector2 Joystick { get; private set; }
 
     /// <summary>True while the stick is held this frame (even at zero deflection).</summary>
@@ -127,8 +127,9 @@ public sealed class InputState
         previousPointerDown = rawPointerDown;
         if (pressedNow && !rawPointerDown) previousPointerDown = true; // release shows up next frame
 
-        Joystick = rawJoystick;
+        // A stick that is let go has no deflection, whatever reading it was let go with.
         JoystickHeld = rawJoystickHeld;
+        Joystick = JoystickHeld ? rawJoystick : Vector2.Zero;
         if (!JoystickHeld) return;
         var callbacks = joystickCallbacks;
         for (int i = 0; i < callbacks.Length; i++)

@@ -112,6 +112,21 @@ public class InputTests
     }
 
     [Fact]
+    public void A_stick_that_is_not_held_reads_as_no_deflection()
+    {
+        var reports = new List<Vector2>();
+        Input.BindJoystick(reports.Add);
+        Input.SetJoystick(new Vector2(0.5f, 0.5f), held: true);
+        world.Step(Frame);
+        Input.SetJoystick(new Vector2(0.7f, 0), held: false); // let go with the last reading still in hand
+        world.Step(Frame);
+
+        Assert.False(Input.JoystickHeld);
+        Assert.Equal(Vector2.Zero, Input.Joystick);
+        Assert.Equal(new[] { new Vector2(0.5f, 0.5f) }, reports);
+    }
+
+    [Fact]
     public void A_missing_joystick_callback_is_refused_when_it_is_bound()
     {
         int heard = 0;
