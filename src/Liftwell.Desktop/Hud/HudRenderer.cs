@@ -101,7 +101,8 @@ public sealed class HudRenderer
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(shown.X), (int)MathF.Ceiling(shown.Y));
         }
-        if (!icons.Draw(name, centre, size, color, degrees)) Report(image, $"Image '{image.Name}' names the icon \"{name}\", which the game cannot draw.");
+        if (!icons.Draw(name, centre, size, color, degrees) && FirstReport(image))
+            image.World.Log.Warning($"Image '{image.Name}' names the icon \"{name}\", which the game cannot draw.");
         if (clipped)
         {
             Rlgl.DrawRenderBatchActive();
@@ -135,7 +136,8 @@ public sealed class HudRenderer
         pixels = LabelPixels(labelRuns, pixels, item.Size.X, text.Fonts.Pick(pixels, isBold: true), fitted);
         var style = new TextStyle(pixels, color, label.Alignment, Bold: true, Effect: TextEffect.Shadow);
         text.DrawRuns(labelRuns, anchor, new Vector2(pivotX, 0.5f), style);
-        if (text.LastHadUnknownIcon) Report(label, $"Label '{label.Name}' (\"{label.Text}\") names an icon the game cannot draw.");
+        if (text.LastHadUnknownIcon && FirstReport(label))
+            label.World.Log.Warning($"Label '{label.Name}' (\"{label.Text}\") names an icon the game cannot draw.");
     }
 
     /// <summary>
@@ -180,8 +182,9 @@ public sealed class HudRenderer
         return -radians * (180f / MathF.PI);
     }
 
-    private void Report(Component graphic, string message)
-    {
-        if (reported.Add(graphic)) graphic.World.Log.Warning(message);
-    }
+    /// <summary>
+    /// True the first time a graphic is found naming an icon the game cannot draw: the warning is said, and its
+    /// text built, once, not in every frame the graphic is drawn.
+    /// </summary>
+    private bool FirstReport(Component graphic) => reported.Add(graphic);
 }
