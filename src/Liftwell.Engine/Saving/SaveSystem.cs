@@ -576,8 +576,17 @@ public sealed class SaveSystem : IComponentInitializer
             parsed = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var property in doc.RootElement.EnumerateObject())
             {
-                if (parsed.ContainsKey(property.Name) && !(twice ??= new List<string>()).Contains(property.Name)) twice.Add(property.Name);
-                parsed[property.Name] = property.Value.GetRawText();
+                string name;
+                // An escape of half a surrogate pair is well-formed JSON but no text: such a name cannot be read.
+                try { name = property.Name; }
+                catch (InvalidOperationException)
+                {
+                    parsed = null;
+                    problem = "holds a record name that is not text (an escape of half a surrogate pair)";
+                    return false;
+                }
+                if (parsed.ContainsKey(name) && !(twice ??= new List<string>()).Contains(name)) twice.Add(name);
+                parsed[name] = property.Value.GetRawText();
             }
             problem = null;
             return true;

@@ -71,6 +71,9 @@ public class SaveFileTests : IDisposable
         // Well-formed JSON whose names or texts hold bytes that are not UTF-8: the parser lets them through.
         { "is not UTF-8 text", Encoding.UTF8.GetBytes("""{"Gym/Wallet:Pu#rse": {"Count": 5}}""").Select(b => b == (byte)'#' ? (byte)0xFF : b).ToArray() },
         { "is not UTF-8 text", Encoding.UTF8.GetBytes("""{"Gym/Wallet:Purse": {"Count": 5, "Note": "#"}}""").Select(b => b == (byte)'#' ? (byte)0xC3 : b).ToArray() },
+        // Escapes of half a surrogate pair are well-formed JSON, but a record's name must be text to be looked up.
+        { "holds a record name that is not text", Encoding.UTF8.GetBytes("""{"Gym/Wallet:Pu\ud800rse": {"Count": 5}}""") },
+        { "holds a record name that is not text", Encoding.UTF8.GetBytes("""{"Gym/Wallet:Purse": {"Count": 5}, "\udc00": 1}""") },
     };
 
     [Theory]

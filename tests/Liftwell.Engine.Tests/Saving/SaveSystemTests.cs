@@ -134,6 +134,7 @@ public class SaveSystemTests
     [InlineData("")]
     [InlineData("[]")]
     [InlineData("""{"a":""")]
+    [InlineData("""{"a\ud800":{}}""")]
     public void Bad_text_in_memory_is_reported_and_the_game_starts_fresh(string text)
     {
         var world = new World();
