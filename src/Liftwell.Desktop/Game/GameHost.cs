@@ -402,7 +402,10 @@ public sealed class GameHost
     /// <summary>The banner for a damaged save whose backup was loaded instead, and what the backup's records needed.</summary>
     internal static string FromBackup(SaveLoadReport report)
     {
-        var message = $"Your save was damaged, so the one before it was loaded. The damaged file was kept as {Path.GetFileName(report.KeptAsidePath)}.";
+        var kept = report.KeptAsidePath is null
+            ? "The damaged file could not be moved aside and stays where it was."
+            : $"The damaged file was kept as {Path.GetFileName(report.KeptAsidePath)}.";
+        var message = $"Your save was damaged, so the one before it was loaded. {kept}";
         bool unread = report.UnreadRecords.Count > 0, repaired = report.RepairedRecords.Count > 0;
         if (unread || repaired)
             message += " Part of the one before it " + (unread && repaired ? "could not be read or held a value the game cannot have" : unread ? "could not be read" : "held a value the game cannot have") +

@@ -118,7 +118,7 @@ public sealed class HeadlessSession
         {
             SaveLoadStatus.Loaded => $"save: loaded {load.RecordCount} record{(load.RecordCount == 1 ? "" : "s")} from '{load.Path}'",
             SaveLoadStatus.Missing => $"save: none at '{load.Path}', a new game starts",
-            SaveLoadStatus.RecoveredFromBackup => $"save: {load.Problem}; it was kept as '{load.KeptAsidePath}' and the backup was loaded instead",
+            SaveLoadStatus.RecoveredFromBackup => $"save: {load.Problem}; {(load.KeptAsidePath is not null ? $"it was kept as '{load.KeptAsidePath}'" : "it could not be moved aside")} and the backup was loaded instead",
             _ => $"save: {load.Problem}; {(load.KeptAsidePath is not null ? $"it was kept as '{load.KeptAsidePath}'" : "it could not be moved aside")}, and a new game starts",
         });
         foreach (var unread in load.UnreadRecords)

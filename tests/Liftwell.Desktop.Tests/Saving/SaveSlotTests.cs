@@ -140,6 +140,31 @@ public class SaveSlotTests
     }
 
     [Fact]
+    public void A_damaged_save_that_could_not_be_moved_aside_is_not_said_to_be_kept()
+    {
+        using var folder = new TempFolder();
+        var slot = new SaveSlot(folder.Path);
+        var first = GameFixtures.Start(slot);
+        first.Gym.Wallet.Add(40);
+        Assert.True(slot.Save(first.World).Succeeded);
+        Assert.True(slot.Save(first.World).Succeeded); // the first save is now the backup
+        // A save that cannot be read, nor moved aside: a folder in its place.
+        File.Delete(slot.FilePath);
+        Directory.CreateDirectory(slot.FilePath);
+
+        var session = GameFixtures.Start(slot);
+
+        var report = session.LoadReport!;
+        Assert.Equal(SaveLoadStatus.RecoveredFromBackup, report.Status);
+        Assert.Null(report.KeptAsidePath);
+        Assert.Equal(40, session.Gym.Wallet.Count);
+        var banner = GameHost.FromBackup(report);
+        Assert.Contains("the one before it was loaded", banner);
+        Assert.DoesNotContain("kept as", banner);
+        Assert.Contains("could not be moved aside", banner);
+    }
+
+    [Fact]
     public void A_new_game_keeps_the_old_save_under_a_name_of_its_own()
     {
         using var folder = new TempFolder();

@@ -78,6 +78,23 @@ public class SaveFaultTests
         Assert.True(session.Save()!.Succeeded);
     }
 
+    [Fact]
+    public void A_damaged_save_that_could_not_be_moved_aside_is_not_said_to_be_kept()
+    {
+        using var folder = new SaveFolder().WithTwoSaves();
+        // A save that cannot be read, nor moved aside: a folder in its place.
+        File.Delete(folder.SaveFile);
+        Directory.CreateDirectory(folder.SaveFile);
+
+        var session = folder.Start();
+
+        Assert.Equal(SaveLoadStatus.RecoveredFromBackup, session.LoadReport!.Status);
+        Assert.Equal(folder.AtFirstSave, GameState.Of(session));
+        Assert.Contains("backup was loaded instead", session.Notices[0]);
+        Assert.DoesNotContain("kept as", session.Notices[0]);
+        Assert.Contains("could not be moved aside", session.Notices[0]);
+    }
+
     /// <summary>One record of the save replaced: (save key, record text).</summary>
     public static TheoryData<string, string> BadRecords => new()
     {
