@@ -21,7 +21,7 @@ namespace Liftwell.Engine.Saving;
 /// "<c>save.json.corrupt-yyyyMMdd-HHmmss</c>" (never overwritten); its backup is read instead when it is
 /// good (and written in the save's place), else the game starts from defaults. A save missing beside a backup
 /// that reads (the backup could not be written in place of a damaged save, and no save followed) loads the
-/// backup, puts it in place and logs a warning. A record that its component
+/// backup, puts it in place and logs a warning; such a backup that does not read is kept aside. A record that its component
 /// fails to read is logged and named in the load's report, the file is copied aside the same way, and that
 /// component takes its record from the backup when that one reads, else keeps its defaults. A record that its
 /// component reads but repairs (a value no game reaches: see <see cref="NoteRepaired"/>) is logged and named in
@@ -149,12 +149,21 @@ public sealed class SaveSystem : IComponentInitializer
     /// <summary>
     /// A backup without its save is what a load that kept a damaged save aside leaves when its backup could not be
     /// written in its place (a full disk) and no save followed: it is the game, so it is loaded and put in place
-    /// (a new game moves it aside with the save). True when it was; a backup that does not read is left alone.
+    /// (a new game moves it aside with the save). True when it was. One that does not read is kept aside like a
+    /// damaged save: left in place, the new game's second save would rotate it away.
     /// </summary>
     private bool LoadLoneBackup(string full, SaveLoadReport report)
     {
         var backup = full + ".bak";
-        if (!TryRead(backup, out var bytes, out _, out _) || !TryParse(bytes!, out var parsed, out _, out var twice)) return false;
+        if (!TryRead(backup, out var bytes, out var problem, out bool noBackup) || !TryParse(bytes!, out var parsed, out problem, out var twice))
+        {
+            if (noBackup) return false;
+            report.KeptAsidePath = KeepAside(backup, move: true, out var asideProblem);
+            world.Log.Warning($"Save file '{full}' is missing, and its backup '{backup}' {problem}; " +
+                              (report.KeptAsidePath is not null ? $"it was kept as '{report.KeptAsidePath}'." : $"it could not be moved aside ({asideProblem}).") +
+                              " The game starts from defaults.");
+            return false;
+        }
         Install(parsed!, report);
         source = backup;
         NoteNamedTwice(twice);

@@ -125,6 +125,8 @@ public sealed class HeadlessSession
             notices.Add($"save: the record '{unread.Key}' could not be read; {(unread.FromBackup ? "its value from the backup was loaded instead" : "it starts from its defaults")}");
         foreach (var repaired in load.RepairedRecords)
             notices.Add($"save: the record '{repaired.Key}' was repaired as it was read: {repaired.Repair}");
+        if (load.Status == SaveLoadStatus.Missing && load.KeptAsidePath is not null)
+            notices.Add($"save: a backup found without its save could not be read; it was kept as '{load.KeptAsidePath}'");
         if (load.Status == SaveLoadStatus.Loaded && load.KeptAsidePath is not null)
             notices.Add($"save: the file as it was is kept as '{load.KeptAsidePath}'");
         if (load.InterruptedSaveKeptAs is not null)

@@ -152,6 +152,24 @@ public class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_backup_found_without_its_save_is_kept_aside_rather_than_rotated_away_by_the_new_game()
+    {
+        var damaged = Encoding.UTF8.GetBytes("{\"Gym/Wallet:Purse\": {\"Cou");
+        File.WriteAllBytes(SavePath + ".bak", damaged);
+
+        var (world, purse, report) = LoadGame();
+        SaveGame(10);
+        SaveGame(20);
+
+        Assert.Equal(SaveLoadStatus.Missing, report.Status);
+        Assert.Equal(0, purse.CountAtAwake);
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(SavePath + ".bak") && e.Message.Contains("kept as"));
+        Assert.NotNull(report.KeptAsidePath);
+        Assert.Equal(damaged, File.ReadAllBytes(report.KeptAsidePath));
+        Assert.Contains("\"Count\": 10", File.ReadAllText(SavePath + ".bak"));
+    }
+
+    [Fact]
     public void Files_kept_aside_are_never_overwritten()
     {
         File.WriteAllText(SavePath, "first bad");

@@ -79,6 +79,22 @@ public class SaveFaultTests
     }
 
     [Fact]
+    public void A_damaged_backup_without_its_save_is_kept_aside_and_said_and_a_new_game_starts()
+    {
+        using var folder = new SaveFolder();
+        var bad = RandomBytes(300);
+        File.WriteAllBytes(folder.Backup, bad);
+
+        var session = folder.Start();
+
+        Assert.Equal(SaveLoadStatus.Missing, session.LoadReport!.Status);
+        var aside = Assert.Single(folder.FilesStartingWith("save.json.bak.corrupt-"));
+        Assert.Equal(bad, File.ReadAllBytes(aside));
+        Assert.Contains(session.Notices, n => n.Contains("could not be read") && n.Contains(aside));
+        Assert.False(File.Exists(folder.Backup));
+    }
+
+    [Fact]
     public void A_damaged_save_that_could_not_be_moved_aside_is_not_said_to_be_kept()
     {
         using var folder = new SaveFolder().WithTwoSaves();
