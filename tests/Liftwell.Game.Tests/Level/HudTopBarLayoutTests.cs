@@ -33,7 +33,8 @@ public class HudTopBarLayoutTests
         var gym = StandardGym.Build(world, new GymOptions { BakeNavigation = false });
         world.Interface.ScreenSize = new Vector2(width, height);
         world.Step(Frames.Frame);
-        gym.Hud.Experience.temp!.Activate();
+        // Called on the frame loop, as the game calls it, so the activator's awaits come back to the world.
+        FrameLoop.Call(world, gym.Hud.Experience.temp!.Activate);
         // The level-up element's bounce has settled.
         for (int f = 0; f < 60; f++) world.Step(Frames.Frame);
 
