@@ -133,8 +133,9 @@ public sealed partial class PauseMenu
         }
         else
         {
-            Add("YES, START OVER", 1, MenuButtonRole.ConfirmNewGame);
-            Add("NO, GO BACK", 2, MenuButtonRole.Back);
+            // The safe answer stands where NEW GAME stood, so a double click on it only asks.
+            Add("NO, GO BACK", 1, MenuButtonRole.Back);
+            Add("YES, START OVER", 2, MenuButtonRole.ConfirmNewGame);
         }
     }
 }

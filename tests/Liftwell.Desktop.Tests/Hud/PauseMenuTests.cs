@@ -48,6 +48,16 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void A_double_click_on_new_game_only_asks()
+    {
+        var menu = OpenMenu();
+        var newGame = CentreOf(menu, "NEW GAME");
+        Assert.Equal(PauseAction.None, Click(menu, newGame));
+        Assert.Equal(PauseAction.None, Click(menu, newGame));
+        Assert.Equal(PausePage.Main, menu.Page);
+    }
+
+    [Fact]
     public void Resume_quit_and_escape_do_what_they_say()
     {
         var menu = OpenMenu();
