@@ -38,11 +38,14 @@ public class GameSceneScope : LifetimeScope
         builder.RegisterInstance(buyTrainersWindow ?? throw new LevelDataException(Name, "the scene scope has no hiring window"));
     }
 
-    /// <summary>The root scope's registrations: the shared settings assets.</summary>
-    public static void ConfigureRoot(World world, Settings.CashSettings cash, Settings.BuyRectSettings buyRect) =>
+    /// <summary>The root scope's registrations: the shared settings assets, checked first.</summary>
+    public static void ConfigureRoot(World world, Settings.CashSettings cash, Settings.BuyRectSettings buyRect)
+    {
+        LevelValidator.CheckSettings(cash, buyRect);
         world.Injection.Configure(builder =>
         {
             builder.RegisterInstance(cash);
             builder.RegisterInstance(buyRect);
         });
+    }
 }

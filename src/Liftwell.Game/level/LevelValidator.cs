@@ -2,6 +2,7 @@ using System.Globalization;
 using AI;
 using Furniture;
 using Liftwell.Engine.Saving;
+using Settings;
 
 namespace Liftwell.Game.Level;
 
@@ -102,6 +103,25 @@ public static class LevelValidator
         CheckSaveIds(root);
     }
 
+    /// <summary>
+    /// Checks the level's settings assets before they are registered: the cash notes' reach, speed and landing
+    /// ring, and the delay before a zone is paid into. Out of range, notes would hang in the air or lie out of
+    /// reach for good with their cash, or a zone stood on would never be paid.
+    /// </summary>
+    public static void CheckSettings(CashSettings cash, BuyRectSettings buyRect)
+    {
+        ArgumentNullException.ThrowIfNull(cash);
+        ArgumentNullException.ThrowIfNull(buyRect);
+        if (!IsAboveZero(cash.CollectSpeed))
+            throw new LevelDataException(nameof(CashSettings), $"the collect speed {Number(cash.CollectSpeed)} must be a finite number above 0");
+        if (!IsAboveZero(cash.CollectRadius))
+            throw new LevelDataException(nameof(CashSettings), $"the collect radius {Number(cash.CollectRadius)} must be a finite number above 0");
+        if (!IsSeconds(cash.DropMinDistance) || !IsSeconds(cash.DropMaxDistance) || cash.DropMinDistance > cash.DropMaxDistance)
+            throw new LevelDataException(nameof(CashSettings), $"the drop distances {Number(cash.DropMinDistance)} to {Number(cash.DropMaxDistance)} must be finite numbers, 0 or more, the first not above the second");
+        if (!IsSeconds(buyRect.Delay))
+            throw new LevelDataException(nameof(BuyRectSettings), $"the purchase delay {Number(buyRect.Delay)} must be a finite number of seconds, 0 or more");
+    }
+
     // A client that no machine of the level trains waits at the reception for good, holding a bench place and
     // one of its spawner's credits.
     private static void CheckClientsServed(List<ClientSpawner> spawners, List<Simulator> machines)
@@ -200,6 +220,8 @@ public static class LevelValidator
     }
 
     private static bool IsSeconds(float value) => value >= 0f && float.IsFinite(value);
+
+    private static bool IsAboveZero(float value) => value > 0f && float.IsFinite(value);
 
     private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -238,3 +238,65 @@ public class LevelValidatorTests
         Assert.Contains("Free machine", error.Message);
     }
 }
+
+/// <summary>The level's settings assets, checked where the level registers them.</summary>
+public class LevelSettingsTests
+{
+    public static TheoryData<string, string, string> BrokenSettings => new()
+    {
+        // Notes caught would hang in the air for good (or fly off), and their cash with them.
+        { "collect speed 0", "CashSettings", "the collect speed 0 must be a finite number above 0" },
+        { "collect speed below 0", "CashSettings", "the collect speed -14 must be a finite number above 0" },
+        { "collect speed no number", "CashSettings", "the collect speed NaN must be a finite number above 0" },
+        // No note would ever be in reach: they would lie on the floor for good.
+        { "collect radius 0", "CashSettings", "the collect radius 0 must be a finite number above 0" },
+        // The collector's query refuses it, an error every frame.
+        { "collect radius no number", "CashSettings", "the collect radius NaN must be a finite number above 0" },
+        // Thrown notes would land at no point, out of everyone's reach.
+        { "drop distance no number", "CashSettings", "the drop distances 0.8 to NaN must be finite numbers, 0 or more, the first not above the second" },
+        { "drop distances the wrong way round", "CashSettings", "the drop distances 1.8 to 0.8 must be finite numbers, 0 or more, the first not above the second" },
+        { "drop distance below 0", "CashSettings", "the drop distances -1 to 1.8 must be finite numbers, 0 or more, the first not above the second" },
+        // A purchase that never starts: the player stands on the zone and nothing is paid.
+        { "purchase delay no number", "BuyRectSettings", "the purchase delay NaN must be a finite number of seconds, 0 or more" },
+        { "purchase delay that never ends", "BuyRectSettings", "the purchase delay Infinity must be a finite number of seconds, 0 or more" },
+        { "purchase delay below 0", "BuyRectSettings", "the purchase delay -0.5 must be a finite number of seconds, 0 or more" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSettings))]
+    public void A_settings_asset_of_impossible_values_fails_at_start_up_naming_the_asset(string broken, string asset, string reason)
+    {
+        var cash = StandardGym.DefaultCashSettings();
+        var buyRect = StandardGym.DefaultBuyRectSettings();
+        switch (broken)
+        {
+            case "collect speed 0": cash.CollectSpeed = 0f; break;
+            case "collect speed below 0": cash.CollectSpeed = -14f; break;
+            case "collect speed no number": cash.CollectSpeed = float.NaN; break;
+            case "collect radius 0": cash.CollectRadius = 0f; break;
+            case "collect radius no number": cash.CollectRadius = float.NaN; break;
+            case "drop distance no number": cash.DropMaxDistance = float.NaN; break;
+            case "drop distances the wrong way round": (cash.DropMinDistance, cash.DropMaxDistance) = (1.8f, 0.8f); break;
+            case "drop distance below 0": cash.DropMinDistance = -1f; break;
+            case "purchase delay no number": buyRect.Delay = float.NaN; break;
+            case "purchase delay that never ends": buyRect.Delay = float.PositiveInfinity; break;
+            case "purchase delay below 0": buyRect.Delay = -0.5f; break;
+        }
+        var world = new World();
+
+        var error = Assert.Throws<LevelDataException>(() => GameSceneScope.ConfigureRoot(world, cash, buyRect));
+
+        Assert.Equal(asset, error.ObjectName);
+        Assert.Contains(reason, error.Message);
+        Assert.False(world.Injection.IsBuilt);
+    }
+
+    [Fact]
+    public void The_standard_gym_settings_pass_their_checks()
+    {
+        var world = new World();
+        var cash = StandardGym.DefaultCashSettings();
+        GameSceneScope.ConfigureRoot(world, cash, StandardGym.DefaultBuyRectSettings());
+        Assert.Same(cash, world.Injection.Container.Resolve<Settings.CashSettings>());
+    }
+}
