@@ -38,6 +38,20 @@ public class GameSceneScope : LifetimeScope
         builder.RegisterInstance(buyTrainersWindow ?? throw new LevelDataException(Name, "the scene scope has no hiring window"));
     }
 
+    /// <summary>
+    /// The root scope's settings assets that it does not register yet, checked first: a caller may have set up
+    /// the root with assets of its own before the gym is built, and those stay in force.
+    /// </summary>
+    internal static void ConfigureRootDefaults(World world, Settings.CashSettings cash, Settings.BuyRectSettings buyRect)
+    {
+        LevelValidator.CheckSettings(cash, buyRect);
+        world.Injection.Configure(builder =>
+        {
+            if (!builder.Exists(typeof(Settings.CashSettings))) builder.RegisterInstance(cash);
+            if (!builder.Exists(typeof(Settings.BuyRectSettings))) builder.RegisterInstance(buyRect);
+        });
+    }
+
     /// <summary>The root scope's registrations: the shared settings assets, checked first.</summary>
     public static void ConfigureRoot(World world, Settings.CashSettings cash, Settings.BuyRectSettings buyRect)
     {

@@ -27,7 +27,8 @@ public static class StandardGym
     {
         options ??= new GymOptions();
         var layers = new GymLayers(world.Physics.Layers);
-        if (!world.Injection.IsBuilt) GameSceneScope.ConfigureRoot(world, DefaultCashSettings(), DefaultBuyRectSettings());
+        // The root is built at the first injected component; until then the gym's settings join what a caller registered.
+        if (!world.Injection.IsBuilt) GameSceneScope.ConfigureRootDefaults(world, DefaultCashSettings(), DefaultBuyRectSettings());
 
         var root = world.CreateObject("Gym");
         root.SetActive(false);

@@ -299,4 +299,27 @@ public class LevelSettingsTests
         GameSceneScope.ConfigureRoot(world, cash, StandardGym.DefaultBuyRectSettings());
         Assert.Same(cash, world.Injection.Container.Resolve<Settings.CashSettings>());
     }
+
+    // A caller may set up the root scope with settings of its own before the gym is built: the gym keeps them
+    // and adds its own only for what is not registered.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_gym_built_on_a_root_with_its_own_settings_keeps_them_and_starts_clean(bool ownCash, bool ownBuyRect)
+    {
+        var world = new World(seed: 1);
+        var cash = new Settings.CashSettings { CollectRadius = 5f, CollectSpeed = 20f, DropMinDistance = 1f, DropMaxDistance = 2f };
+        var buyRect = new Settings.BuyRectSettings { Delay = 0.2f };
+        if (ownCash && ownBuyRect) GameSceneScope.ConfigureRoot(world, cash, buyRect);
+        else world.Injection.Configure(b => { if (ownCash) b.RegisterInstance(cash); else b.RegisterInstance(buyRect); });
+
+        var gym = StandardGym.Build(world, new GymOptions { BakeNavigation = false });
+        world.Step(1f / 60, 5);
+
+        Assert.True(world.Log.ErrorCount == 0, string.Join("\n", world.Log.Entries.Select(e => e.Message)));
+        var inForce = world.Injection.ResolverFor(gym.Player.Trainer);
+        Assert.Equal(ownCash ? 5f : StandardGym.DefaultCashSettings().CollectRadius, inForce.Resolve<Settings.CashSettings>().CollectRadius);
+        Assert.Equal(ownBuyRect ? 0.2f : StandardGym.DefaultBuyRectSettings().Delay, inForce.Resolve<Settings.BuyRectSettings>().Delay);
+    }
 }
