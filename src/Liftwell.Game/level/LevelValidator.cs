@@ -20,11 +20,13 @@ public static class LevelValidator
         root.GetComponentsInChildren(spawners, includeInactive: true);
         foreach (var s in spawners)
         {
-            if (s.clientTemplates.Length == 0) Fail(s, "a client spawner needs at least one client template");
+            if (s.clientTemplates is null || s.clientTemplates.Length == 0) Fail(s, "a client spawner needs at least one client template");
+            if (s.targetSimulators is null) Fail(s, "its list of target machines is missing");
             for (int i = 0; i < s.clientTemplates.Length; i++)
             {
                 var client = s.clientTemplates[i];
                 if (!client.IsAlive()) Fail(s, $"client template {i} is missing");
+                else if (client.freightDestination is null) Fail(s, $"client template {i} '{client.Name}' has no list of destinations");
                 else if (client.GetComponent<FreightProvider>() is { } pickup && !IsSeconds(pickup.Time))
                     Fail(s, $"client template {i} '{client.Name}': its pick-up time {Number(pickup.Time)} must be a finite number of seconds, 0 or more");
             }
@@ -60,7 +62,7 @@ public static class LevelValidator
         root.GetComponentsInChildren(machines, includeInactive: true);
         foreach (var m in machines)
         {
-            if (m.availableFreights.Length == 0) Fail(m, "a machine needs at least one destination");
+            if (m.availableFreights is null || m.availableFreights.Length == 0) Fail(m, "a machine needs at least one destination");
             foreach (var data in m.availableFreights)
                 if (data is null || !data.Skin.IsAlive()) Fail(m, "every destination of a machine needs an after-workout body");
             if (!m.container.IsAlive()) Fail(m, "a machine needs a seat");
@@ -95,7 +97,7 @@ public static class LevelValidator
         {
             if (!h.trainerTemplate.IsAlive()) Fail(h, "a hiring point needs a trainer template");
             if (!h.brain.IsAlive()) Fail(h, "a hiring point needs the collective brain");
-            if (h.TrainerData.Length == 0) Fail(h, "a hiring point needs at least one trainer on offer");
+            if (h.TrainerData is null || h.TrainerData.Length == 0) Fail(h, "a hiring point needs at least one trainer on offer");
             for (int i = 0; i < h.TrainerData.Length; i++)
                 if (h.TrainerData[i] is not { Price: >= 1 }) Fail(h, $"trainer {i + 1} costs {h.TrainerData[i]?.Price.ToString() ?? "nothing (no entry)"}; a price must be at least 1");
         }
@@ -225,6 +227,7 @@ public static class LevelValidator
 
     private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
 
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     private static void Fail(Component component, string reason) => throw new LevelDataException(Path(component.Transform), reason);
 
     private static string Path(Transform t) => t.Parent is null ? t.Name : $"{Path(t.Parent)}/{t.Name}";

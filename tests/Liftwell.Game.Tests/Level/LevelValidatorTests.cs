@@ -54,6 +54,12 @@ public class LevelValidatorTests
         { "zone in a room no zone unlocks", "Level/Room/Zone", "it can never be reached: it lies inside 'Level/Room', which is switched off and which no zone unlocks" },
         // Drawn nowhere, reached by no one.
         { "object at a point that is no number", "Level/Machine", "its position <NaN, 0, 2> is not a finite point" },
+        // Lists left out altogether (null) are named like empty ones, not reported as a bare null reference.
+        { "spawner with no list of templates", "Level/Spawner", "at least one client template" },
+        { "spawner with no list of target machines", "Level/Spawner", "its list of target machines is missing" },
+        { "client with no list of destinations", "Level/Spawner", "client template 0 'Client' has no list of destinations" },
+        { "machine with no list of destinations", "Level/Machine", "at least one destination" },
+        { "hiring point with no list of trainers", "Level/Hiring", "at least one trainer on offer" },
     };
 
     [Theory]
@@ -166,6 +172,24 @@ public class LevelValidatorTests
             case "zone in a room no zone unlocks":
                 o.SetActive(false);
                 Zone(world.CreateObject("Zone", o.Transform), world.CreateObject("Machine", o.Transform), price: 10);
+                break;
+            case "spawner with no list of templates":
+                Spawner(o).clientTemplates = null!;
+                break;
+            case "spawner with no list of target machines":
+                ServingMachine(world.CreateObject("Bag", root.Transform), FreightType.Undefined);
+                Spawner(o).targetSimulators = null!;
+                break;
+            case "client with no list of destinations":
+                ServingMachine(world.CreateObject("Bag", root.Transform), FreightType.Undefined);
+                Spawner(o).clientTemplates[0].freightDestination = null!;
+                break;
+            case "machine with no list of destinations":
+                ServingMachine(o, FreightType.Undefined).availableFreights = null!;
+                break;
+            case "hiring point with no list of trainers":
+                HiringPoint(o);
+                o.GetComponent<TrainersSpawner>()!.TrainerData = null!;
                 break;
             case "object at a point that is no number":
                 ServingMachine(o, FreightType.Undefined);
