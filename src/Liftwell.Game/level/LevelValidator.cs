@@ -73,8 +73,13 @@ public static class LevelValidator
             else if (m.freightType != FreightType.Undefined && !handedOut.Contains(m.freightType))
                 Fail(m, $"no item provider hands out {m.freightType}, which the machine asks for");
             // Only an effect that ends itself goes back to its pool; any other would stay, one more per workout.
-            if (m.temp_particle.IsAlive() && !m.temp_particle.GetComponent<EffectLifetime>().IsAlive())
-                Fail(m, $"its workout effect '{m.temp_particle.Name}' has no lifetime (an EffectLifetime on its root)");
+            if (m.temp_particle.IsAlive())
+            {
+                var life = m.temp_particle.GetComponent<EffectLifetime>();
+                if (!life.IsAlive()) Fail(m, $"its workout effect '{m.temp_particle.Name}' has no lifetime (an EffectLifetime on its root)");
+                if (!IsSeconds(life.Lifetime))
+                    Fail(m, $"its workout effect '{m.temp_particle.Name}' lasts {Number(life.Lifetime)} seconds; it must be a finite number of seconds, 0 or more");
+            }
         }
 
         CheckClientsServed(spawners, machines);

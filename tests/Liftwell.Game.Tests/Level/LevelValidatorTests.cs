@@ -17,6 +17,8 @@ public class LevelValidatorTests
         { "machine asking for an item nobody hands out", "Level/Machine", "no item provider hands out BoxBelt" },
         // Its copies would never end: one more object in the scene for every workout paid.
         { "machine with an effect that never ends", "Level/Machine", "'Sparkle' has no lifetime" },
+        { "machine with an effect whose lifetime never ends", "Level/Machine", "its workout effect 'Sparkle' lasts Infinity seconds; it must be a finite number of seconds, 0 or more" },
+        { "machine with an effect whose lifetime is no number", "Level/Machine", "its workout effect 'Sparkle' lasts NaN seconds; it must be a finite number of seconds, 0 or more" },
         // Never bought: nothing is drained into a zone that has nothing left to pay.
         { "zone laid out unbought at price 0", "Level/Zone", "price of at least 1" },
         // The zone hides its target until bought, and itself with it: nobody could ever stand on it.
@@ -95,6 +97,13 @@ public class LevelValidatorTests
                 break;
             case "machine with an effect that never ends":
                 ServingMachine(o, FreightType.Undefined).temp_particle = world.CreateTemplate("Sparkle");
+                break;
+            case "machine with an effect whose lifetime never ends":
+            case "machine with an effect whose lifetime is no number":
+                var sparkle = world.CreateTemplate("Sparkle");
+                float lasts = broken.EndsWith("never ends") ? float.PositiveInfinity : float.NaN;
+                sparkle.AddComponent<EffectLifetime>(e => e.lifetime = lasts);
+                ServingMachine(o, FreightType.Undefined).temp_particle = sparkle;
                 break;
             case "zone laid out unbought at price 0":
                 Zone(o, world.CreateObject("Machine", root.Transform), price: 0);
