@@ -107,6 +107,11 @@ public static class LevelValidator
                 if (h.TrainerData[i] is not { Price: >= 1 }) Fail(h, $"trainer {i + 1} costs {h.TrainerData[i]?.Price.ToString() ?? "nothing (no entry)"}; a price must be at least 1");
         }
 
+        var doors = new List<Door>();
+        root.GetComponentsInChildren(doors, includeInactive: true);
+        foreach (var d in doors)
+            if (!IsSeconds(d.time)) Fail(d, $"it stays open {Number(d.time)} seconds after a touch; it must be a finite number of seconds, 0 or more");
+
         CheckSaveIds(root);
     }
 

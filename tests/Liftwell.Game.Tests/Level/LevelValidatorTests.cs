@@ -56,6 +56,10 @@ public class LevelValidatorTests
         { "zone in a room no zone unlocks", "Level/Room/Zone", "it can never be reached: it lies inside 'Level/Room', which is switched off and which no zone unlocks" },
         // Drawn nowhere, reached by no one.
         { "object at a point that is no number", "Level/Machine", "its position <NaN, 0, 2> is not a finite point" },
+        // A door that never closes again (no number, infinite), or one that closes in the frame it opens (below 0).
+        { "door open for no number of seconds", "Level/Door", "it stays open NaN seconds after a touch; it must be a finite number of seconds, 0 or more" },
+        { "door open for ever", "Level/Door", "it stays open Infinity seconds after a touch; it must be a finite number of seconds, 0 or more" },
+        { "door open for less than no time", "Level/Door", "it stays open -0.3 seconds after a touch; it must be a finite number of seconds, 0 or more" },
         // Lists left out altogether (null) are named like empty ones, not reported as a bare null reference.
         { "spawner with no list of templates", "Level/Spawner", "at least one client template" },
         { "spawner with no list of target machines", "Level/Spawner", "its list of target machines is missing" },
@@ -181,6 +185,14 @@ public class LevelValidatorTests
             case "zone in a room no zone unlocks":
                 o.SetActive(false);
                 Zone(world.CreateObject("Zone", o.Transform), world.CreateObject("Machine", o.Transform), price: 10);
+                break;
+            case "door open for no number of seconds":
+            case "door open for ever":
+            case "door open for less than no time":
+                float open = broken.EndsWith("number of seconds") ? float.NaN : broken.EndsWith("ever") ? float.PositiveInfinity : -0.3f;
+                var right = world.CreateObject("Right leaf", o.Transform).Transform;
+                var left = world.CreateObject("Left leaf", o.Transform).Transform;
+                o.AddComponent<Door>(d => { d.rightPart = right; d.leftPart = left; d.time = open; });
                 break;
             case "spawner with no list of templates":
                 Spawner(o).clientTemplates = null!;
