@@ -102,6 +102,10 @@ public static class StandardGym
         player.Root.SetActive(true);
 
         rig.target = player.Root.Transform;
+        // Its bounds are world points laid out for a gym at the origin: they move with this copy.
+        var shift = new Vector2(options.Origin.X, options.Origin.Z);
+        rig.boundsMin += shift;
+        rig.boundsMax += shift;
 
         var tutorialObject = world.CreateObject("Tutorial", root.Transform);
         tutorialObject.AddComponent<SaveId>(s => s.Id = "tutorial");

@@ -192,4 +192,21 @@ public class StandardGymOriginTests
         Assert.True(world.Navigation.IsWalkable(Origin + GymLayout.PlayerStart));
         Assert.False(world.Navigation.IsWalkable(GymLayout.PlayerStart));
     }
+
+    // The camera keeps its focus inside the gym's grounds, wherever this copy of the gym stands.
+    [Fact]
+    public void The_camera_of_a_gym_built_at_an_origin_follows_its_player_there()
+    {
+        var homeWorld = new World(seed: 1);
+        var home = StandardGym.Build(homeWorld, new GymOptions { BakeNavigation = false });
+        var world = new World(seed: 1);
+        var moved = StandardGym.Build(world, new GymOptions { BakeNavigation = false, Origin = Origin });
+
+        homeWorld.Step(1f / 60, 60);
+        world.Step(1f / 60, 60);
+
+        var expected = home.Camera.Transform.Position + Origin;
+        var actual = moved.Camera.Transform.Position;
+        Assert.True(Vector3.Distance(expected, actual) < 1e-2f, $"the camera stands at {actual}, not at {expected} over its player at {moved.Player.Root.Transform.Position}");
+    }
 }
