@@ -26,6 +26,11 @@ public static class StandardGym
     public static Gym Build(World world, GymOptions? options = null)
     {
         options ??= new GymOptions();
+        // Out of range, the game's own save would read back as damaged, or the balance overflow as it earns.
+        if (options.StartingCash is < 0 or > Cash.MaxStartingBalance)
+            throw new ArgumentOutOfRangeException(nameof(GymOptions.StartingCash), options.StartingCash, $"A new gym starts with 0 to {Cash.MaxStartingBalance} in the wallet.");
+        if (options.Trainers < 0)
+            throw new ArgumentOutOfRangeException(nameof(GymOptions.Trainers), options.Trainers, "A new gym starts with 0 or more trainers hired.");
         var layers = new GymLayers(world.Physics.Layers);
         // The root is built at the first injected component; until then the gym's settings join what a caller registered.
         if (!world.Injection.IsBuilt) GameSceneScope.ConfigureRootDefaults(world, DefaultCashSettings(), DefaultBuyRectSettings());

@@ -39,6 +39,24 @@ public class StandardGymTests
         Assert.True(gym.YogaRoom.ActiveInHierarchy);
     }
 
+    // A balance below 0 is read back from the game's own save as damaged; one past the largest a new game may have
+    // leaves no room for what the game earns (soon read back as damaged too, and near the integer's end it
+    // overflows at the first note); a negative number of trainers is no number of trainers.
+    [Theory]
+    [InlineData(-1, 0, "StartingCash")]
+    [InlineData(Cash.MaxStartingBalance + 1, 0, "StartingCash")]
+    [InlineData(int.MaxValue, 0, "StartingCash")]
+    [InlineData(0, -1, "Trainers")]
+    public void A_gym_asked_for_an_impossible_start_is_refused_naming_the_option(int cash, int trainers, string option)
+    {
+        var world = new World(seed: 1);
+
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => StandardGym.Build(world, new GymOptions { StartingCash = cash, Trainers = trainers }));
+
+        Assert.Equal(option, error.ParamName);
+        Assert.Null(world.FindFirst<Cash>()); // refused before anything was built
+    }
+
     [Fact]
     public void The_player_walks_under_the_joystick()
     {
