@@ -15,6 +15,10 @@ public partial class Simulator
     // Made with the machine, so that its first workout allocates nothing either.
     protected override void Awake() => workout = new WorkoutRoutine(this);
 
+    // Switching the machine off stops its routine with the client still on the seat: the workout goes on
+    // from where it stood when the machine is switched on again, or the machine would be busy for good.
+    protected override void OnEnable() => workout?.Resume();
+
     private void StartWorkoutRoutine(Client user) => (workout ??= new WorkoutRoutine(this)).Start(user);
 
     /// <summary>
@@ -34,17 +38,35 @@ public partial class Simulator
         private TimeActionBar? requestBar;
         private Phase phase;
         private float t;
+        // A run stopped by its machine being switched off: its client, phase and time are kept to go on with.
+        private bool suspended;
+        private bool resuming;
 
         public WorkoutRoutine(Simulator machine) => this.machine = machine;
 
         public void Start(Client user)
         {
+            suspended = false;
             next = user;
             Run(machine);
         }
 
+        /// <summary>Goes on with a run its machine's switching off stopped, if its client is still there.</summary>
+        public void Resume()
+        {
+            if (!suspended) return;
+            suspended = false;
+            if (client.IsAlive()) Run(machine);
+            else client = null;
+        }
+
         protected override void Begin()
         {
+            if (next is null && client is not null)
+            {
+                resuming = true;
+                return;
+            }
             client = next;
             next = null;
             phase = Phase.Setup;
@@ -57,6 +79,11 @@ public partial class Simulator
             wait = Wait.NextFrame;
             var m = machine;
             var user = client!;
+            if (resuming)
+            {
+                ShowBarAgain(m, user);
+                return true;
+            }
             if (phase == Phase.Setup)
             {
                 var anchor = user.Transform;
@@ -91,9 +118,36 @@ public partial class Simulator
             return false;
         }
 
+        // The bar given back when the machine was switched off, as it stood.
+        private void ShowBarAgain(Simulator m, Client user)
+        {
+            resuming = false;
+            var anchor = user.Transform;
+            var shown = m.timeActionBarPool!.Pop(anchor);
+            if (phase == Phase.Request)
+            {
+                shown.Set(m.waterIcon, anchor, BarOffset, RequestBackground);
+                bar = requestBar = shown;
+                return;
+            }
+            shown.Set(m.icon, anchor, BarOffset);
+            shown.UpdateProgress(m.duration > 0f ? t / m.duration : 0f);
+            bar = shown;
+        }
+
         // The machine keeps no hold on a client once its workout is over (the client is reused afterwards).
+        // A run stopped by the machine's switching off keeps its client for the switching on, and gives its
+        // bar back meanwhile, so that no bar hangs over a hidden client.
         protected override void End()
         {
+            if (client is not null && phase != Phase.Setup && !machine.GameObject.ActiveInHierarchy && machine.IsUsing)
+            {
+                suspended = true;
+                var pool = machine.timeActionBarPool;
+                if (bar is not null && pool.IsAlive()) pool.Push(bar);
+                bar = requestBar = null;
+                return;
+            }
             client = null;
             bar = requestBar = null;
         }

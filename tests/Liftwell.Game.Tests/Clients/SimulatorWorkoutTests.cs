@@ -394,4 +394,50 @@ public class SimulatorWorkoutTests
         Assert.False(sim.IsUsing);
         Assert.Contains(bare.World.Log.Entries, e => e.Message.Contains("'Treadmill'") && e.Message.Contains("cash drop service"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_machine_switched_off_during_a_workout_goes_on_with_it_where_it_stood_once_switched_on_again(bool whileAsking)
+    {
+        var sim = Treadmill(duration: 1f);
+        var c = CarriedGirl();
+        Assert.True(sim.PutFreight(c.Client));
+        if (whileAsking) level.StepUntil(() => sim.RequiredFreight == FreightType.Water, 80, "the machine asks for water");
+        else level.Step(30);
+        float progress = level.Bars.Pop(c.Client.Transform).Progress;
+
+        sim.GameObject.SetActive(false);
+        level.Step(30);
+        // No bar hangs over the hidden client; the machine still holds it and still waits for its item.
+        Assert.Equal(0, level.Bars.ActiveCount);
+        Assert.True(sim.IsUsing);
+        Assert.Same(sim.container, c.Client.Transform.Parent);
+
+        sim.GameObject.SetActive(true);
+        level.Step();
+        var bar = level.Bars.Pop(c.Client.Transform);
+        if (whileAsking)
+        {
+            Assert.Equal(FreightType.Water, sim.RequiredFreight);
+            Assert.Same(ClientsLevel.ItemIcon, bar.ActionIcon!.Sprite);
+            Assert.Equal(RequestRed, bar.Background!.Color);
+            Assert.True(sim.PutFreight(level.Item(FreightType.Water)));
+        }
+        else
+        {
+            Assert.Same(ClientsLevel.WorkoutIcon, bar.ActionIcon!.Sprite);
+            Assert.InRange(bar.Progress, progress, progress + 0.05f);
+            level.StepUntil(() => sim.RequiredFreight == FreightType.Water, 40, "the rest of the progress phase runs");
+            Assert.True(sim.PutFreight(level.Item(FreightType.Water)));
+        }
+        level.StepUntil(() => events.Contains("Complete"), 5, "the machine pays once its item came");
+
+        Assert.Equal(new[] { "WorkOutBegin", "Begin", "HelpRequested", "Complete" }, events.Where(e => e != "Completed"));
+        Assert.False(sim.IsUsing);
+        Assert.Equal(0, level.Bars.ActiveCount);
+        Assert.Equal(5, level.NotesOut);
+        level.StepUntil(() => c.Client.IsDoneExercises, 60, "the client walks out");
+        Assert.Equal(0, level.World.Log.ErrorCount);
+    }
 }
