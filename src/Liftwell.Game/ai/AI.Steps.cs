@@ -78,7 +78,8 @@ namespace AI
             }
             carrier.LockedInteractive = machine.GameObject;
 
-            if (machine.IsUsing)
+            // Taken meanwhile, or switched off: another free machine that fits, or the client is set down.
+            if (machine.IsUsing || !machine.CanPutFreight(client))
             {
                 var other = FindFreeSimulator(client);
                 if (other is not null) machine = targetSimulator = other;

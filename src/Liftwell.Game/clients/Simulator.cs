@@ -61,9 +61,12 @@ public partial class Simulator : Behaviour
     /// <summary>Announces that the machine has been unlocked. Called by the purchase zone that shows it.</summary>
     public void Activate() => Spawned.InvokeSafe(this, World.Log);
 
-    /// <summary>Whether the machine would take <paramref name="freight"/> now: the item it waits for, or a client it serves.</summary>
+    /// <summary>
+    /// Whether the machine would take <paramref name="freight"/> now: the item it waits for, or a client it
+    /// serves. A machine switched off (locked, or its room hidden) takes nothing: it could not run a workout.
+    /// </summary>
     public bool CanPutFreight(IFreightable freight) =>
-        freight.Type == RequiredFreight || GetFreightData(freight) is not null;
+        GameObject.ActiveInHierarchy && (freight.Type == RequiredFreight || GetFreightData(freight) is not null);
 
     /// <summary>
     /// Offers one piece of freight; true when the machine took it over. An item of the required type is used

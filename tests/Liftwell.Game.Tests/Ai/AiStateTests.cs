@@ -174,6 +174,38 @@ public class AiStateTests
         Assert.True(gym.Brain.WaitingClients.Contains(client));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_carried_client_whose_machine_was_switched_off_goes_to_another_free_machine_or_is_set_down(bool spareMachine)
+    {
+        var gym = new Gym();
+        var spare = gym.Level.Machine("Spare treadmill", new Vector3(0, 0, -6), FreightType.Water, 5f, 2, FreightDestination.WeightLossGirl);
+        if (spareMachine) gym.Brain.simulators.Add(spare);
+        gym.Level.Step();
+        var client = gym.Waiting(gym.Girl, new Vector3(-2, 0, 0));
+        var trainer = gym.Hire(new Vector3(-4, 0, 0));
+        gym.Level.StepUntil(() => trainer.State == State.PutClientToSimulator, 120, "the trainer takes the client");
+
+        gym.Treadmill.GameObject.SetActive(false);
+        gym.Level.StepUntil(() => trainer.State == State.Idle, 300, "the trainer gives up the switched-off machine");
+
+        Assert.False(gym.Treadmill.IsUsing);
+        Assert.NotSame(gym.Treadmill.container, client.Transform.Parent);
+        if (spareMachine)
+        {
+            Assert.True(spare.IsUsing);
+            Assert.Same(spare.container, client.Transform.Parent);
+        }
+        else
+        {
+            Assert.Equal(0, trainer.Carrier.Count);
+            Assert.True(client.IsIdle);
+            Assert.True(gym.Brain.WaitingClients.Contains(client));
+        }
+        Assert.Equal(0, gym.Level.World.Log.ErrorCount);
+    }
+
     [Fact]
     public void A_trainer_already_standing_in_the_machine_puts_the_client_on_it_itself_and_goes_idle()
     {

@@ -135,6 +135,8 @@ public class SimulatorWorkoutTests
     [InlineData("client offered to a busy machine")]
     [InlineData("item of the wrong type")]
     [InlineData("item while the machine waits for none")]
+    [InlineData("client offered to a switched-off machine")]
+    [InlineData("item offered to a switched-off machine that waits for it")]
     public void The_machine_refuses_what_it_cannot_take_and_nothing_changes(string offer)
     {
         var sim = Treadmill(asks: FreightType.Water, duration: 1f);
@@ -158,6 +160,18 @@ public class SimulatorWorkoutTests
                 level.StepUntil(() => sim.RequiredFreight == FreightType.Water, 70, "the machine asks for water");
                 busy = true;
                 freight = level.Item(FreightType.Protein, FreightDestination.WeightLossGirl);
+                break;
+            case "client offered to a switched-off machine":
+                freight = CarriedGirl().Client;
+                sim.GameObject.SetActive(false);
+                Assert.False(sim.CanPutFreight(freight));
+                break;
+            case "item offered to a switched-off machine that waits for it":
+                Assert.True(sim.PutFreight(CarriedGirl().Client));
+                level.StepUntil(() => sim.RequiredFreight == FreightType.Water, 70, "the machine asks for water");
+                busy = true;
+                sim.GameObject.SetActive(false);
+                freight = level.Item(FreightType.Water, FreightDestination.WeightLossGirl);
                 break;
             default:
                 freight = level.Item(FreightType.Water, FreightDestination.WeightLossGirl);
