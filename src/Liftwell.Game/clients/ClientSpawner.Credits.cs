@@ -17,6 +17,7 @@ public partial class ClientSpawner
 
         while (true)
         {
+            ForgetDestroyedClients();
             for (int i = 0; i < count; i++)
             {
                 var client = SpawnClient();
@@ -36,6 +37,22 @@ public partial class ClientSpawner
     {
         client.WorkOutBegin.Remove(onClientWorkoutBegin!);
         count++;
+    }
+
+    /// <summary>
+    /// A client destroyed before it completed (with the carrier holding it, or the machine it trained on) will
+    /// never complete: it leaves <see cref="Clients"/>, and one that had not begun its workout gives its credit
+    /// back, since no workout of its will.
+    /// </summary>
+    private void ForgetDestroyedClients()
+    {
+        for (int i = Clients.Count - 1; i >= 0; i--)
+        {
+            var client = Clients[i];
+            if (client.IsAlive()) continue;
+            Clients.RemoveAt(i);
+            if (client is not null && client.WorkOutBegin.Contains(onClientWorkoutBegin!)) count++;
+        }
     }
 
     private void OnClientCompleted(Client client)

@@ -135,6 +135,39 @@ public class SpawningTests
         Assert.Equal(new[] { clients[0], clients[2] }, entrance.Spawner.Clients);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_client_destroyed_with_its_carrier_or_its_machine_leaves_its_spawners_list_and_one_not_yet_training_is_replaced(bool onMachine)
+    {
+        var machine = level.Machine("Treadmill", new Vector3(4, 0, 6), FreightDestination.WeightLossGirl);
+        var entrance = level.Spawner("Girls", Gate, Reception, 1.5f, new[] { Girl() }, machine);
+        var carrier = level.Carrier("Player", new Vector3(-8, 0, 0));
+        level.Step(120);
+        var client = Assert.Single(entrance.Spawned);
+        carrier.Trainer.Add(client.GetComponent<ClientFreightProvider>()!.GetFreight()!);
+        if (onMachine)
+        {
+            carrier.StandAt(machine.Transform.Position);
+            level.Step();
+            Assert.True(machine.IsUsing);
+            level.Step(120); // the workout gave its credit back: a second client came
+            level.World.Destroy(machine.GameObject);
+        }
+        else
+        {
+            level.World.Destroy(carrier.Root);
+        }
+        level.Step(200);
+
+        Assert.False(client.IsAlive());
+        Assert.DoesNotContain(client, entrance.Spawner.Clients);
+        // Either way one client stands in for it: the replacement of the one not yet training, or the one its workout called in.
+        Assert.Equal(2, entrance.Spawned.Count);
+        Assert.Single(entrance.Spawner.Clients);
+        Assert.Equal(0, entrance.Spawner.Credits);
+    }
+
     [Fact]
     public void A_spawner_without_templates_reports_it_once_and_creates_nobody()
     {
