@@ -95,6 +95,8 @@ public partial class Simulator : Behaviour
     {
         var seat = container ?? throw new InvalidOperationException($"Simulator '{Name}' has no seat (container).");
         if (timeActionBarPool is null) throw new InvalidOperationException($"Simulator '{Name}' has no progress bar pool: the scene scope registers none.");
+        // Checked before the client is seated: a switched-off machine cannot run the workout, and the client would be left hidden on its seat.
+        if (!GameObject.ActiveInHierarchy) throw new InvalidOperationException($"Simulator '{Name}' is switched off and cannot start a workout for '{user.Name}'.");
         var t = user.Transform;
         t.SetParent(seat, worldPositionStays: true);
         t.LocalPosition = Vector3.Zero;

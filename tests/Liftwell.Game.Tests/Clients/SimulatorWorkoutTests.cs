@@ -244,6 +244,23 @@ public class SimulatorWorkoutTests
     }
 
     [Fact]
+    public void Starting_a_workout_on_a_switched_off_machine_is_an_error_naming_it_and_the_client_stays_where_it_was()
+    {
+        var sim = Treadmill();
+        var c = CarriedGirl();
+        var stack = c.Client.Transform.Parent;
+        sim.GameObject.SetActive(false);
+
+        var error = Assert.Throws<InvalidOperationException>(() => sim.StartExercises(c.Client));
+
+        Assert.Contains("Treadmill", error.Message);
+        Assert.Same(stack, c.Client.Transform.Parent);
+        Assert.True(c.Client.GameObject.ActiveInHierarchy);
+        Assert.False(sim.IsUsing);
+        Assert.Empty(events);
+    }
+
+    [Fact]
     public void The_clients_order_of_preference_chooses_the_new_body()
     {
         var massBody = level.BodyTemplate("Mass body");
