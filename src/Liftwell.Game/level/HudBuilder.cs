@@ -117,7 +117,7 @@ public static class HudBuilder
         return experience;
     }
 
-    /// <summary>The bounce of elements that pop up (the level-up banner, the hiring window).</summary>
+    /// <summary>The bounce of elements that pop up (the level-up banner).</summary>
     public static readonly BouncersSettings Bounce = new()
     {
         ScaleTime = 0.3f,
