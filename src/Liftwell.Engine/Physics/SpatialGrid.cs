@@ -7,7 +7,16 @@ internal struct CellRange : IEquatable<CellRange>
 {
     public int MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
 
-    public readonly long Count => (long)(MaxX - MinX + 1) * (MaxY - MinY + 1) * (MaxZ - MinZ + 1);
+    /// <summary>How many cells the range holds, or long.MaxValue when that is more than a long can count.</summary>
+    public readonly long Count
+    {
+        get
+        {
+            // Each side is at most 2^31 cells, so two of them multiply safely; the third may not.
+            long across = ((long)MaxX - MinX + 1) * ((long)MaxZ - MinZ + 1), up = (long)MaxY - MinY + 1;
+            return across > long.MaxValue / up ? long.MaxValue : across * up;
+        }
+    }
 
     public readonly bool Equals(CellRange o) =>
         MinX == o.MinX && MinY == o.MinY && MinZ == o.MinZ && MaxX == o.MaxX && MaxY == o.MaxY && MaxZ == o.MaxZ;
@@ -31,7 +40,11 @@ internal sealed class SpatialGrid
 {
     /// <summary>Colliders covering more cells than this are kept in the oversized list.</summary>
     public const int MaxCellsPerCollider = 256;
-    private const int CoordinateLimit = (1 << 20) - 1;
+    // Cells are named by whole numbers up to this far from the origin (a thousand million metres at
+    // one-metre cells). Their keys keep 21 bits of each number, so cells 2^21 apart share one listing:
+    // every search tests the bounds of what it finds, so a few far neighbours there only cost a test,
+    // where treating everything far out as oversized would have every search compare it with everything.
+    private const int CoordinateLimit = (1 << 30) - 1;
     private const int InitialCellCapacity = 16;
     private const float HeightPerWidth = 4f;
 

@@ -353,6 +353,8 @@ public class QueryTests
         Assert.Equal(10f, hit.Distance, 4);
         Assert.Equal(1, world.Physics.OverlapSphere(new Vector3(-190f, 0.2f, 190f), 0.5f, results));
         Assert.Equal(2, world.Physics.OverlapSphere(new Vector3(150f, 2f, -150f), 2.1f, results));
+        // A sphere wider than the world finds everything in it at once.
+        Assert.Equal(2, world.Physics.OverlapSphere(Vector3.Zero, 1e9f, results));
     }
 
     [Fact]

@@ -104,4 +104,35 @@ public class SpatialGridTests
         Run();
         Assert.Equal(0, Run());
     }
+
+    // Far from the origin a small collider still belongs in its cells: in the short list of oversized
+    // colliders every search would compare it with everything, and a crowd out there would cost pairs.
+    [Theory]
+    [InlineData(3e6f, 2f)]
+    [InlineData(-5e6f, 2f)]
+    [InlineData(1e6f, 0.25f)]
+    [InlineData(2e7f, 1f)]
+    public void A_small_collider_far_from_the_origin_is_listed_in_its_cells(float far, float cellWidth)
+    {
+        var grid = new SpatialGrid(cellWidth);
+        var at = new Vector3(far, 0.5f, -far);
+        var range = Place(grid, at, out var placement);
+        Assert.Equal(GridPlacement.Cells, placement);
+        grid.Add(7, placement, range);
+        grid.CellOf(at, out int x, out int y, out int z);
+        Assert.Equal(new[] { 7 }, grid.Cell(x, y, z).ToArray());
+    }
+
+    // However wide, a box is told apart as oversized: its count of cells must not overflow into a small number.
+    [Theory]
+    [InlineData(1e9f, 2f)]
+    [InlineData(2e9f, 1f)]
+    [InlineData(5e8f, 0.5f)]
+    [InlineData(3e38f, 2f)]
+    public void A_box_of_any_size_is_placed_among_the_oversized(float half, float cellWidth)
+    {
+        var grid = new SpatialGrid(cellWidth);
+        Assert.Equal(GridPlacement.Oversized, grid.Place(new Bounds(new Vector3(-half), new Vector3(half)), out _));
+        Assert.Equal(GridPlacement.Oversized, grid.Place(new Bounds(new Vector3(0f, -1f, 0f), new Vector3(half, 1f, half)), out _));
+    }
 }

@@ -377,6 +377,33 @@ public class TriggerPassTests
         Assert.True(overlapping == (journal.Count == 1), $"{layout}: expected {(overlapping ? "an" : "no")} overlap");
     }
 
+    // Cells thousands of kilometres apart may share a listing; only what really touches pairs.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void FarFromTheOriginOnlyTouchingCollidersPairAndNeverWithTheirLikesFarAway(float cellWidth)
+    {
+        var world = new World();
+        world.Physics.CellSize = cellWidth;
+        var journal = new List<string>();
+        float wrap = (1 << 21) * cellWidth; // the span after which cell names repeat
+        var here = new Vector3(1.5e6f, 0.5f, -1.5e6f);
+        var zone = Box(world, "zone", here, new Vector3(2f, 2f, 2f), trigger: true);
+        zone.Record(journal);
+        Sphere(world, "visitor", here, 0.3f);
+        Sphere(world, "far visitor", here + new Vector3(wrap, 0f, 0f), 0.3f).Record(journal);
+        Sphere(world, "farther visitor", here - new Vector3(0f, 0f, wrap), 0.3f).Record(journal);
+        world.Step(Frame);
+        Assert.Equal(new[] { "zone enter visitor" }, journal);
+
+        journal.Clear();
+        var results = new Collider[8];
+        Assert.Equal(1, world.Physics.OverlapSphere(here + new Vector3(wrap, 0f, 0f), 0.5f, results));
+        Assert.Equal("far visitor", results[0].Name);
+        Assert.True(world.Physics.Raycast(here + new Vector3(wrap - 3f, 0f, 0f), Vector3.UnitX, out var hit, 10f));
+        Assert.Equal("far visitor", hit.Collider.Name);
+    }
+
     [Fact]
     public void ManyMovingCollidersMatchAPairByPairCheck()
     {
