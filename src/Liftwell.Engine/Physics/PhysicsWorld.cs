@@ -223,15 +223,15 @@ public sealed partial class PhysicsWorld
         e.LocalCenter = center;
         e.LocalParameters = parameters;
         c.ComputeWorldShape(out e.Shape);
-        hot.Bounds = e.Shape.Bounds;
+        hot.Bounds = SearchBounds(e.Shape.Bounds);
 
         var placement = GridPlacement.None;
         CellRange range = default;
-        if (e.Shape.IsFinite) placement = grid.Place(e.Shape.Bounds, out range);
+        if (e.Shape.IsFinite) placement = grid.Place(hot.Bounds, out range);
         else ReportFault(c, $"Collider {c.GetType().Name} on '{c.Name}' has a position, rotation or size that is not a finite number; it takes no part in triggers or queries.");
 
-        if (placement == GridPlacement.Cells) IncludeInGridBounds(e.Shape.Bounds);
-        if (placement != GridPlacement.None) IncludeInLayerBounds(hot.Layer, e.Shape.Bounds);
+        if (placement == GridPlacement.Cells) IncludeInGridBounds(hot.Bounds);
+        if (placement != GridPlacement.None) IncludeInLayerBounds(hot.Layer, hot.Bounds);
         flags &= ~(BroadFlags.Searchable | BroadFlags.InCells);
         if (placement != GridPlacement.None) flags |= BroadFlags.Searchable;
         if (placement == GridPlacement.Cells) flags |= BroadFlags.InCells;
@@ -241,6 +241,18 @@ public sealed partial class PhysicsWorld
         grid.Add(slot, placement, range);
         e.Placement = placement;
         e.Cells = range;
+    }
+
+    /// <summary>
+    /// The box searches test a shape by: its bounds, widened by two float steps of its distance from the
+    /// origin. Rounded to the nearest float, a corner far out (a float's step is 6 cm at a thousand
+    /// kilometres) can fall inside the shape the exact tests see, and what lies between would be missed.
+    /// </summary>
+    private static Bounds SearchBounds(in Bounds b)
+    {
+        var far = Vector3.Max(Vector3.Abs(b.Min), Vector3.Abs(b.Max));
+        float margin = MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * (2f / (1 << 23));
+        return b.Expand(margin);
     }
 
     /// <summary>The collider moved (its transform tells): re-read it at the next pass.</summary>
@@ -279,7 +291,7 @@ public sealed partial class PhysicsWorld
         if ((uint)layer < LayerTable.Count)
         {
             broad[slot].Layer = (short)layer;
-            if (entries[slot].Placement != GridPlacement.None) IncludeInLayerBounds(broad[slot].Layer, entries[slot].Shape.Bounds);
+            if (entries[slot].Placement != GridPlacement.None) IncludeInLayerBounds(broad[slot].Layer, broad[slot].Bounds);
         }
         else
         {

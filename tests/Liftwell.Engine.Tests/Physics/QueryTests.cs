@@ -328,6 +328,31 @@ public class QueryTests
         Assert.False(world.Physics.Raycast(origin, direction, out _, reach - 0.01f), $"{layout}: hit short of the surface");
     }
 
+    public static TheoryData<string, float, float, Func<World, Vector3, Collider>> ThinShapesNearAndFar => new()
+    {
+        { "a 6 cm board at the origin", 0f, 0.03f, (w, at) => Box(w, "board", at, new Vector3(0.06f, 1f, 1f)) },
+        { "a 6 cm board a thousand kilometres out", 1e6f, 0.03f, (w, at) => Box(w, "board", at, new Vector3(0.06f, 1f, 1f)) },
+        { "a 6 cm ball a thousand kilometres out", 1e6f, 0.03f, (w, at) => Sphere(w, "ball", at, 0.03f) },
+        { "a 50 cm board four thousand kilometres out", 4e6f, 0.25f, (w, at) => Box(w, "board", at, new Vector3(0.5f, 1f, 1f)) },
+    };
+
+    // Far out, a float's step is centimetres: a box around a shape rounded to the nearest float can fall
+    // inside the shape, and a ray that ends between the two must still find its surface.
+    [Theory]
+    [MemberData(nameof(ThinShapesNearAndFar))]
+    public void AThinShapeIsHitWhereItsSurfaceIsHoweverFarOut(string what, float far, float halfWidth, Func<World, Vector3, Collider> build)
+    {
+        var world = new World();
+        var at = new Vector3(far, 0f, far);
+        var target = build(world, at);
+        world.Step(Frame);
+        var origin = at - new Vector3(1f, 0f, 0f);
+        float distance = 1f - halfWidth;
+        Assert.True(world.Physics.Raycast(origin, Vector3.UnitX, out var hit, distance + 0.01f), $"{what}: missed its face {distance} m ahead");
+        Assert.Same(target, hit.Collider);
+        Assert.Equal(distance, hit.Distance, 3);
+    }
+
     [Fact]
     public void ARayStartingInsideAColliderDoesNotReportIt()
     {
