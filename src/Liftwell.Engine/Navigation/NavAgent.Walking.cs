@@ -180,28 +180,38 @@ public sealed partial class NavAgent
         float step = speed * dt;
         bool reaches = step >= toStop - ArriveEpsilon;
         if (reaches) step = toStop;
+        // Stepped on from the point walked to last, kept in double while the object still stands there: far
+        // out the object's float position is centimetres coarse, and a step, or its share across a shallow
+        // leg, smaller than half of that would be rounded away frame after frame (the agent leaving its leg
+        // by decimetres, or braking to a stand short of its destination for good).
+        double x = p.X, z = p.Y, left = step;
+        if ((float)walkedX == p.X && (float)walkedZ == p.Y) { x = walkedX; z = walkedZ; }
         var direction = Vector2.Zero;
         while (cornerIndex < corners.Count)
         {
-            var corner = Flat(corners[cornerIndex]);
-            var leg = corner - p;
-            float length = leg.Length();
-            if (length > 1e-6f) direction = leg / length;
-            if (length <= step)
+            var corner = corners[cornerIndex];
+            double legX = corner.X - x, legZ = corner.Z - z;
+            double length = Math.Sqrt(legX * legX + legZ * legZ);
+            if (length > 1e-6) direction = new Vector2((float)(legX / length), (float)(legZ / length));
+            if (length <= left)
             {
-                p = corner;
-                step -= length;
+                x = corner.X;
+                z = corner.Z;
+                left -= length;
                 cornerIndex++;
-                if (step <= 0f) break;
+                if (left <= 0.0) break;
             }
             else
             {
-                p += direction * step;
+                x += legX / length * left;
+                z += legZ / length * left;
                 break;
             }
         }
 
-        Transform.Position = new Vector3(p.X, 0f, p.Y);
+        walkedX = x;
+        walkedZ = z;
+        Transform.Position = new Vector3((float)x, 0f, (float)z);
         lastPosition = Transform.Position;
         Velocity = new Vector3(direction.X, 0f, direction.Y) * speed;
         Turn(direction, dt);

@@ -52,6 +52,8 @@ public sealed partial class NavAgent : Behaviour
     private Vector3 searchedFor;
     private int plannedCell = -1;
     private Vector3 lastPosition;
+    // The floor point the last step reached, finer than the object's float position (see Walk).
+    private double walkedX, walkedZ;
     private float speed;
     private int bakeVersion;
     private bool positionFaultReported;

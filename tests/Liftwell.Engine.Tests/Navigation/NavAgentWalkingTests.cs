@@ -42,6 +42,66 @@ public class NavAgentWalkingTests
         Assert.Equal(standing, agent.Transform.Position);
     }
 
+    // Braking, the last steps shrink toward nothing; far out a float's step is a centimetre or more, and a
+    // step smaller than half of it is lost, so the agent must still get there rather than stand short for good.
+    [Theory]
+    [InlineData(0f, 8f)]
+    [InlineData(1e5f, 8f)]
+    [InlineData(2e5f, 8f)]
+    [InlineData(1e6f, 8f)]
+    [InlineData(2e5f, 2f)]
+    public void An_agent_braking_far_from_the_origin_still_arrives(float far, float acceleration)
+    {
+        var world = new World();
+        var origin = new Vector3(far, 0f, -far);
+        world.Navigation.Bake(new Liftwell.Engine.Navigation.NavBakeSettings
+        {
+            Min = new Vector2(far - 10f, -far - 10f),
+            Max = new Vector2(far + 10f, -far + 10f),
+        });
+        var go = world.CreateObject("agent");
+        go.Transform.Position = origin;
+        var agent = go.AddComponent<Liftwell.Engine.Navigation.NavAgent>(a => a.Acceleration = acceleration);
+        var goal = origin + new Vector3(5f, 0f, 3f);
+        agent.SetDestination(goal);
+
+        for (int frame = 0; frame < 600 && agent.HasPath; frame++) world.Step(NavTestLevel.Frame);
+        Assert.False(agent.HasPath, $"The agent stands {NavTestLevel.FlatDistance(agent.Transform.Position, goal):0.000} m short of its destination after ten seconds.");
+        Assert.Equal(goal, agent.Transform.Position); // on the point itself, not a float's step beside it
+    }
+
+    // Far out a float's step is centimetres, and a step's share across a shallow leg is smaller than half of
+    // it: rounded away frame after frame, the agent would walk along the axis and leave its leg (and the
+    // clearance the floor keeps around it) by decimetres.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1e4f)]
+    [InlineData(1e5f)]
+    [InlineData(1e6f)]
+    public void An_agent_far_from_the_origin_keeps_to_its_straight_leg(float far)
+    {
+        var world = new World();
+        var origin = new Vector3(far, 0f, far);
+        world.Navigation.Bake(new Liftwell.Engine.Navigation.NavBakeSettings { Min = new Vector2(far - 20f, far - 20f), Max = new Vector2(far + 20f, far + 20f) });
+        var go = world.CreateObject("agent");
+        go.Transform.Position = origin;
+        var agent = go.AddComponent<Liftwell.Engine.Navigation.NavAgent>();
+        var leg = new Vector2(12f, 0.4f); // one straight leg across open floor, 2 degrees off the x axis
+        agent.SetDestination(origin + new Vector3(leg.X, 0f, leg.Y));
+        float floatStep = MathF.BitIncrement(far) - far;
+
+        double worst = 0;
+        for (int frame = 0; frame < 600 && agent.HasPath; frame++)
+        {
+            world.Step(NavTestLevel.Frame);
+            var p = go.Transform.Position;
+            double x = (double)p.X - origin.X, z = (double)p.Z - origin.Z;
+            worst = Math.Max(worst, Math.Abs(x * leg.Y - z * leg.X) / leg.Length());
+        }
+        Assert.False(agent.HasPath);
+        Assert.True(worst <= Math.Max(1e-3, floatStep), $"At {far} m out the agent strayed {worst:0.000} m from its leg.");
+    }
+
     [Fact]
     public void Agent_speeds_up_at_its_acceleration_and_reports_a_velocity_along_the_path()
     {
