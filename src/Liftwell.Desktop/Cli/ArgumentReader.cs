@@ -5,12 +5,14 @@ namespace Liftwell.Desktop.Cli;
 /// <summary>
 /// Walks a command line option by option, for the game's and the headless runner's readers: each option's
 /// name, and its value as the next argument or after '=' (<c>--seed 7</c>, <c>--seed=7</c>). Whatever
-/// cannot be followed is refused with a <see cref="CommandLineException"/> naming the option.
+/// cannot be followed is refused with a <see cref="CommandLineException"/> naming the option, and so is an
+/// option given a value twice: which of the two was meant (which seed, which save folder) cannot be told.
 /// </summary>
 public sealed class ArgumentReader(IReadOnlyList<string> args, string helpHint)
 {
     private int next;
     private string? inline;
+    private readonly HashSet<string> valued = new(StringComparer.Ordinal);
 
     /// <summary>The option being read, without a value given after '='.</summary>
     public string Name { get; private set; } = "";
@@ -36,6 +38,7 @@ public sealed class ArgumentReader(IReadOnlyList<string> args, string helpHint)
     /// <summary>The option's value: after '=', or the next argument unless that is an option itself.</summary>
     public string Value()
     {
+        if (!valued.Add(Name)) throw new CommandLineException($"{Name} is given twice.");
         if (inline is not null) return inline;
         if (next >= args.Count || args[next].StartsWith("--", StringComparison.Ordinal))
             throw new CommandLineException($"{Name} needs a value (see {helpHint}).");

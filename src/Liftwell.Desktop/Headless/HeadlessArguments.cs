@@ -27,7 +27,7 @@ public static class HeadlessArguments
     public static Parsed Parse(IReadOnlyList<string> args)
     {
         var o = new HeadlessOptions();
-        bool help = false, quiet = false, sawMinutes = false;
+        bool help = false, quiet = false;
         var r = new ArgumentReader(args, "--headless --help");
         while (r.MoveNext())
         {
@@ -36,11 +36,7 @@ public static class HeadlessArguments
             {
                 case CommandLine.HeadlessFlag: r.NoValue(); break;
                 case "-h" or "--help": r.NoValue(); help = true; break;
-                case "--minutes":
-                    if (sawMinutes) throw new CommandLineException("--minutes is given twice.");
-                    sawMinutes = true;
-                    o.Minutes = Minutes(r.Value());
-                    break;
+                case "--minutes": o.Minutes = Minutes(r.Value()); break;
                 case "--seed": o.Seed = r.Int(int.MinValue); break;
                 case "--full-gym": r.NoValue(); o.FullGym = true; break;
                 case "--trainers": o.Trainers = r.Int(0, 100); break;
