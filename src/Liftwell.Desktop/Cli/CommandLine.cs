@@ -69,7 +69,10 @@ public static class CommandLine
                     o = o with { SaveDirectory = dir };
                     break;
                 case "--new-game": r.NoValue(); o = o with { NewGame = true }; break;
-                case HeadlessFlag: throw new CommandLineException("--headless runs without a window; the program hands it to the headless runner before reading the rest.");
+                case HeadlessFlag:
+                    // Only "--headless=..." gets here: a plain --headless was handed to the headless runner.
+                    r.NoValue();
+                    throw new CommandLineException("--headless runs without a window; the program hands it to the headless runner before reading the rest.");
                 default:
                     throw r.Unexpected($"Unknown option '{name}' (see --help).",
                         $"Unexpected argument '{r.Argument}': the game takes options only (see --help).");

@@ -90,6 +90,7 @@ public class CommandLineTests
     [InlineData("--render-demo --view 2", "--view is overview, follow or close, not '2'")]
     [InlineData("--render-demo --view follow,close", "--view is overview, follow or close, not 'follow,close'")]
     [InlineData("--seed 1 --seed 2", "--seed is given twice")]
+    [InlineData("--headless=yes", "--headless takes no value, but was given 'yes'")]
     [InlineData("--windowed 800x600 --frames 3 --windowed=1024x768", "--windowed is given twice")]
     [InlineData("--save-dir /tmp/a --save-dir /tmp/b", "--save-dir is given twice")]
     public void A_bad_command_line_is_refused_with_the_reason(string line, string message)
