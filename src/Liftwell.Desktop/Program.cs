@@ -83,7 +83,7 @@ public static class Program
             writer.WriteLine(line);
             return true;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) // a full disk, a stream closed before the start
         {
             return false;
         }

@@ -3,7 +3,7 @@ using System.Text;
 namespace Liftwell.Desktop.Headless;
 
 /// <summary>
-/// A text stream that takes a write it cannot pass on (the stream redirected to a full disk, a closed pipe)
+/// A text stream that takes a write it cannot pass on (the stream redirected to a full disk, a closed pipe, a stream closed before the start)
 /// without throwing, and remembers it: a headless run whose messages cannot be written still plays to its end
 /// and saves, and its exit status then says something went wrong.
 /// </summary>
@@ -28,6 +28,7 @@ internal sealed class GuardedWriter(TextWriter inner) : TextWriter
     {
         if (Failed) return; // a stream that failed once is given up: its lines would come out torn
         try { write(); }
-        catch (IOException) { Failed = true; }
+        // A stream closed before the program started fails as a denied access rather than an I/O error.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Failed = true; }
     }
 }
