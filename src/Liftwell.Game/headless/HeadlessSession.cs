@@ -131,6 +131,23 @@ public sealed class HeadlessSession
             notices.Add($"save: the file as it was is kept as '{load.KeptAsidePath}'");
         if (load.InterruptedSaveKeptAs is not null)
             notices.Add($"save: a half-written save left by an interrupted save was kept as '{load.InterruptedSaveKeptAs}' and not read");
+        if (!load.StartsFresh && NewGameOnlyOptions() is { } unused)
+            notices.Add($"save: {unused} set up a new game only: the saved game goes on as it was saved (add --new-game to start over with them)");
+    }
+
+    /// <summary>The options given that set up a new game only (such as "--full-gym and --cash"), or null for none.</summary>
+    private string? NewGameOnlyOptions()
+    {
+        var given = new List<string>(3);
+        if (Options.FullGym) given.Add("--full-gym");
+        if (Options.Trainers > 0) given.Add("--trainers");
+        if (Options.StartingCash > 0) given.Add("--cash");
+        return given.Count switch
+        {
+            0 => null,
+            1 => given[0],
+            _ => string.Join(", ", given.GetRange(0, given.Count - 1)) + " and " + given[^1],
+        };
     }
 
     private sealed class FirstErrorSink

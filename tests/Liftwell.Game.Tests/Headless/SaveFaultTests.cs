@@ -329,6 +329,34 @@ public class SaveFaultTests
         Assert.True(session.Checker.AllHeld, session.Checker.Verdict);
     }
 
+    [Theory]
+    [InlineData(true, 0, 0, "--full-gym set up a new game only")]
+    [InlineData(false, 3, 900, "--trainers and --cash set up a new game only")]
+    [InlineData(true, 5, 1, "--full-gym, --trainers and --cash set up a new game only")]
+    [InlineData(false, 0, 0, null)]
+    public void Options_of_a_new_game_given_to_a_loaded_game_are_said_to_go_unused(bool fullGym, int trainers, int cash, string? notice)
+    {
+        using var folder = new SaveFolder().WithTwoSaves();
+
+        var session = HeadlessSession.Start(new HeadlessOptions { SaveDirectory = folder.Path, Minutes = 1, FullGym = fullGym, Trainers = trainers, StartingCash = cash });
+
+        var said = string.Join("\n", session.Notices);
+        if (notice is null) Assert.DoesNotContain("new game only", said);
+        else Assert.Contains($"save: {notice}: the saved game goes on as it was saved (add --new-game to start over with them)", said);
+    }
+
+    [Fact]
+    public void Options_of_a_new_game_that_makes_a_new_game_are_not_said_to_go_unused()
+    {
+        using var folder = new SaveFolder();
+        var fresh = HeadlessSession.Start(new HeadlessOptions { SaveDirectory = folder.Path, Minutes = 1, FullGym = true, StartingCash = 5 });
+        Assert.DoesNotContain(fresh.Notices, n => n.Contains("new game only"));
+
+        using var saved = new SaveFolder().WithTwoSaves();
+        var over = HeadlessSession.Start(new HeadlessOptions { SaveDirectory = saved.Path, NewGame = true, Minutes = 1, Trainers = 2 });
+        Assert.DoesNotContain(over.Notices, n => n.Contains("new game only"));
+    }
+
     private static string ReplaceRecord(string save, string key, string record)
     {
         var root = System.Text.Json.Nodes.JsonNode.Parse(save)!.AsObject();
