@@ -173,7 +173,8 @@ public sealed class GameObject : SceneObject
 
     internal void RefreshActive()
     {
-        if (IsTemplate || IsDestroyed) return;
+        // An object whose destroy is being carried out never wakes again: its destroy hooks may switch it.
+        if (IsTemplate || IsDestroyed || DestroyUnderWay) return;
         var parent = Transform.Parent;
         bool now = activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
         if (now == activeInHierarchy) return;
@@ -215,6 +216,9 @@ public sealed class GameObject : SceneObject
 
     /// <summary>First slot of the chain of routines running on this object's behaviours (-1: none).</summary>
     internal int RoutineListHead = -1;
+
+    /// <summary>True from the moment this object's destroy hooks begin to run.</summary>
+    internal bool DestroyUnderWay;
 
     /// <summary>Made on first request; cancelled when this object's destroy is carried out.</summary>
     internal CancellationTokenSource? DestroyCancellation;

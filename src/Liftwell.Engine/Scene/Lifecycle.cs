@@ -276,6 +276,7 @@ internal sealed class Lifecycle
 
     private void DestroyTree(GameObject go)
     {
+        go.DestroyUnderWay = true;
         // Walked by index over the live list: a component a destroy hook adds to its own object (the list only
         // grows here) goes with the object instead of reading as alive on it for good.
         var components = go.Components;

@@ -194,6 +194,9 @@ public sealed class Transform
         // A destroyed object put back into the scene would hang there as a dead child for good.
         if (newParent is not null && GameObject.IsDestroyed)
             throw new InvalidOperationException($"Cannot parent '{Name}' under '{newParent.Name}': '{Name}' is destroyed.");
+        // Moved by one of its own destroy hooks, it would wake again, or hang as a dead child of a live parent.
+        if (GameObject.DestroyUnderWay && !GameObject.IsDestroyed)
+            throw new InvalidOperationException($"Cannot move '{Name}' {(newParent is null ? "to the scene root" : $"under '{newParent.Name}'")}: its destroy is under way.");
         for (var t = newParent; t is not null; t = t.parent)
             if (t == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{newParent!.Name}'.");
         if (newParent is not null && newParent.GameObject.World != GameObject.World)
