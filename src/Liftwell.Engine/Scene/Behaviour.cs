@@ -41,6 +41,8 @@ public abstract class Behaviour : Component
     internal bool gameObjectActive => GameObject.ActiveInHierarchy;
     internal bool Started { get; set; }
     internal bool EnabledCalled { get; set; }
+    /// <summary>Set when its destroy is carried out: from then on it is never switched on again.</summary>
+    internal bool DestroyStarted { get; set; }
     // Which frame hooks the type overrides, and whether the behaviour is in the lists that run them.
     internal bool HasUpdateHook { get; set; }
     internal bool HasLateUpdateHook { get; set; }

@@ -93,7 +93,8 @@ internal sealed class Lifecycle
 
     public void Enable(Behaviour b)
     {
-        if (b.EnabledCalled) return;
+        // Switched on by a hook of its own destroy, it would get an enable hook with no disable hook after it.
+        if (b.EnabledCalled || b.DestroyStarted) return;
         b.EnabledCalled = true;
         if (b.HasUpdateHook) updaters.Add(b);
         if (b.HasLateUpdateHook) lateUpdaters.Add(b);
@@ -212,7 +213,10 @@ internal sealed class Lifecycle
                 switch (destroyBatch[i])
                 {
                     case GameObject go when !go.IsDestroyed: DeactivateTree(go); break;
-                    case Behaviour b when !b.IsDestroyed && b.EnabledCalled: Disable(b); break;
+                    case Behaviour b when !b.IsDestroyed:
+                        b.DestroyStarted = true;
+                        Disable(b);
+                        break;
                 }
             }
             for (int i = 0; i < destroyBatch.Count; i++)
@@ -305,6 +309,7 @@ internal sealed class Lifecycle
         c.IsDestroyPending = true;
         if (c is Behaviour b)
         {
+            b.DestroyStarted = true;
             if (b.EnabledCalled) Disable(b);
             if (b.Awakened)
             {

@@ -64,4 +64,25 @@ public class SwitchDuringOwnDestroyTests
         }
         else Assert.Equal(0, world.Log.ErrorCount);
     }
+
+    public static TheoryData<string> OwnHooks => new() { "OnDisable", "OnDestroy" };
+
+    [Theory]
+    [MemberData(nameof(OwnHooks))]
+    public void A_behaviour_destroyed_alone_that_switches_itself_off_and_on_in_its_destroy_hooks_stays_off(string hook)
+    {
+        var keeper = world.CreateObject("keeper");
+        var victim = Add(keeper, hooks, "victim");
+        world.Step(Frame);
+        hooks.Clear();
+        Action<Probe> toggle = p => { p.Enabled = false; p.Enabled = true; };
+        if (hook == "OnDisable") victim.OnDisableDo = toggle; else victim.OnDestroyDo = toggle;
+
+        victim.Destroy();
+        world.Step(Frame, 2);
+
+        Assert.Equal(new[] { "Update", "LateUpdate", "OnDisable", "OnDestroy" }, hooks.Of("victim"));
+        Assert.True(keeper.IsAlive());
+        Assert.Null(keeper.GetComponent<Probe>());
+    }
 }
