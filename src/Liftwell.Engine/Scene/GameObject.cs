@@ -83,6 +83,8 @@ public sealed class GameObject : SceneObject
                 components.Remove(component);
                 component.IsDestroyPending = true;
                 component.IsDestroyed = true;
+                // A routine it started would go on stepping a component that reads as gone.
+                if (component is Behaviour b) World.Routines.OwnerDestroyed(b);
                 throw;
             }
         }

@@ -94,6 +94,28 @@ public class RoutineLifetimeTests
     }
 
     [Fact]
+    public void A_routine_started_by_a_configure_action_that_fails_stops_with_its_half_made_owner()
+    {
+        var world = new World();
+        var obj = world.CreateObject("machine");
+        var ticker = new Ticker();
+        Owner? halfMade = null;
+        Assert.Throws<InvalidOperationException>(() => obj.AddComponent<Owner>(o =>
+        {
+            halfMade = o;
+            o.StartRoutine(ticker.Run());
+            throw new InvalidOperationException("no such record");
+        }));
+
+        world.Step(Frames.Dt, 3);
+
+        Assert.False(halfMade.IsAlive());
+        Assert.True(ticker.Finished);
+        Assert.Equal(1, ticker.Steps);
+        Assert.Equal(0, world.Routines.RunningCount);
+    }
+
+    [Fact]
     public void Disabling_only_the_behaviour_keeps_its_routine_running()
     {
         var world = new World();
