@@ -92,8 +92,14 @@ public sealed partial class World
         InstantiateCore(original, parent, null, null).copy;
 
     /// <summary>Instantiates the object of <paramref name="original"/> and returns the copy of that component.</summary>
-    public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component =>
-        InstantiateCore(original.GameObject, parent, position, rotation).context.Remap(original);
+    public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        // Gone from its object, it has no copy: the caller would be handed the destroyed original.
+        if (original.IsDestroyed)
+            throw new ArgumentException($"Cannot instantiate {original.GetType().Name} of '{original.Name}': it is destroyed.", nameof(original));
+        return InstantiateCore(original.GameObject, parent, position, rotation).context.Remap(original);
+    }
 
     private (GameObject copy, CloneContext context) InstantiateCore(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {

@@ -257,6 +257,20 @@ public class TemplateTests
         Assert.Throws<ArgumentException>(() => world.Instantiate(go));
     }
 
+    // The copy of the object came back without that component, and the caller was handed the gone original.
+    [Fact]
+    public void A_component_destroyed_on_its_own_cannot_be_instantiated_and_nothing_is_made()
+    {
+        var (template, original, _) = BuildTemplate();
+        world.Destroy(original);
+        world.Step(Frame);
+
+        var error = Assert.Throws<ArgumentException>(() => world.Instantiate(original, Vector3.One, Quaternion.Identity));
+        Assert.Contains("Machine", error.Message);
+        Assert.Contains($"'{template.Name}'", error.Message);
+        Assert.Equal(0, world.ObjectCount);
+    }
+
     [Fact]
     public void A_copy_that_fails_leaves_nothing_behind()
     {
