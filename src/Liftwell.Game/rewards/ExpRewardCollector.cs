@@ -105,7 +105,8 @@ namespace RewardSystem
             float step = float.IsPositiveInfinity(speed) ? speed : World.Time.DeltaTime * speed;
             float current = fillLine.FillAmount;
             fillLine.FillAmount = current < target ? Math.Min(current + step, target) : Math.Max(current - step, target);
-            if (fillLine.FillAmount >= target) fillStartTime = null;
+            // Rests only where the target is: a bar lowered by a negative reward goes all the way down, too.
+            if (fillLine.FillAmount == target) fillStartTime = null;
         }
 
         // A speed that is no positive number would never fill the bar, and every level-up (with every reward

@@ -155,6 +155,24 @@ public class ExpCounterTests
     }
 
     [Theory]
+    [InlineData(8, -4, 4)]   // the bar drops to the lower ratio
+    [InlineData(8, -20, -12)] // below nothing: an empty bar
+    [InlineData(3, -3, 0)]
+    public void A_negative_reward_brings_the_shown_fill_down_to_the_experience(int start, int reward, int current)
+    {
+        var exp = scene.Exp(out var parts);
+        exp.Set(1, start, 10);
+
+        exp.GetReward(Exp(reward));
+        StepUntilResting(exp, parts, 120);
+
+        Assert.Equal((1, current), (exp.CurrentLevel, exp.CurrentExp));
+        float ratio = Math.Clamp(current / 10f, 0f, 1f);
+        Assert.Equal(ratio, parts.TempLine.FillAmount, 4);
+        Assert.Equal(ratio, parts.FillLine.FillAmount, 4);
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(-2f)]
     [InlineData(float.NaN)]
