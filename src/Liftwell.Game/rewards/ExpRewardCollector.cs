@@ -43,6 +43,7 @@ namespace RewardSystem
         private Func<bool>? fillNotFull;
         private Func<bool>? levelUpdated;
         private bool fillSpeedReported;
+        private bool fillGapReported;
 
         /// <summary>True while a turn-over is pending: the shown fill is filling up before the next level.</summary>
         internal bool IsTurningOver { get; private set; }
@@ -71,7 +72,7 @@ namespace RewardSystem
 
         protected override Task UpdateScore()
         {
-            fillStartTime = World.Time.Time + fillGap;
+            fillStartTime = World.Time.Time + FillGap();
             while (receivedQueue.TryDequeue(out var entry))
             {
                 if (entry is not ExpReward reward) continue;
@@ -107,6 +108,19 @@ namespace RewardSystem
             fillLine.FillAmount = current < target ? Math.Min(current + step, target) : Math.Max(current - step, target);
             // Rests only where the target is: a bar lowered by a negative reward goes all the way down, too.
             if (fillLine.FillAmount == target) fillStartTime = null;
+        }
+
+        // An endless pause would keep the shown fill from ever following, and every level-up (with every reward
+        // landing after it) would wait for it for good: a pause that is no finite number is none, said once.
+        private float FillGap()
+        {
+            if (float.IsFinite(fillGap)) return fillGap;
+            if (!fillGapReported)
+            {
+                fillGapReported = true;
+                World.Log.Error($"Experience counter '{Name}': fillGap {fillGap} is not a finite number of seconds; its bar follows without a pause.");
+            }
+            return 0f;
         }
 
         // A speed that is no positive number would never fill the bar, and every level-up (with every reward

@@ -194,6 +194,27 @@ public class ExpCounterTests
         Assert.Contains("fillSpeed", error.Message);
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    public void A_fill_pause_that_is_no_finite_number_is_reported_and_the_levels_still_turn_over(float gap)
+    {
+        var exp = scene.Exp(out var parts);
+        exp.Set(1, 0, 10);
+        exp.fillGap = gap;
+
+        exp.GetReward(Exp(25));
+        StepUntilResting(exp, parts, 120);
+        exp.GetReward(Exp(1));
+        StepUntilResting(exp, parts, 120);
+
+        Assert.Equal((2, 16, 20), (exp.CurrentLevel, exp.CurrentExp, exp.MaxExp));
+        Assert.Equal(16f / 20, parts.FillLine.FillAmount, 4);
+        var error = Assert.Single(scene.World.Log.Entries, e => e.Level == Liftwell.Engine.Logging.LogLevel.Error);
+        Assert.Contains("'Exp counter'", error.Message);
+        Assert.Contains("fillGap", error.Message);
+    }
+
     [Fact]
     public void A_counter_destroyed_during_a_turn_over_ends_it_quietly()
     {
