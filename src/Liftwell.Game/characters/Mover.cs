@@ -13,7 +13,11 @@ public class Mover : Behaviour
     /// <summary>Faces the flattened <paramref name="direction"/> at once and takes one frame's step forward.</summary>
     public void MoveTowards(Vector3 direction)
     {
-        Transform.Rotation = Rotations.LookRotation(direction.Vector3XZ(), Vector3.UnitY);
+        // A direction straight up or down (a stick pushed along a camera's vertical up axis) points nowhere on
+        // the floor: facing it would turn the character north and walk it there, whichever way it was pushed.
+        var flat = direction.Vector3XZ();
+        if (!Rotations.IsDirection(flat)) return;
+        Transform.Rotation = Rotations.LookRotation(flat, Vector3.UnitY);
         var target = Transform.Position + Transform.Forward * (baseSpeed * World.Time.DeltaTime);
         Move(target);
     }

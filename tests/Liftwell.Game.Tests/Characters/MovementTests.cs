@@ -65,6 +65,24 @@ public class MovementTests
         Assert.Equal(before, (root.Transform.Position, root.Transform.Rotation));
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]   // a camera at eye level: screen up is straight up, nothing on the floor
+    [InlineData(0f, -1f)]
+    public void A_deflection_with_no_direction_on_the_floor_leaves_position_and_facing_unchanged(float x, float y)
+    {
+        var eye = world.CreateObject("Main Camera");
+        eye.Transform.Position = new Vector3(0, 1.6f, -10);
+        world.Interface.MainCamera = eye.AddComponent<Camera>();
+        var (root, mover, _) = ControllerCharacter(world);
+        root.Transform.Rotation = Rotations.Yaw(30);
+        var player = Player(mover);
+        world.Step(Frame);
+
+        var before = (root.Transform.Position, root.Transform.Rotation);
+        player.OnInput(new Vector2(x, y));
+        Assert.Equal(before, (root.Transform.Position, root.Transform.Rotation));
+    }
+
     [Fact]
     public void Turning_the_camera_turns_the_walking_direction()
     {
