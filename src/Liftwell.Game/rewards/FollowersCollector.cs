@@ -14,6 +14,7 @@ namespace RewardSystem
         /// <summary>Easing of the pulse; a curve that starts and ends at 0 swells the label and brings it back.</summary>
         [SceneField] internal EasingCurve? labelScaleCurve;
         private CounterText text;
+        private bool pulseReported;
 
         /// <summary>Followers shown: those that have landed.</summary>
         public int CurrentCoins { get; private set; }
@@ -36,11 +37,24 @@ namespace RewardSystem
 
         protected override void OnRewardTaken()
         {
-            if (!label.IsAlive()) return;
+            if (!label.IsAlive() || !PulseCanRun()) return;
             var t = label.Transform;
             t.KillTweens(complete: true);
             var pulse = t.TweenLocalScale(PulseScale, labelScaleDuration);
             if (labelScaleCurve is not null) pulse.SetEase(labelScaleCurve);
+        }
+
+        // The pulse only decorates a landing: one that cannot run (no finite length of zero or more) must not
+        // fail the landing too, which would leave its icon on the counter and its followers uncounted.
+        private bool PulseCanRun()
+        {
+            if (labelScaleDuration >= 0f && float.IsFinite(labelScaleDuration)) return true;
+            if (!pulseReported)
+            {
+                pulseReported = true;
+                World.Log.Error($"Followers counter '{Name}': labelScaleDuration {labelScaleDuration} is not a finite number of seconds, zero or more; its label does not pulse.");
+            }
+            return false;
         }
 
         protected override Task UpdateScore()

@@ -96,6 +96,27 @@ public class CoinCounterTests
         Assert.Equal(2, followers.CurrentCoins);
     }
 
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_pulse_that_cannot_run_is_reported_and_the_followers_are_still_counted(float pulse)
+    {
+        var followers = scene.Followers(out var label, pulse);
+
+        followers.GetRewardFrom(new CoinsReward { Count = 5 }, Machine);
+        followers.GetRewardFrom(new CoinsReward { Count = 2 }, Machine);
+        scene.StepUntil(() => RewardScene.IconsOut(followers) == 0, 90, "the icons are put away");
+        followers.GetReward(new CoinsReward { Count = 1 });
+
+        Assert.Equal(8, followers.CurrentCoins);
+        Assert.Equal("8", label.Text);
+        Assert.Equal(Vector3.One, label.Transform.LocalScale);
+        var error = Assert.Single(scene.World.Log.Entries, e => e.Level == Liftwell.Engine.Logging.LogLevel.Error);
+        Assert.Contains("'Followers counter'", error.Message);
+        Assert.Contains("labelScaleDuration", error.Message);
+    }
+
     [Fact]
     public void An_unchanged_count_does_not_rewrite_the_label()
     {
