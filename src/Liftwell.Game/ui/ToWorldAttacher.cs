@@ -41,7 +41,6 @@ namespace UI
         protected override void OnEnable()
         {
             mainCamera = World.Interface.MainCamera;
-            rect ??= GetComponent<RectElement>();
             Place();
         }
 
@@ -61,6 +60,8 @@ namespace UI
             else return;
 
             if (!mainCamera.IsAlive()) mainCamera = World.Interface.MainCamera;
+            // The rectangle may have been added after the attacher, when it was already switched on.
+            if (!rect.IsAlive()) rect = GetComponent<RectElement>();
             if (!mainCamera.IsAlive() || rect is null) return;
             var screen = mainCamera.WorldToScreenPoint(point + offset);
             rect.ScreenPosition = new Vector2(screen.X, screen.Y);

@@ -115,4 +115,19 @@ public class TimeActionBarTests
         Assert.Equal(overAnchor.X, rect.ScreenPosition.X, 2);
         Assert.Equal(overAnchor.Y, rect.ScreenPosition.Y, 2);
     }
+
+    [Fact]
+    public void An_attacher_given_its_rectangle_after_it_places_the_element_from_then_on()
+    {
+        var arrow = world.CreateObject("Arrow", pool.container!.Transform);
+        var attacher = arrow.AddComponent<ToWorldAttacher>();
+        var rect = arrow.AddComponent<RectElement>(r => r.Size = new Vector2(40, 40));
+
+        attacher.AttachedPosition = new Vector3(2, 0, 1);
+        world.Step(Frame);
+
+        var over = world.Interface.MainCamera!.WorldToScreenPoint(new Vector3(2, 0, 1));
+        Assert.Equal(over.X, rect.ScreenPosition.X, 2);
+        Assert.Equal(over.Y, rect.ScreenPosition.Y, 2);
+    }
 }
