@@ -9,7 +9,8 @@ namespace RewardSystem
             isNewLevelUpdated = false;
             IsTurningOver = true;
             var token = this.GetCancellationTokenOnDestroy();
-            var delay = World.Tasks.WaitWhile(fillNotFull ??= () => fillLine.IsAlive() && fillLine.FillAmount < 1f, token);
+            // The shown fill fills up only while it has a target fill to follow: without one there is nothing to wait for.
+            var delay = World.Tasks.WaitWhile(fillNotFull ??= () => fillLine.IsAlive() && tempLine.IsAlive() && fillLine.FillAmount < 1f, token);
             World.Tasks.Forget(UpdateForNewLevel(delay), "Experience level turn-over");
             return World.Tasks.WaitUntil(levelUpdated ??= () => isNewLevelUpdated, token);
         }

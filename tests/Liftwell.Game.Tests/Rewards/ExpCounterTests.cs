@@ -215,6 +215,22 @@ public class ExpCounterTests
         Assert.Contains("fillGap", error.Message);
     }
 
+    [Theory]
+    [InlineData("tempLine")]
+    [InlineData("fillLine")]
+    public void A_counter_missing_one_of_its_fills_still_turns_over_and_counts_on(string missing)
+    {
+        var exp = scene.Exp(out var parts);
+        if (missing == "tempLine") exp.tempLine = null; else exp.fillLine = null;
+        exp.Set(1, 0, 10);
+
+        exp.GetReward(Exp(25));
+        scene.StepUntil(() => !exp.IsExecuting && exp.QueuedCount == 0, 120, "the reward is counted");
+
+        Assert.Equal((2, 15, 20), (exp.CurrentLevel, exp.CurrentExp, exp.MaxExp));
+        Assert.Equal("LEVEL 2", parts.Label.Text);
+    }
+
     [Fact]
     public void A_counter_destroyed_during_a_turn_over_ends_it_quietly()
     {
