@@ -92,9 +92,18 @@ namespace RewardSystem
                 itemsPool = new ObjectPool<RewardItem>(template, 1, parent.Transform);
             }
             var item = itemsPool.Pop(true);
-            item.SetReward(reward);
-            var screen = camera.WorldToScreenPoint(worldPosition);
-            item.RectTransform.ScreenPosition = new Vector2(screen.X, screen.Y);
+            try
+            {
+                item.SetReward(reward);
+                var screen = camera.WorldToScreenPoint(worldPosition);
+                item.RectTransform.ScreenPosition = new Vector2(screen.X, screen.Y);
+            }
+            catch
+            {
+                // An icon that cannot be set up (no rectangle to place) goes back, or every reward would leave one out.
+                itemsPool.Push(item, false);
+                throw;
+            }
             return item;
         }
 

@@ -216,6 +216,20 @@ public class RewardFlightTests
         Assert.Equal(1, icon.Capacity);                 // and no new icon made for each failed flight
     }
 
+    [Fact]
+    public void A_flight_of_an_icon_that_cannot_be_placed_puts_it_back()
+    {
+        var rectless = scene.World.CreateTemplate("Rectless icon").AddComponent<RewardItem>();
+        var counter = scene.Recording(rectless);
+
+        for (int i = 0; i < 3; i++) counter.GetRewardFrom(Coins(1), Machine);
+        scene.Step(60);
+
+        Assert.Contains(scene.World.Log.Entries, e => e.Exception?.Message.Contains("'Rectless icon' has no RectElement") == true);
+        Assert.Equal(0, RewardScene.IconsOut(counter));
+        Assert.Equal(1, counter.ItemsPool!.Capacity);
+    }
+
     private static RewardItem FindPooledIcon(RewardCollector counter)
     {
         var found = new List<RewardItem>();
