@@ -6,7 +6,8 @@ public sealed partial class StateMachine<TState, TTrigger>
 {
     /// <summary>
     /// Processes <paramref name="trigger"/>, or queues it when a trigger is already being processed further up
-    /// the call stack (for example, an entry action fired it); queued triggers are processed afterwards, in order.
+    /// the call stack (for example, an entry action fired it) or <see cref="Start"/> is entering the initial state;
+    /// queued triggers are processed afterwards, in order.
     /// A trigger not permitted in the current state, or fired at a disposed machine, is logged and ignored.
     /// <para>If processing raises an error, the queue is cleared (triggers queued behind the failed one are
     /// dropped) and the error reaches the caller of the outermost <see cref="Fire"/>; the machine stays in the
@@ -23,15 +24,20 @@ public sealed partial class StateMachine<TState, TTrigger>
         }
         int queued = fireQueue.Count;
         fireQueue.Enqueue(trigger);
-        if (queued != 0) return;
+        if (queued != 0 || starting) return;
+        ProcessQueue();
+    }
+
+    // Processes the head of the queue, then each trigger queued behind it, leaving the queue empty.
+    private void ProcessQueue()
+    {
         try
         {
             while (true)
             {
-                Process(trigger);
+                Process(fireQueue.Peek());
                 fireQueue.Dequeue();
                 if (fireQueue.Count == 0) return;
-                trigger = fireQueue.Peek();
             }
         }
         catch

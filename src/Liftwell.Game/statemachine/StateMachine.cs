@@ -23,6 +23,8 @@ public sealed partial class StateMachine<TState, TTrigger> : IStateMachine<TStat
     private readonly Action<string>? log;
     private bool started;
     private bool disposed;
+    // True while Start enters the initial state: a trigger fired by its entry waits until the entry is done.
+    private bool starting;
 
     /// <param name="name">Used in log lines and <see cref="ToString"/>.</param>
     /// <param name="log">Where log lines go; null writes nowhere.</param>
@@ -64,6 +66,7 @@ public sealed partial class StateMachine<TState, TTrigger> : IStateMachine<TStat
     /// <summary>
     /// Sets the current state and enters it (super-state first), as a transition from the state to itself with
     /// an empty trigger. A machine is started once; after <see cref="Dispose"/> it may be started again.
+    /// Triggers fired by the entry are processed once it is done, in the order fired.
     /// </summary>
     /// <exception cref="InvalidOperationException">The machine is running: started and not disposed.</exception>
     public void Start(TState initState)
@@ -77,7 +80,17 @@ public sealed partial class StateMachine<TState, TTrigger> : IStateMachine<TStat
         started = true;
         disposed = false;
         Write(string.Format("State Machine ({0} Started {1}", name, currentState));
-        representation.OnEnter(transition);
+        // Processed in the middle of the entry, a trigger its actions fire would leave the state before its
+        // controller is handed its token, which would then never be cancelled.
+        starting = true;
+        try { representation.OnEnter(transition); }
+        catch
+        {
+            fireQueue.Clear();
+            throw;
+        }
+        finally { starting = false; }
+        if (fireQueue.Count > 0) ProcessQueue();
     }
 
     /// <exception cref="InvalidOperationException">An any-state is already set.</exception>

@@ -83,6 +83,25 @@ public sealed class StateMachineTests
     }
 
     [Fact]
+    public void A_trigger_fired_from_the_initial_states_entry_runs_once_the_start_has_entered_it()
+    {
+        var sm = Walkway();
+        var paused = new RecordingController();
+        sm.Configure(Gym.Paused, paused).Permit(Go.Walk, Gym.Lobby)
+            .OnEnter(() => { steps.Add("paused fires Walk"); sm.Fire(Go.Walk); steps.Add("paused entry done"); })
+            .OnExit(() => steps.Add("out Paused"));
+
+        sm.Start(Gym.Paused);
+
+        Assert.Equal(Gym.Lobby, sm.currentState);
+        Assert.Equal(new[] { "paused fires Walk", "paused entry done", "out Paused", "in Lobby" }, steps);
+        // The state left is told so last: its token is cancelled and it is no longer active.
+        Assert.Equal(new[] { "entered - active=True", "exited cancelled=True active=False" }, paused.calls);
+        Assert.False(paused.IsActive);
+        Assert.True(paused.Token.IsCancellationRequested);
+    }
+
+    [Fact]
     public void Triggers_queued_during_a_transition_are_processed_in_the_order_fired()
     {
         var sm = Walkway();
