@@ -37,13 +37,17 @@ public sealed partial class StateMachine<TState, TTrigger>
             {
                 Process(fireQueue.Peek());
                 fireQueue.Dequeue();
-                if (fireQueue.Count == 0) return;
+                if (fireQueue.Count == 0 || disposePending) return;
             }
         }
         catch
         {
             fireQueue.Clear();
             throw;
+        }
+        finally
+        {
+            if (disposePending) FinishDispose();
         }
     }
 

@@ -25,6 +25,8 @@ public sealed partial class StateMachine<TState, TTrigger> : IStateMachine<TStat
     private bool disposed;
     // True while Start enters the initial state: a trigger fired by its entry waits until the entry is done.
     private bool starting;
+    // True when Dispose was called while a transition ran: the state it ends in is left once it is done.
+    private bool disposePending;
 
     /// <param name="name">Used in log lines and <see cref="ToString"/>.</param>
     /// <param name="log">Where log lines go; null writes nowhere.</param>
@@ -74,6 +76,8 @@ public sealed partial class StateMachine<TState, TTrigger> : IStateMachine<TStat
         // Starting over in place would leave the running state entered beside the new one.
         if (started && !disposed)
             throw new InvalidOperationException($"State machine '{name}' is already running in state {currentState}; dispose it before starting it again.");
+        if (disposePending)
+            throw new InvalidOperationException($"State machine '{name}' is being disposed in the middle of a transition to {currentState}; start it again once the dispose is done.");
         var representation = GetStateRepresentation(initState);
         var transition = new Transition<TState, TTrigger>(initState, initState, default!);
         currentState = initState;
@@ -89,7 +93,11 @@ public sealed partial class StateMachine<TState, TTrigger> : IStateMachine<TStat
             fireQueue.Clear();
             throw;
         }
-        finally { starting = false; }
+        finally
+        {
+            starting = false;
+            if (disposePending) FinishDispose();
+        }
         if (fireQueue.Count > 0) ProcessQueue();
     }
 
@@ -133,12 +141,32 @@ public sealed partial class StateMachine<TState, TTrigger> : IStateMachine<TStat
 
     /// <summary>
     /// Leaves the current state by force (its exit actions run, then its super-state is left unforced). The
-    /// current state is kept. Nothing happens for a machine never started or already disposed.
+    /// current state is kept. Nothing happens for a machine never started or already disposed. Called by an
+    /// action while a transition runs, it leaves the state that transition ends in once it is done, and the
+    /// triggers queued behind it are dropped.
     /// </summary>
     public void Dispose()
     {
         if (!started || disposed) return;
         disposed = true;
+        if (starting || fireQueue.Count > 0)
+        {
+            // Left now, the state being left or entered would be left twice or stay entered for good.
+            disposePending = true;
+            return;
+        }
+        LeaveForGood();
+    }
+
+    private void FinishDispose()
+    {
+        disposePending = false;
+        fireQueue.Clear();
+        LeaveForGood();
+    }
+
+    private void LeaveForGood()
+    {
         var transition = new Transition<TState, TTrigger>(currentState, currentState, default!);
         GetStateRepresentation(currentState).OnExit(transition, forced: true);
     }

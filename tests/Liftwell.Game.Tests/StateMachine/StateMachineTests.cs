@@ -364,6 +364,34 @@ public sealed class StateMachineTests
         Assert.Equal(new[] { "in Idle", "out Idle", "in Lobby" }, steps);
     }
 
+    [Theory]
+    [InlineData(false, "out Idle, in Lobby, lobby disposes, out Lobby")]
+    [InlineData(true, "in Lobby, lobby disposes, out Lobby")]
+    public void Dispose_from_an_entry_action_leaves_the_state_once_it_is_entered(bool startInLobby, string expected)
+    {
+        var sm = Walkway();
+        sm.Configure(Gym.Paused); // the queued trigger below would lead here if it were processed
+        sm.Configure(Gym.Lobby).Permit(Go.Pause, Gym.Paused);
+        var lobby = (StateRepresentation<Gym, Go>)sm.GetStateRepresentation(Gym.Lobby);
+        // A finishing state that stops its own machine: the trigger queued before the dispose is dropped with it.
+        sm.Configure(Gym.Lobby).OnEnter(() => { sm.Fire(Go.Pause); steps.Add("lobby disposes"); sm.Dispose(); });
+        sm.Start(startInLobby ? Gym.Lobby : Gym.Idle);
+        if (!startInLobby)
+        {
+            steps.Clear();
+            sm.Fire(Go.Walk);
+        }
+
+        Assert.Equal(expected, string.Join(", ", steps));
+        Assert.Equal(Gym.Lobby, sm.currentState);
+        Assert.False(lobby.IsActive);
+
+        steps.Clear();
+        sm.Fire(Go.Carry);
+        sm.Dispose();
+        Assert.Empty(steps);
+    }
+
     [Fact]
     public void Dispose_of_a_machine_never_started_leaves_nothing()
     {
