@@ -323,6 +323,23 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
+    public void A_pool_whose_template_lives_in_another_world_refuses_to_grow_and_leaves_no_stray_copy_there()
+    {
+        var elsewhere = new World();
+        var foreign = elsewhere.CreateTemplate("coin").AddComponent<PoolItem>();
+
+        var e = Assert.Throws<InvalidOperationException>(() => new ObjectPool<PoolItem>(foreign, 2, container));
+        Assert.Contains("'notes'", e.Message);
+        var pool = new ObjectPool<PoolItem>(foreign, 0, container);
+        for (int i = 0; i < 3; i++) Assert.Throws<InvalidOperationException>(() => pool.Pop());
+
+        var items = new List<PoolItem>();
+        elsewhere.FindAll(items, includeInactive: true);
+        Assert.Empty(items);
+        Assert.Equal(0, pool.Capacity);
+    }
+
+    [Fact]
     public void Popping_and_pushing_a_warm_stock_allocates_nothing()
     {
         var pool = new ObjectPool<PoolItem>(template, 8, container);

@@ -184,6 +184,9 @@ public sealed class ObjectPool<T> where T : class
         // Checked before the copy is made: a copy that cannot be stored would stay in the scene, owned by no one.
         if (Parent is not null && !Parent.GameObject.IsAlive())
             throw new InvalidOperationException($"ObjectPool<{typeof(T).Name}>: its parent '{Parent.Name}' has been destroyed, so no new object can be made.");
+        var source = PooledObject.GameObjectOf(Template)!;
+        if (Parent is not null && Parent.GameObject.World != source.World)
+            throw new InvalidOperationException($"ObjectPool<{typeof(T).Name}>: its template '{source.Name}' belongs to another world than its parent '{Parent.Name}', so no new object can be made.");
         var obj = PooledObject.Instantiate(Template);
         // A copy of a switched-off template is switched on for a moment so that its creation hooks run now.
         var go = PooledObject.GameObjectOf(obj)!;
