@@ -16,6 +16,15 @@ public sealed class GeometryTests
     public void Clamp0360_wraps_into_a_single_turn(float angle, float expected) =>
         Assert.Equal(expected, angle.Clamp0360(), 3);
 
+    // Just below a whole turn, the wrapped angle rounds to 360 itself, which is the turn's start.
+    [Theory]
+    [InlineData(-1e-6f)]
+    [InlineData(-1e-5f)]
+    [InlineData(-1e-30f)]
+    [InlineData(-float.Epsilon)]
+    public void Clamp0360_of_a_hair_below_a_whole_turn_stays_below_360(float angle) =>
+        Assert.Equal(0f, angle.Clamp0360());
+
     [Theory]
     [InlineData(350f, -30f, 30f, 350f)]
     [InlineData(200f, -30f, 30f, 330f)]

@@ -7,7 +7,10 @@ public static class GeometryExtensions
     public static float Clamp0360(this float eulerAngles)
     {
         float r = eulerAngles - MathF.Ceiling(eulerAngles / 360f) * 360f;
-        return r < 0f ? r + 360f : r;
+        if (r >= 0f) return r;
+        r += 360f;
+        // A hair below a whole turn rounds up to 360 itself, the turn's start.
+        return r < 360f ? r : 0f;
     }
 
     /// <summary>
