@@ -83,6 +83,29 @@ public sealed class SceneSingletonTests
         Assert.Same(replacement, TestWallet.Instance(world));
     }
 
+    [Theory]
+    [InlineData("component")]
+    [InlineData("object")]
+    [InlineData("parent")]
+    public void A_wallet_made_in_the_frame_the_old_one_is_destroyed_takes_its_place(string destroyed)
+    {
+        var world = new World();
+        var bank = world.CreateObject("bank");
+        var old = world.CreateObject("old", bank.Transform).AddComponent<TestWallet>(w => w.id = 1);
+        world.Step(Frame);
+
+        if (destroyed == "component") old.Destroy();
+        else if (destroyed == "object") old.GameObject.Destroy();
+        else bank.Destroy();
+        var replacement = AddWallet(world, "replacement", 2);
+        world.Step(Frame);
+
+        Assert.True(replacement.IsAlive());
+        Assert.True(replacement.Enabled);
+        Assert.Equal(1, replacement.updates);
+        Assert.Same(replacement, TestWallet.Instance(world));
+    }
+
     [Fact]
     public void An_inactive_wallet_is_not_found()
     {

@@ -36,7 +36,8 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
 
     /// <summary>
     /// Registers <paramref name="value"/> as the instance of <paramref name="world"/>: null or destroyed clears it;
-    /// with no live instance it becomes the instance; a different component than the instance removes itself.
+    /// with no live instance (or one being destroyed this frame) it becomes the instance; a different component
+    /// than the instance removes itself.
     /// </summary>
     protected static void SetInstance(World world, T? value)
     {
@@ -47,15 +48,25 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
             return;
         }
         var current = instance.Get(world);
-        if (!current.IsAlive())
+        if (ReferenceEquals(value, current)) return;
+        // One whose destroy waits for the end of the frame is gone by then: a successor made meanwhile takes over.
+        if (!current.IsAlive() || IsLeaving(current))
         {
             instance.Set(world, value);
             return;
         }
-        if (ReferenceEquals(value, current)) return;
         // A second instance: it never runs (the destroy itself waits for the end of the frame).
         value.Enabled = false;
         value.Destroy();
+    }
+
+    // True when the component, its object or one above it is to be destroyed at the end of the frame.
+    private static bool IsLeaving(T component)
+    {
+        if (component.IsDestroyPending) return true;
+        for (var t = component.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.IsDestroyPending) return true;
+        return false;
     }
 
     /// <summary>Registers this component as its world's instance. Overrides must call the base.</summary>
