@@ -5,7 +5,8 @@ namespace Ormacle.StateMachine;
 /// the state active, runs its entry actions in order, hands an asynchronous controller a fresh token, makes
 /// the entry data and tells the controller. Leaving (unless forced) stops when the state is inactive or is
 /// the destination itself; otherwise it runs the exit actions, marks it inactive, cancels the controller's
-/// token, collects the exit data, reports the transition to the exit-data action, then leaves the super-state.
+/// token, collects the exit data, reports the transition to the exit-data action, then leaves the super-state
+/// (an inactive state still leaves its super-state, whose exit may have failed when the state was left).
 /// <para>So a re-entry runs no actions, and going between two sub-states of one super-state leaves and
 /// re-enters the super-state. An error in an action stops the rest and reaches the caller.</para>
 /// </summary>
@@ -110,7 +111,13 @@ public sealed class StateRepresentation<TState, TTrigger> : IStateRepresentation
     public void OnExit(ITransition<TState, TTrigger> transition, bool forced)
     {
         ArgumentNullException.ThrowIfNull(transition);
-        if (!forced && (!_isActive || Includes(transition.destination))) return;
+        if (!forced && Includes(transition.destination)) return;
+        if (!forced && !_isActive)
+        {
+            // Left already, while its super-state's exit failed: the super-state is still to be left.
+            superState?.OnExit(transition, false);
+            return;
+        }
         for (int i = 0; i < _exitActions.Count; i++) _exitActions[i]();
         _isActive = false;
         if (Controller is IAsyncStateController asyncController)

@@ -546,6 +546,35 @@ public sealed class StateMachineTests
     }
 
     [Fact]
+    public void A_super_state_whose_exit_failed_is_left_when_the_trigger_is_fired_again()
+    {
+        var sm = Machine();
+        var room = new RecordingController();
+        bool broken = true;
+        sm.Configure(Gym.Room, room).OnEnter(() => steps.Add("in Room")).OnExit(() =>
+        {
+            steps.Add("out Room");
+            if (broken) throw new InvalidOperationException("Room broke");
+        });
+        sm.Configure(Gym.RoomA).SubstateOf(Gym.Room).OnEnter(() => steps.Add("in RoomA")).OnExit(() => steps.Add("out RoomA"));
+        sm.Configure(Gym.Idle).OnEnter(() => steps.Add("in Idle"));
+        sm.Configure(Gym.Room).Permit(Go.Back, Gym.Idle);
+        sm.Start(Gym.RoomA);
+        steps.Clear();
+
+        Assert.Throws<InvalidOperationException>(() => sm.Fire(Go.Back));
+        Assert.Equal("out RoomA, out Room", string.Join(", ", steps));
+        Assert.Equal(Gym.RoomA, sm.currentState);
+
+        broken = false;
+        steps.Clear();
+        sm.Fire(Go.Back);
+        Assert.Equal("out Room, in Idle", string.Join(", ", steps));
+        Assert.False(room.IsActive);
+        Assert.True(room.Token.IsCancellationRequested);
+    }
+
+    [Fact]
     public void A_guard_that_fails_with_an_error_reaches_the_caller_instead_of_falling_through()
     {
         var sm = Machine();
