@@ -1,4 +1,5 @@
 using System.Numerics;
+using Liftwell.Engine.Events;
 using Liftwell.Engine.Scene;
 
 namespace Liftwell.Engine.Interface;
@@ -30,7 +31,10 @@ public sealed partial class InterfaceLayer
 
     public World World { get; }
 
-    /// <summary>Size of the screen (window render area) in pixels; sizes below one pixel (a minimised window) count as one.</summary>
+    /// <summary>
+    /// Size of the screen (window render area) in pixels; sizes below one pixel (a minimised window) count as one.
+    /// A new size fires <see cref="ScreenResized"/>.
+    /// </summary>
     public Vector2 ScreenSize
     {
         get => screenSize;
@@ -38,9 +42,19 @@ public sealed partial class InterfaceLayer
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y))
                 throw new ArgumentException($"Screen size {value} is not a finite size in pixels.", nameof(value));
-            screenSize = Vector2.Max(value, Vector2.One);
+            var size = Vector2.Max(value, Vector2.One);
+            if (size == screenSize) return;
+            screenSize = size;
+            ScreenResized.InvokeSafe(size, World.Log);
         }
     }
+
+    /// <summary>
+    /// Fired (safely: a failing callback is logged) with the new size whenever <see cref="ScreenSize"/> changes.
+    /// What places elements from its per-frame hooks (over a world point, a layout for narrow screens) places them
+    /// again here, so a screen resized while the world is not stepped (a paused game) is drawn for its new size.
+    /// </summary>
+    public readonly EventList<Vector2> ScreenResized = new();
 
     /// <summary>
     /// The camera the world is seen through. When set (and alive) it is that camera; otherwise the enabled

@@ -199,7 +199,7 @@ public static class HudBuilder
 /// <summary>
 /// Keeps the counters panel beside the cash panel while the canvas is wide enough for both, and moves it under
 /// the cash panel on a narrow (portrait) window, where side by side they would cover each other; the level-up
-/// element, which shows below the top bar, moves down with it. Follows the window as it is resized.
+/// element, which shows below the top bar, moves down with it. Follows the window as it is resized, paused or not.
 /// </summary>
 public class TopBarLayout : Behaviour
 {
@@ -214,6 +214,7 @@ public class TopBarLayout : Behaviour
     private Vector2 levelUpRest;
     private float widthForBoth;
     private bool stacked;
+    private Action<Vector2>? onScreenResized;
 
     /// <summary>True while the counters panel is under the cash panel.</summary>
     public bool Stacked => stacked;
@@ -228,7 +229,17 @@ public class TopBarLayout : Behaviour
         widthForBoth = cashPanel.AnchoredPosition.X + cashPanel.Size.X + Gap + counters.Size.X - countersRest.X;
     }
 
-    protected override void OnEnable() => Apply();
+    protected override void OnEnable()
+    {
+        // A resize while the world is not stepped (the game paused) gets no update to follow it.
+        World.Interface.ScreenResized.Add(onScreenResized ??= _ => Apply());
+        Apply();
+    }
+
+    protected override void OnDisable()
+    {
+        if (onScreenResized is not null) World.Interface.ScreenResized.Remove(onScreenResized);
+    }
 
     protected override void Update() => Apply();
 

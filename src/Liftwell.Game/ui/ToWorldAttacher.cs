@@ -4,7 +4,8 @@ namespace UI
     /// Keeps an interface element over a world point or a world object, with an offset in world units.
     /// Placed every frame after all per-frame updates, and also at once when it is switched on or told what
     /// to follow: an attacher only gets its late updates from the frame after it was first switched on, and
-    /// an element that has just appeared must not be drawn where its template or its last use left it.
+    /// an element that has just appeared must not be drawn where its template or its last use left it; and again when
+    /// the screen is resized, since a paused game steps no late updates.
     /// </summary>
     public class ToWorldAttacher : Behaviour
     {
@@ -13,6 +14,7 @@ namespace UI
         private Vector3? attachedPosition;
         private Transform? attachedTransform;
         private Vector3 offset;
+        private Action<Vector2>? onScreenResized;
 
         /// <summary>A world point to follow; when set it wins over <see cref="AttachedTransform"/>.</summary>
         public Vector3? AttachedPosition
@@ -41,7 +43,14 @@ namespace UI
         protected override void OnEnable()
         {
             mainCamera = World.Interface.MainCamera;
+            // A resize while the world is not stepped (the game paused) gets no late update to follow it.
+            World.Interface.ScreenResized.Add(onScreenResized ??= _ => Place());
             Place();
+        }
+
+        protected override void OnDisable()
+        {
+            if (onScreenResized is not null) World.Interface.ScreenResized.Remove(onScreenResized);
         }
 
         protected override void LateUpdate() => Place();
