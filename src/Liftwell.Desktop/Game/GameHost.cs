@@ -364,11 +364,11 @@ public sealed class GameHost
         switch (report.Status)
         {
             case SaveLoadStatus.Loaded:
-                output.WriteLine($"save: loaded '{report.Path}'");
+                Say(output, $"save: loaded '{report.Path}'");
                 if (PartlyDamaged(report) is { } message) banner.Show(message, WarningColor);
                 break;
             case SaveLoadStatus.Missing:
-                output.WriteLine($"save: none yet, a new game (it will be written to '{report.Path}')");
+                Say(output, $"save: none yet, a new game (it will be written to '{report.Path}')");
                 break;
             case SaveLoadStatus.RecoveredFromBackup:
                 banner.Show(FromBackup(report), WarningColor);
@@ -444,11 +444,10 @@ public sealed class GameHost
     /// </summary>
     private bool KeepOldSave(bool atStartUp)
     {
+        string? backup;
         try
         {
-            var backup = slot.BackUpForNewGame(DateTime.UtcNow);
-            if (backup is not null) output.WriteLine($"save: {(atStartUp ? "--new-game" : "new game")}, the old save is kept as '{backup}'");
-            return true;
+            backup = slot.BackUpForNewGame(DateTime.UtcNow);
         }
         catch (IOException e)
         {
@@ -459,6 +458,9 @@ public sealed class GameHost
             banner.Show($"The old save could not be kept aside, {outcome}.", ProblemColor);
             return false;
         }
+        // Said after the move, outside it: an output that fails is no failure to keep the old save.
+        if (backup is not null) Say(output, $"save: {(atStartUp ? "--new-game" : "new game")}, the old save is kept as '{backup}'");
+        return true;
     }
 
     private SaveWriteReport Save(string why)
