@@ -31,6 +31,9 @@ public class Interactives : Behaviour
     public void OnInteractiveEntered(GameObject interactive)
     {
         ArgumentNullException.ThrowIfNull(interactive);
+        // The relay goes on reporting while this handler is switched off, but a switched-off handler starts nothing:
+        // a purchase begun then would pay with no one to stop it, and be left behind when the player is switched off.
+        if (!IsActiveAndEnabled) return;
         var zone = interactive.GetComponent<BuyRect>();
         if (zone.IsAlive() && !zone.IsBought)
         {

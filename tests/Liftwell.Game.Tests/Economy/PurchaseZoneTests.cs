@@ -562,4 +562,36 @@ public sealed class PurchaseZoneTests
         Assert.Equal(left, zone.Price);
         Assert.Equal(100, wallet.Count + (60 - zone.Price) + 5);
     }
+
+    [Fact]
+    public void A_switched_off_purchase_handler_pays_nothing_and_later_drains_no_zone_the_player_has_left()
+    {
+        var level = new EconomyLevel();
+        var wallet = level.Wallet(start: 100);
+        var first = level.Zone("Bench zone", ZoneAt, 60);
+        var touching = level.Zone("Cooler zone", new Vector3(2f, 0f, 0f), 50);
+        var far = level.Zone("Yoga room zone", new Vector3(0f, 0f, 5f), 30);
+        var player = level.Player(Away);
+        level.Step();
+
+        player.Interactives.Enabled = false;
+        player.StandAt(new Vector3(1f, 0f, 0f)); // on the seam of the two touching zones
+        level.Step(10);
+        Assert.Equal(60, first.Price);
+        Assert.Equal(50, touching.Price);
+
+        // Switched off as a whole and back on elsewhere, with the handler on again.
+        player.Root.SetActive(false);
+        player.StandAt(new Vector3(0f, 0f, 5f));
+        player.Root.SetActive(true);
+        player.Interactives.Enabled = true;
+        level.Step(3);
+        Assert.True(far.Price < 30);
+        player.StandAt(Away);
+        level.Step(60);
+
+        Assert.Equal(60, first.Price);
+        Assert.Equal(50, touching.Price); // nobody stands on it
+        Assert.Equal(100, wallet.Count + (30 - far.Price));
+    }
 }
