@@ -43,6 +43,9 @@ public partial class Trainer : Behaviour
     /// </summary>
     public void OnInteractiveEntered(GameObject interactive)
     {
+        // The relay goes on reporting while the carrier is switched off, but a switched-off carrier starts nothing:
+        // a take begun then is stopped without a word when the character is switched off, leaving its client frozen.
+        if (!IsActiveAndEnabled) return;
         if (LockedInteractive.IsAlive() && LockedInteractive != interactive) return;
 
         var provider = interactive.GetComponent<FreightProvider>();

@@ -104,6 +104,29 @@ public class TrainerRaceTests
     }
 
     [Fact]
+    public void A_carrier_whose_carrying_is_switched_off_takes_nothing_and_leaves_no_client_frozen()
+    {
+        var client = level.ClientAt(level.ClientTemplate("Girl", 1f, FreightDestination.WeightLossGirl), Vector3.Zero);
+        var carrier = level.Carrier("Trainer 1", Away);
+        level.Step();
+        carrier.Trainer.Enabled = false;
+        carrier.StandAt(new Vector3(0.3f, 0, 0));
+        level.Step(10);
+        Assert.Equal(0, level.Bars.ActiveCount);
+        Assert.True(client.Mover.Enabled); // not held still for a take
+
+        carrier.Root.SetActive(false);
+        level.Step(120);
+        Assert.True(client.Mover.Enabled);
+        Assert.Equal(0, carrier.Trainer.Count);
+
+        carrier.Trainer.Enabled = true;
+        carrier.Root.SetActive(true);
+        level.StepUntil(() => carrier.Trainer.Count == 1, 90, "the carrier, switched on again, takes the client");
+        Assert.Same(client.Client, carrier.Trainer.Stack[0]);
+    }
+
+    [Fact]
     public void Touching_a_client_on_a_machine_neither_freezes_it_nor_takes_the_machines_bar()
     {
         var client = level.ClientAt(level.ClientTemplate("Girl", 0.5f, FreightDestination.WeightLossGirl), new Vector3(-4, 0, 0));
