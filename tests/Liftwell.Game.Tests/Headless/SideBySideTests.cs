@@ -34,6 +34,40 @@ public class SideBySideTests
         Assert.Equal(0, other.World.Log.ErrorCount);
     }
 
+    [Fact]
+    public void Games_played_at_once_on_threads_of_their_own_play_as_they_do_alone()
+    {
+        var alone = Session(7, fullGym: true, trainers: 2);
+        for (int i = 0; i < Frames; i++) alone.StepFrame();
+        string expected = Fingerprint(alone);
+
+        var results = new string?[3];
+        var failures = new Exception?[3];
+        var threads = new Thread[3];
+        for (int n = 0; n < threads.Length; n++)
+        {
+            int slot = n;
+            threads[n] = new Thread(() =>
+            {
+                try
+                {
+                    // Each game is made on the thread that steps it, as the window and the headless runner do.
+                    var session = slot == 1 ? Session(8, fullGym: false, trainers: 0) : Session(7, fullGym: true, trainers: 2);
+                    for (int i = 0; i < Frames; i++) session.StepFrame();
+                    results[slot] = Fingerprint(session);
+                    if (session.World.Log.ErrorCount > 0) throw new InvalidOperationException(session.FirstError);
+                }
+                catch (Exception e) { failures[slot] = e; }
+            });
+            threads[n].Start();
+        }
+        foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromMinutes(2)), "a game never finished its frames");
+
+        Assert.All(failures, Assert.Null);
+        Assert.Equal(expected, results[0]);
+        Assert.Equal(expected, results[2]);
+    }
+
     private static HeadlessSession Session(int seed, bool fullGym, int trainers) =>
         HeadlessSession.Start(new HeadlessOptions { Seed = seed, FullGym = fullGym, Trainers = trainers, ProgressEverySeconds = 0 });
 
