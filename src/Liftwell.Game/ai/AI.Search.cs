@@ -40,7 +40,8 @@ namespace AI
         /// <summary>
         /// The first of the brain's item providers, in array order, that hands out <paramref name="type"/>;
         /// null when none does. Nothing hands out <see cref="FreightType.Undefined"/>: a machine that needs no
-        /// item has nothing to fetch.
+        /// item has nothing to fetch. A provider switched off (in a room not yet bought) hands out nothing
+        /// either: a trainer sent there would wait by it for good.
         /// </summary>
         public ItemFreightProvider? GetItemProvider(FreightType type)
         {
@@ -50,7 +51,7 @@ namespace AI
             for (int i = 0; i < providers.Length; i++)
             {
                 var provider = providers[i];
-                if (provider.IsAlive() && provider.FreightType == type) return provider;
+                if (provider.IsAlive() && provider.FreightType == type && provider.GameObject.ActiveInHierarchy) return provider;
             }
             return null;
         }

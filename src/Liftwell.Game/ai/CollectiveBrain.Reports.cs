@@ -9,13 +9,14 @@ namespace AI
 
         /// <summary>
         /// Tells the log, the first time for each item type, that a machine asks for an item no listed
-        /// provider hands out: trainers take no work while such a machine is first in line.
+        /// provider hands out (none is listed, or all are switched off): trainers take no work while such a
+        /// machine is first in line.
         /// </summary>
         internal void ReportMissingProvider(Simulator machine, FreightType type)
         {
             if (!reportedMissingProviders.Add(type)) return;
             World.Log.Warning(
-                $"Collective brain '{Name}' lists no item provider for {type}, which machine '{machine.Name}' asks for; " +
+                $"Collective brain '{Name}' lists no item provider for {type} that is switched on, which machine '{machine.Name}' asks for; " +
                 "trainers take no work while it waits first for help.");
         }
     }

@@ -377,4 +377,38 @@ public class AiStateTests
         Assert.Equal(warningsBefore + 1, gym.Level.World.Log.WarningCount);
         Assert.Contains(gym.Level.World.Log.Entries, e => e.Message.Contains("no item provider for Protein"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_shelf_still_switched_off_behind_its_zone_is_never_fetched_from(bool spareShelfOn)
+    {
+        // A cooler in a room not yet bought, listed before the hall's: a trainer sent there would wait by a
+        // hidden shelf for good, with the request it took gone from the brain.
+        var gym = new Gym();
+        var hidden = gym.Level.Shelf(FreightType.Water, new Vector3(-6, 0, 6), 0.2f);
+        gym.Brain.ItemsProvider = new ItemFreightProvider[] { hidden, gym.Water };
+        gym.Level.Step();
+        hidden.GameObject.SetActive(false);
+        if (!spareShelfOn) gym.Water.GameObject.SetActive(false);
+        gym.AskingForItem(gym.Treadmill);
+        var trainer = gym.Hire(new Vector3(0, 0, 3));
+        gym.Level.Step();
+
+        if (spareShelfOn)
+        {
+            Assert.Same(gym.Water, trainer.Ai.FreightProvider);
+            gym.Level.StepUntil(() => gym.Treadmill.RequiredFreight == FreightType.Undefined, 300, "the water reaches the treadmill");
+        }
+        else
+        {
+            // Nothing to fetch from: the request waits in the brain for a shelf to come on, and the level is told.
+            gym.Level.Step(30);
+            Assert.Equal(State.Idle, trainer.State);
+            Assert.True(gym.Brain.NeedHelpSimulators.Contains(gym.Treadmill));
+            Assert.Contains(gym.Level.World.Log.Entries, e => e.Message.Contains("no item provider for Water"));
+            gym.Water.GameObject.SetActive(true);
+            gym.Level.StepUntil(() => gym.Treadmill.RequiredFreight == FreightType.Undefined, 300, "the water reaches the treadmill once the cooler is on");
+        }
+    }
 }
