@@ -8,12 +8,9 @@ public partial class ClientSpawner
     /// </summary>
     private IEnumerator<Wait> SpawnClients()
     {
-        count = 0;
-        for (int i = 0; i < targetSimulators.Length; i++)
-            if (targetSimulators[i].IsAlive() && targetSimulators[i].GameObject.ActiveInHierarchy) count++;
-        // Locked machines too: unlocking one later gives a credit.
-        for (int i = 0; i < targetSimulators.Length; i++)
-            if (targetSimulators[i].IsAlive()) targetSimulators[i].Spawned.Add(onTargetSpawned!);
+        // Going on after the spawner was switched off mid-wait: the next client still waits its 1.5 seconds.
+        double untilNext = nextSpawnAt - World.Time.Time;
+        if (untilNext > 0) yield return Wait.Seconds((float)untilNext);
 
         while (true)
         {
@@ -26,10 +23,22 @@ public partial class ClientSpawner
                 client.Completed.Add(onClientCompleted!);
                 ClientSpawned.Invoke(client);
                 count--;
+                nextSpawnAt = World.Time.Time + SpawnInterval;
                 yield return Wait.Seconds(SpawnInterval);
             }
             yield return Wait.NextFrame;
         }
+    }
+
+    /// <summary>One credit per target machine unlocked now, and one more for each unlocked later.</summary>
+    private void TakeStartingCredits()
+    {
+        count = 0;
+        for (int i = 0; i < targetSimulators.Length; i++)
+            if (targetSimulators[i].IsAlive() && targetSimulators[i].GameObject.ActiveInHierarchy) count++;
+        // Locked machines too: unlocking one later gives a credit.
+        for (int i = 0; i < targetSimulators.Length; i++)
+            if (targetSimulators[i].IsAlive()) targetSimulators[i].Spawned.Add(onTargetSpawned!);
     }
 
     /// <summary>A client's first workout, on whichever machine, gives its credit back once.</summary>

@@ -32,6 +32,12 @@ public partial class ClientSpawner : Behaviour
     // One pool per entry of clientTemplates, made when first needed.
     private ObjectPool<Client>?[] pools = Array.Empty<ObjectPool<Client>?>();
 
+    private RoutineHandle spawning;
+    // The spawning was under way when the spawner was last switched off.
+    private bool resumeSpawning;
+    // Game time before which the next client may not come (1.5 seconds after the last).
+    private double nextSpawnAt;
+
     private Action<Simulator>? onTargetSpawned;
     private Action<Client>? onClientWorkoutBegin;
     private Action<Client>? onClientCompleted;
@@ -46,7 +52,22 @@ public partial class ClientSpawner : Behaviour
         onClientCompleted = OnClientCompleted;
     }
 
-    protected override void Start() => this.StartRoutine(SpawnClients());
+    protected override void Start()
+    {
+        TakeStartingCredits();
+        spawning = this.StartRoutine(SpawnClients());
+    }
+
+    // Switching the spawner's object off (or a parent's) stops its spawning, which runs for the spawner's
+    // whole life: it goes on when the object is switched on again, with the credits gained meanwhile.
+    protected override void OnDisable() => resumeSpawning = this.IsRoutineRunning(spawning);
+
+    protected override void OnEnable()
+    {
+        if (!resumeSpawning) return;
+        resumeSpawning = false;
+        if (!this.IsRoutineRunning(spawning)) spawning = this.StartRoutine(SpawnClients());
+    }
 
     protected override void OnDestroy()
     {

@@ -65,6 +65,36 @@ public class SpawningTests
         Assert.Equal(new long[] { 0, 91 }, Relative(entrance.SpawnFrames));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_spawner_switched_off_and_on_again_goes_on_spending_its_credits_1_5_seconds_apart(bool parentSwitched)
+    {
+        var machines = Machines(3, unlocked: false);
+        Unlock(machines[0]);
+        Unlock(machines[1]);
+        var entrance = level.Spawner("Girls", Gate, Reception, 1.5f, new[] { Girl() }, machines);
+        var gate = entrance.Spawner.GameObject;
+        if (parentSwitched) gate.Transform.SetParent(level.World.CreateObject("Entrance hall").Transform, worldPositionStays: true);
+        var switched = parentSwitched ? gate.Transform.Parent!.GameObject : gate;
+        level.Step(30);
+        Assert.Single(entrance.SpawnFrames);
+
+        switched.SetActive(false);
+        level.Step(10);
+        switched.SetActive(true);
+        level.Step(150);
+        Unlock(machines[2]); // a credit given while it spawns again
+        level.Step(150);
+
+        // Never faster than one client every 1.5 s, switched off or not, and every credit is spent.
+        var frames = Relative(entrance.SpawnFrames);
+        Assert.Equal(3, frames.Length);
+        Assert.InRange(frames[1], 90, 92);
+        Assert.Equal(0, entrance.Spawner.Credits);
+        Assert.Equal(0, level.World.Log.ErrorCount);
+    }
+
     [Fact]
     public void A_client_gives_its_credit_back_to_its_own_spawner_once_whichever_machine_it_trains_on()
     {
