@@ -21,7 +21,7 @@ public partial class Client
         Mover.Enabled = true;
         Transform.SetParent(null, worldPositionStays: true);
         Mover.Move(ReceptionPosition);
-        (triggerReturn ??= new DelayedCall(EnableTrigger)).Start(this, TriggerReturnDelayMs / 1000f);
+        triggerReturnAt = StartDelay(triggerReturn ??= new DelayedCall(EnableTrigger), TriggerReturnDelayMs);
         IsIdle = true;
         Dropped.InvokeSafe(this, World.Log);
         var provider = GetComponent<ClientFreightProvider>();
@@ -47,7 +47,7 @@ public partial class Client
         else
             provider.ChangeView(nextView);
         View.Play("Done1");
-        (walkOut ??= new DelayedCall(WalkOut)).Start(this, WalkOutDelayMs / 1000f);
+        walkOutAt = StartDelay(walkOut ??= new DelayedCall(WalkOut), WalkOutDelayMs);
     }
 
     /// <summary>Bound to the client's own trigger relay: told of every volume the client walks into.</summary>
@@ -62,14 +62,17 @@ public partial class Client
         if (IsDoneExercises && obj.GetComponent<ClientSpawner>().IsAlive()) Leave();
     }
 
-    // The two delays are routines of the client: they end with it, and switching it off cancels them.
+    // The two delays are routines of the client: they end with it. Switching it off stops them, and switching
+    // it on again goes on with them (see OnEnable), unless it was stored for its next visit meanwhile.
     private void EnableTrigger()
     {
+        triggerReturnAt = null;
         if (trigger.IsAlive()) trigger.Enabled = true;
     }
 
     private void WalkOut()
     {
+        walkOutAt = null;
         Mover.Enabled = true;
         Mover.Move(GoOutDestination);
         IsDoneExercises = true;

@@ -10,6 +10,9 @@ public partial class Client
     private ObjectPool<Client>? home;
     private DelayedCall? triggerReturn;
     private DelayedCall? walkOut;
+    // Game time at which each delay is due, while it runs or was stopped by the client's switching off.
+    private double? triggerReturnAt;
+    private double? walkOutAt;
 
     // What the template gave the client, taken when it was made, to start each visit from.
     private bool freshState;
@@ -49,6 +52,7 @@ public partial class Client
         IsDoneExercises = false;
         IsStored = false;
         GoOutDestination = ReceptionPosition = default;
+        triggerReturnAt = walkOutAt = null;
         Pickup.Restore(pickupAtStart);
         LobbyEntered.Restore(lobbyEnteredAtStart);
         WorkOutBegin.Restore(workOutBeginAtStart);
@@ -69,6 +73,29 @@ public partial class Client
         }
         Visit++;
         GameObject.SetActive(true);
+    }
+
+    // A client switched off and on again during a delay (not one stored for its next visit) still takes the
+    // step: when it was due, or at once when that time has passed. Otherwise a client switched off while
+    // standing up would never walk out, and one just dropped could never be picked up again.
+    protected override void OnEnable()
+    {
+        if (IsStored) return;
+        GoOnWith(triggerReturn, triggerReturnAt);
+        GoOnWith(walkOut, walkOutAt);
+    }
+
+    private void GoOnWith(DelayedCall? delay, double? dueAt)
+    {
+        if (delay is null || dueAt is not double due || delay.IsRunning) return;
+        delay.Start(this, (float)Math.Max(0.0, due - World.Time.Time));
+    }
+
+    /// <summary>Starts <paramref name="delay"/> for <paramref name="milliseconds"/> of game time; returns when it is due.</summary>
+    private double StartDelay(DelayedCall delay, int milliseconds)
+    {
+        delay.Start(this, milliseconds / 1000f);
+        return World.Time.Time + milliseconds / 1000.0;
     }
 
     /// <summary>The client has walked out to a spawner: back to its pool, or gone when it has none.</summary>

@@ -236,6 +236,36 @@ public class ClientRoadTests
     }
 
     [Theory]
+    [InlineData("dropped", 90)]
+    [InlineData("paid", 48)]
+    public void A_client_switched_off_and_on_again_while_a_delay_runs_still_takes_that_step_on_time(string step, int dueFrame)
+    {
+        var c = level.SpawnClient(girl, Vector3.Zero, Vector3.Zero, new Vector3(0, 0, -6), walk: false);
+        level.Step();
+        level.Carry(c);
+        var completed = new List<Client>();
+        c.Client.Completed.Add(completed.Add);
+        if (step == "dropped") c.Client.Drop();
+        else c.Client.CompleteExercises(level.BodyTemplate("Fit body"));
+        Func<bool> taken = step == "dropped" ? () => c.Trigger.Enabled : () => c.Client.IsDoneExercises;
+
+        level.Step(20);
+        c.Client.GameObject.SetActive(false);
+        level.Step(10);
+        c.Client.GameObject.SetActive(true);
+
+        int frames = level.StepUntil(taken, 200, $"the {step} client's delayed step");
+        Assert.InRange(30 + frames, dueFrame - 1, dueFrame + 1);
+        if (step == "paid")
+        {
+            Assert.Equal(new[] { c.Client }, completed);
+            Assert.True(c.Client.Mover.Enabled);
+            Assert.Equal(new Vector3(0, 0, -6), c.Agent.Destination);
+        }
+        Assert.Equal(0, level.World.Log.ErrorCount);
+    }
+
+    [Theory]
     [InlineData(new[] { FreightDestination.GrowMass })]
     [InlineData(new[] { FreightDestination.Boxing, FreightDestination.WeightLossMan })]
     [InlineData(new FreightDestination[0])]
