@@ -33,9 +33,10 @@ public sealed class WorldTextRenderer
             var label = labels[i];
             if (!label.IsAlive() || !label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0.004f) continue;
             var screen = view.WorldToScreen(label.WorldPosition);
-            if (screen.Z <= view.Near) continue;
+            // A place or size that is not a number (an object thrown to infinity) is nowhere on screen.
+            if (!(screen.Z > view.Near) || !float.IsFinite(screen.X) || !float.IsFinite(screen.Y)) continue;
             float pixels = label.LineHeight * view.PixelsPerMetre(screen.Z);
-            if (pixels < MinPixels) continue;
+            if (!(pixels >= MinPixels)) continue;
             pixels = MathF.Min(pixels, MaxPixels);
             // A rough screen test with room for a wide label; exact bounds would need a layout per label.
             float margin = pixels * 8f;
