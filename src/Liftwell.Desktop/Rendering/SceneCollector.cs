@@ -122,6 +122,11 @@ public sealed class SceneCollector
         }
         var world = r.WorldMatrix;
         var color = r.BaseColor;
+        if (!IsNumber(color))
+        {
+            if (FirstReport(r)) r.World.Log.Warning($"Renderer '{r.Name}' has a colour that is not a number ({color}); it is not drawn.");
+            return;
+        }
         if (color.A <= 0.004f) return;
         var footprint = Footprint.Empty;
         AddInstance(r.Shape, world, color, ref footprint);
@@ -149,6 +154,11 @@ public sealed class SceneCollector
             {
                 if (FirstReport(r)) r.World.Log.Warning($"Skinned renderer '{r.Name}' has a part on material slot {part.MaterialSlot} but only {materialCount} materials; it draws white.");
                 color = Color.White;
+            }
+            if (!IsNumber(color))
+            {
+                if (FirstReport(r)) r.World.Log.Warning($"Skinned renderer '{r.Name}' has a part whose colour is not a number ({color}); that part is not drawn.");
+                continue;
             }
             if (color.A <= 0.004f) continue;
             alpha = MathF.Max(alpha, color.A);
@@ -200,6 +210,9 @@ public sealed class SceneCollector
         bins.Add(shadowBin, matrix, lighting.ShadowColor with { A = strength });
         Stats.Shadows++;
     }
+
+    // A colour gone to NaN or infinity (a fade divided by zero) has nothing to draw, and would blacken its shadow too.
+    private static bool IsNumber(in Color c) => float.IsFinite(c.R) && float.IsFinite(c.G) && float.IsFinite(c.B) && float.IsFinite(c.A);
 
     /// <summary>True the first time a renderer is found broken: its report is written once, and built only then.</summary>
     private bool FirstReport(Renderer r) => warned.Add(r);

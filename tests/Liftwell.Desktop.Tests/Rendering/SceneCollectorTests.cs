@@ -271,4 +271,41 @@ public class SceneCollectorTests
         Assert.Equal(0, allocated);
         Assert.Equal(unknownShape ? 2 : 1, world.Log.Entries.Count(e => e.Level == Liftwell.Engine.Logging.LogLevel.Warning));
     }
+
+    /// <summary>
+    /// A colour that is not a number (a fade gone wrong) has no colour to draw: the shape and its shadow are left
+    /// out, never sent to the GPU as a see-through-or-not instance of not-a-number colour, and the renderer is
+    /// reported once. A body with such a part still draws its other parts, and their shadow.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f, 0f, float.NaN)]
+    [InlineData(float.NaN, 0f, 0f, 1f)]
+    [InlineData(1f, float.PositiveInfinity, 0f, 1f)]
+    [InlineData(1f, 0f, float.NegativeInfinity, 0.5f)]
+    public void A_colour_that_is_not_a_number_draws_nothing_and_is_reported_once(float r, float g, float b, float a)
+    {
+        var broken = new Color(r, g, b, a);
+        Shape("Faded crate", MeshShape.Box, new Vector3(0, 0.5f, 0), broken, shadow: true);
+        world.CreateObject("Faded body").AddComponent<SkinnedMeshRenderer>(body =>
+        {
+            body.CastShadow = true;
+            body.SetSharedMaterials(new Material("shirt", Color.Red), new Material("skin", broken));
+            body.Parts.Add(new SkinPart { Shape = MeshShape.Box, Offset = new Vector3(2, 1, 0), MaterialSlot = 0 });
+            body.Parts.Add(new SkinPart { Shape = MeshShape.Sphere, Offset = new Vector3(2, 1.6f, 0), MaterialSlot = 1 });
+        });
+
+        collector.Collect(world, View(), lighting);
+        collector.Collect(world, View(), lighting);
+
+        Assert.Equal(1, collector.Stats.Instances);
+        Assert.Equal(0, collector.Stats.Transparent);
+        Assert.Equal(Color.Red, InstancePacking.UnpackColor(Single(Color.Red)));
+        var shadow = Assert.Single(collector.Shadows.Instances.ToArray());
+        Assert.True(float.IsFinite(InstancePacking.UnpackColor(shadow).A));
+        Assert.Equal(2f, InstancePacking.UnpackWorld(shadow).M41, 3);
+        var warnings = world.Log.Entries.Where(e => e.Level == Liftwell.Engine.Logging.LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains(warnings, m => m.Contains("Faded crate"));
+        Assert.Contains(warnings, m => m.Contains("Faded body"));
+    }
 }
