@@ -113,3 +113,27 @@ public class LabelTextTests
         Assert.Equal(0.5f, LabelLayout.MeasureText("\U0001F600", new FixedMetrics()), 5);
     }
 }
+
+public class TextDrawerGuardTests
+{
+    /// <summary>
+    /// A label placed or sized by not-a-number (a HUD element over a point gone to NaN) has nowhere to be drawn:
+    /// the drawer draws nothing and says its size is zero, before it picks a font. This drawer has no fonts, so
+    /// reaching for one fails the test.
+    /// </summary>
+    [Theory]
+    [InlineData(float.NaN, 100f, 100f)]
+    [InlineData(float.PositiveInfinity, 100f, 100f)]
+    [InlineData(24f, float.NaN, 100f)]
+    [InlineData(24f, 100f, float.NegativeInfinity)]
+    public void A_label_at_no_real_place_or_size_draws_nothing(float size, float x, float y)
+    {
+        var drawer = new TextDrawer(null!, null!);
+        var runs = new List<LabelRun>();
+        LabelParser.Parse("250 <sprite name=cash>", null, runs);
+
+        var drawn = drawer.DrawRuns(runs, new Vector2(x, y), new Vector2(0.5f, 0.5f), new TextStyle(size, new Raylib_cs.Color(255, 255, 255, 255)));
+
+        Assert.Equal(Vector2.Zero, drawn);
+    }
+}

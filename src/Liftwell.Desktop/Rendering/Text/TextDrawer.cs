@@ -80,7 +80,9 @@ public sealed class TextDrawer
     public Vector2 DrawRuns(List<LabelRun> labelRuns, Vector2 anchor, Vector2 pivot, in TextStyle style)
     {
         LastHadUnknownIcon = false;
-        if (style.Size < 1f || style.Color.A == 0) return Vector2.Zero;
+        // A size or place that is not a number would hand the GPU not-a-number corners for every glyph.
+        if (!(style.Size >= 1f) || float.IsPositiveInfinity(style.Size) || style.Color.A == 0 || !float.IsFinite(anchor.X) || !float.IsFinite(anchor.Y))
+            return Vector2.Zero;
         var face = Fonts.Pick(style.Size, style.Bold);
         face.UseForShapes();
         var size = LabelLayout.Layout(labelRuns, face, style.Size, style.Alignment, placed);
