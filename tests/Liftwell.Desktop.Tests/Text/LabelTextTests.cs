@@ -28,6 +28,8 @@ public class LabelTextTests
     [InlineData("<sprite index=x>", "text \"<sprite index=x>\"")]
     [InlineData("<sprite colour=red>", "text \"<sprite colour=red>\"")]
     [InlineData("<sprite index=0", "text \"<sprite index=0\"")]
+    [InlineData("<spriteindex=0>", "text \"<spriteindex=0>\"")]        // "spriteindex" is another word
+    [InlineData("<spritename=cash> 5", "text \"<spritename=cash> 5\"")]
     [InlineData("", "")]
     public void Labels_split_into_text_icons_and_line_breaks(string text, string expected)
     {

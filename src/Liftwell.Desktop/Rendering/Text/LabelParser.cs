@@ -82,6 +82,8 @@ public static class LabelParser
         int p = start + 1;
         if (!StartsWithWord(s, p, "sprite")) return false;
         p += "sprite".Length;
+        // The word ends at a space, '=' or the tag's end: "<spriteindex=1>" is not a sprite tag.
+        if (p < s.Length && s[p] != ' ' && s[p] != '=' && s[p] != '>') return false;
         int found = s.Slice(p).IndexOf('>');
         if (found < 0) return false;
         int close = p + found;
