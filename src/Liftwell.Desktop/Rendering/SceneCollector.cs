@@ -36,7 +36,7 @@ public sealed class SceneCollector
     /// <summary>Shapes smaller on screen than this radius in pixels are not drawn at all.</summary>
     public const float MinPixelRadius = 0.5f;
 
-    private readonly HashSet<Renderer> warned = new();
+    private readonly ReportedOnce<Renderer> warned = new();
     private static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
     private Frustum frustum;
     private Vector3 eye, forward;
@@ -214,8 +214,11 @@ public sealed class SceneCollector
     // A colour gone to NaN or infinity (a fade divided by zero) has nothing to draw, and would blacken its shadow too.
     private static bool IsNumber(in Color c) => float.IsFinite(c.R) && float.IsFinite(c.G) && float.IsFinite(c.B) && float.IsFinite(c.A);
 
+    /// <summary>Broken renderers the collector remembers having reported.</summary>
+    internal int ReportedCount => warned.Count;
+
     /// <summary>True the first time a renderer is found broken: its report is written once, and built only then.</summary>
-    private bool FirstReport(Renderer r) => warned.Add(r);
+    private bool FirstReport(Renderer r) => warned.First(r);
 
     /// <summary>Floor-plane bounds (x, z) and lowest point of the shapes of one renderer.</summary>
     private struct Footprint

@@ -308,4 +308,25 @@ public class SceneCollectorTests
         Assert.Contains(warnings, m => m.Contains("Faded crate"));
         Assert.Contains(warnings, m => m.Contains("Faded body"));
     }
+
+    /// <summary>
+    /// Broken renderers come and go (a crate of an unknown shape delivered and sold, again and again): each is
+    /// reported once, and the collector lets go of those destroyed instead of keeping every one it ever reported.
+    /// </summary>
+    [Fact]
+    public void Reported_renderers_that_are_destroyed_are_not_kept()
+    {
+        const int crates = 300;
+        for (int i = 0; i < crates; i++)
+        {
+            var crate = Shape($"Broken crate {i}", (MeshShape)99, new Vector3(0, 0.5f, 0), Color.Red);
+            collector.Collect(world, View(), lighting);
+            collector.Collect(world, View(), lighting);
+            world.Destroy(crate.GameObject);
+            world.Step(1f / 60);
+        }
+
+        Assert.Equal(crates, world.Log.Entries.Count(e => e.Level == Liftwell.Engine.Logging.LogLevel.Warning));
+        Assert.True(collector.ReportedCount < 64, $"{collector.ReportedCount} reported renderers kept");
+    }
 }
