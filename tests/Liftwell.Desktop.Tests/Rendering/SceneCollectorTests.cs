@@ -60,7 +60,10 @@ public class SceneCollectorTests
     [Theory]
     [InlineData(InstancedShader.MaxInstancesPerDraw)] // one draw's worth
     [InlineData(1000)]                                // a crowd of several draws' worth of boxes
-    public void A_crowd_walking_into_view_is_collected_without_allocating(int size)
+    public void A_crowd_walking_into_view_is_collected_without_allocating(int size) =>
+        Assert.Equal(0, LeastAllocated(t => t.CrowdWalksIntoView(size)));
+
+    private long CrowdWalksIntoView(int size)
     {
         var crowd = new List<MeshRenderer>();
         for (int i = 0; i < size; i++)
@@ -75,7 +78,20 @@ public class SceneCollectorTests
 
         Assert.Equal(crowd.Count, collector.Stats.Instances);
         Assert.Equal(crowd.Count, collector.Stats.Shadows);
-        Assert.Equal(0, allocated);
+        return allocated;
+    }
+
+    /// <summary>
+    /// The bytes a trial allocated: the least of three runs, each with a fresh world and collector. Now and then
+    /// the thread's allocation counter jumps by part of an allocation quantum (a few kilobytes) in a stretch
+    /// that allocated nothing (seen inside a read of a world matrix); an allocation of the code itself happens
+    /// in every run, so the least of three still shows it.
+    /// </summary>
+    private static long LeastAllocated(Func<SceneCollectorTests, long> trial)
+    {
+        long least = long.MaxValue;
+        for (int run = 0; run < 3 && least > 0; run++) least = Math.Min(least, trial(new SceneCollectorTests()));
+        return least;
     }
 
     /// <summary>
@@ -83,7 +99,10 @@ public class SceneCollectorTests
     /// a pile growing to a thousand is collected frame after frame without allocating.
     /// </summary>
     [Fact]
-    public void Notes_piling_up_on_the_floor_are_collected_without_allocating()
+    public void Notes_piling_up_on_the_floor_are_collected_without_allocating() =>
+        Assert.Equal(0, LeastAllocated(t => t.NotesPileUp()));
+
+    private long NotesPileUp()
     {
         int notes = 0;
         void Land(int count)
@@ -106,7 +125,7 @@ public class SceneCollectorTests
 
         Assert.Equal(notes, collector.Stats.Instances);
         Assert.Equal(notes, collector.Stats.Shadows);
-        Assert.Equal(0, allocated);
+        return allocated;
     }
 
     /// <summary>A scene bigger than the collector's room is all drawn; the room grows to fit it at once, not shape by shape.</summary>
