@@ -21,7 +21,7 @@ public class CommandLineTests
         var o = CommandLine.Parse(new[]
         {
             "--seed", "-7", "--windowed=1600x900", "--frames", "240", "--screenshot", "out/shot.png", "--script", "walk",
-            "--dev", "--full-gym", "--trainers=3", "--cash", "500", "--save-dir", "/tmp/x", "--new-game",
+            "--dev", "--full-gym", "--trainers=3", "--cash", "500", "--save-dir", "/tmp/x", "--new-game", "--skip-to=90",
         });
         Assert.Equal(-7, o.Seed);
         Assert.Equal((1600, 900), (o.Width, o.Height));
@@ -32,6 +32,7 @@ public class CommandLineTests
         Assert.Equal(3, o.Trainers);
         Assert.Equal(500, o.Cash);
         Assert.Equal("/tmp/x", o.SaveDirectory);
+        Assert.Equal(90, o.SkipSeconds);
     }
 
     /// <summary>
@@ -115,11 +116,31 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--bench-render --seed 3 --windowed 800x600 --frames 10")]
-    [InlineData("--bench-synthetic --windowed=800x600 --frames 10")]
-    [InlineData("--render-demo --view follow --fullscreen --frames 3 --screenshot a.png")]
-    [InlineData("--render-demo --dev --help")]
-    public void The_options_a_mode_uses_are_taken(string line) => CommandLine.Parse(line.Split(' '));
+    [InlineData("--bench-render --seed 3 --windowed 800x600 --frames 10", "bench-render seed 3 800x600 frames 10")]
+    [InlineData("--bench-synthetic --windowed=800x600 --frames 10", "bench-synthetic 800x600 frames 10")]
+    [InlineData("--render-demo --view follow --fullscreen --frames 3 --screenshot a.png", "render-demo view Follow fullscreen frames 3 screenshot a.png")]
+    [InlineData("--render-demo --view=CLOSE", "render-demo view Close")]
+    [InlineData("--render-demo", "render-demo view Overview")]
+    [InlineData("--render-demo --dev --help", "help render-demo view Overview dev")]
+    public void The_options_a_mode_uses_are_taken(string line, string expected) =>
+        Assert.Equal(expected, Describe(CommandLine.Parse(line.Split(' '))));
+
+    /// <summary>The options that differ from a plain game, in a fixed order.</summary>
+    private static string Describe(GameOptions o)
+    {
+        var parts = new List<string>();
+        if (o.Help) parts.Add("help");
+        if (o.BenchRender) parts.Add("bench-render");
+        if (o.BenchSynthetic) parts.Add("bench-synthetic");
+        if (o.RenderDemo) parts.Add($"render-demo view {o.DemoView}");
+        if (o.Seed is { } seed) parts.Add($"seed {seed}");
+        if ((o.Width, o.Height) != (GameOptions.DefaultWidth, GameOptions.DefaultHeight)) parts.Add($"{o.Width}x{o.Height}");
+        if (o.Fullscreen) parts.Add("fullscreen");
+        if (o.Frames != 0) parts.Add($"frames {o.Frames}");
+        if (o.Screenshot is not null) parts.Add($"screenshot {o.Screenshot}");
+        if (o.Dev) parts.Add("dev");
+        return string.Join(' ', parts);
+    }
 
     [Fact]
     public void Headless_is_recognised_anywhere_on_the_line()
