@@ -46,6 +46,34 @@ public class RandomAndTimeTests
         Assert.Equal(3f, sum / 10000, 1);
     }
 
+    // A disc point drawn at an even radius (or a sphere point at an even height) would still lie inside the disc
+    // (on the sphere), but crowd the middle (the poles): a quarter of the disc's area lies within half its radius,
+    // and a sphere's heights are spread evenly from -1 to 1.
+    [Fact]
+    public void Disc_and_sphere_points_are_spread_evenly_over_the_area()
+    {
+        var random = new WorldRandom(5);
+        const int draws = 10000;
+        int innerDisc = 0, upper = 0, band = 0;
+        var discSum = System.Numerics.Vector2.Zero;
+        var sphereSum = System.Numerics.Vector3.Zero;
+        for (int i = 0; i < draws; i++)
+        {
+            var d = random.InsideUnitCircle();
+            discSum += d;
+            if (d.Length() < 0.5f) innerDisc++;
+            var s = random.OnUnitSphere();
+            sphereSum += s;
+            if (s.Z > 0f) upper++;
+            if (MathF.Abs(s.Z) < 0.5f) band++;
+        }
+        Assert.InRange(innerDisc / (float)draws, 0.23f, 0.27f);
+        Assert.InRange((discSum / draws).Length(), 0f, 0.03f);
+        Assert.InRange(upper / (float)draws, 0.48f, 0.52f);
+        Assert.InRange(band / (float)draws, 0.48f, 0.52f);
+        Assert.InRange((sphereSum / draws).Length(), 0f, 0.03f);
+    }
+
     // Seed 19454011 draws the top of the float scale first; with these bounds the plain interpolation
     // min + (max - min) * 1 rounds to a value just beyond the far bound.
     [Theory]
