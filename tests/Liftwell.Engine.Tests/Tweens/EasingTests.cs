@@ -24,6 +24,17 @@ public class EasingTests
     [InlineData(Ease.OutBounce, 0.36363637f, 1f)]  // first landing at 1/2.75
     [InlineData(Ease.InOutBounce, 0.5f, 0.5f)]
     [InlineData(Ease.OutElastic, 0.075f, 1f)]      // first crossing of the end value
+    // Off the midpoint, where every in-out easing gives 0.5 and could not tell one curve from another.
+    [InlineData(Ease.InOutSine, 0.25f, 0.14644661f)]
+    [InlineData(Ease.InOutCubic, 0.25f, 0.0625f)]
+    [InlineData(Ease.InOutCubic, 0.75f, 0.9375f)]
+    [InlineData(Ease.InOutQuart, 0.25f, 0.03125f)]
+    [InlineData(Ease.InOutExpo, 0.25f, 0.015625f)]
+    [InlineData(Ease.InOutBack, 0.25f, -0.09968184f)]  // dips below the start
+    [InlineData(Ease.InOutBounce, 0.25f, 0.1171875f)]
+    [InlineData(Ease.InOutElastic, 0.25f, 0.01196944f)]
+    [InlineData(Ease.InBounce, 0.5f, 0.234375f)]
+    [InlineData(Ease.InElastic, 0.5f, -0.015625f)]    // below the start
     public void Named_easings_give_known_values(Ease ease, float t, float expected)
     {
         Assert.Equal(expected, Easings.Evaluate(ease, t), 4);
