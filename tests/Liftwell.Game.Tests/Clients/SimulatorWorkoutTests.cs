@@ -68,8 +68,15 @@ public class SimulatorWorkoutTests
         Assert.Equal(FreightType.Undefined, sim.RequiredFreight);
 
         // The progress phase lasts the machine's duration (one second here), then the machine asks for water.
-        int frames = level.StepUntil(() => events.Contains("HelpRequested"), 40, "the machine asks for its item");
+        float fullest = bar.Progress;
+        int frames = level.StepUntil(() =>
+        {
+            bool asked = events.Contains("HelpRequested");
+            if (!asked) fullest = MathF.Max(fullest, bar.Progress);
+            return asked;
+        }, 40, "the machine asks for its item");
         Assert.InRange(30 + frames, 59, 61);
+        Assert.True(fullest > 0.999f, $"the machine asked for its item with the bar at {fullest}, before the whole duration had passed");
         Assert.Equal(FreightType.Water, sim.RequiredFreight);
         Assert.Same(bar, level.Bars.Pop(c.Client.Transform));
         Assert.Same(ClientsLevel.ItemIcon, bar.ActionIcon.Sprite);
