@@ -260,6 +260,13 @@ public sealed class PurchaseZoneTests
         level.Step(30);
         Assert.Equal(50, second.Price); // it was left: it waits for the next visit
         Assert.Equal(1_000, wallet.Count + (600 - first.Price));
+
+        // Nor is it bought from afar once the purchase under way ends.
+        level.StepUntil(() => first.IsBought, 400, "the first zone is bought");
+        level.Step(60);
+        Assert.Equal(50, second.Price);
+        Assert.Null(player.Interactives.BuyTarget);
+        Assert.Equal(400, wallet.Count);
     }
 
     [Fact]
