@@ -1,3 +1,4 @@
+using Liftwell.Engine.Tweens;
 using Liftwell.Game.Tests.Support;
 
 namespace Liftwell.Game.Tests.Economy;
@@ -48,6 +49,24 @@ public sealed class CashCollectionTests
         collector.Transform.Position = new Vector3(-20f, 0f, 0f); // runs off, far beyond the radius
         level.StepUntil(() => wallet.Count == 1, 600, "the note catches up");
         Assert.False(note.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_note_caught_while_a_tween_still_moves_it_stops_where_it_was_caught()
+    {
+        // A speed of 0 keeps the caught note still, so only the tween could move it afterwards.
+        var level = new EconomyLevel(tune: l => { l.CashSettings.CollectRadius = 3f; l.CashSettings.CollectSpeed = 0f; });
+        level.Wallet();
+        var collector = level.Collector(Vector3.Zero);
+        var note = level.LyingNote(new Vector3(2f, 0f, 0f));
+        note.TweenPosition(new Vector3(20f, 0f, 0f), 1f);
+
+        level.Step();
+        Assert.Equal(1, collector.FlyingCount);
+        var caught = note.Position;
+        Assert.InRange(caught.X, 2f, 3f); // within reach, not sent on to where the tween was going
+        level.Step(90);
+        Assert.Equal(caught, note.Position); // the tween no longer moves it
     }
 
     [Theory]
