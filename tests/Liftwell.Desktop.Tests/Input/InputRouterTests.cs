@@ -53,6 +53,10 @@ public class InputRouterTests
         Assert.Equal(Vector2.Zero, f.Reports[^1]); // held at the press, not yet deflected
 
         float r = f.Router.Joystick.Radius;
+        Assert.Equal(FloatingJoystick.ReferenceRadius, r); // on a 720-pixel-high screen
+        f.Devices.PointerPosition = new Vector2(300 + r * 0.1f, 500); // a tap's wobble
+        f.Frame();
+        Assert.Equal(Vector2.Zero, f.Reports[^1]);
         f.Devices.PointerPosition = new Vector2(300, 500 - r * 0.5f); // half way up the screen
         f.Frame();
         Assert.Equal(0.5f, f.Reports[^1].Y, 3);
@@ -184,6 +188,21 @@ public class InputRouterTests
         f.Devices.Held.Add(Key.Left);
         f.Frame();
         Assert.Equal(new Vector2(-1, 0), f.Reports[^1]);
+    }
+
+    [Theory]
+    [InlineData(720f, 72f)]
+    [InlineData(1440f, 144f)]
+    [InlineData(360f, 36f)]
+    [InlineData(100f, 24f)]   // never smaller than on a 240-pixel-high screen
+    public void The_joystick_scales_with_the_screen_height(float screenHeight, float radius)
+    {
+        var joystick = new FloatingJoystick();
+        joystick.SetScreenHeight(screenHeight);
+        Assert.Equal(radius, joystick.Radius, 4);
+        joystick.Press(new Vector2(200, 200));
+        joystick.Drag(new Vector2(200 + radius * 0.5f, 200));
+        Assert.Equal(0.5f, joystick.Deflection.X, 4); // the feel scales with it
     }
 
     [Theory]
