@@ -200,6 +200,15 @@ public class SaveSlotTests
         var fresh = GameFixtures.Start(slot);
         Assert.True(fresh.LoadReport!.StartsFresh);
         Assert.Equal(0, fresh.Gym.Wallet.Count);
+
+        // A save and its backup kept in the same second take a name of their own: the lone backup holds the first one's ".bak".
+        File.WriteAllText(slot.FilePath, "{\"a\":2}");
+        File.WriteAllText(slot.FilePath + ".bak", "{\"a\":1}");
+        var next = slot.BackUpForNewGame(new DateTime(2025, 3, 4, 5, 6, 7, DateTimeKind.Utc));
+        Assert.Equal(slot.FilePath + ".bak-20250304-050607-2", next);
+        Assert.Equal("{\"a\":2}", File.ReadAllText(next!));
+        Assert.Equal("{\"a\":1}", File.ReadAllText(next + ".bak"));
+        Assert.Equal(oldGame, File.ReadAllText(kept!));
     }
 
     /// <summary>How the new game's save is damaged before it is read again: the whole file, or the wallet's record alone.</summary>
