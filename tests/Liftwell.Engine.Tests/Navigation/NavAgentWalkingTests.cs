@@ -146,6 +146,15 @@ public class NavAgentWalkingTests
         level.Step(60);
         Assert.Equal(-1f, agent.Transform.Forward.X, 3);
         Assert.Equal(1f, agent.Transform.Up.Y, 4);
+
+        // From -x to a little east of -z (across the half turn) it turns the short way, through south-west,
+        // not three quarters round through +z.
+        var at = agent.Transform.Position;
+        agent.SetDestination(new Vector3(at.X + 1, 0, at.Z - 6));
+        level.Step(30);
+        var turning = agent.Transform.Forward;
+        Assert.Equal(-MathF.Sin(MathF.PI / 4), turning.X, 2);
+        Assert.Equal(-MathF.Cos(MathF.PI / 4), turning.Z, 2);
     }
 
     [Fact]
