@@ -161,6 +161,23 @@ public class CharacterControllerTests
         Assert.True(Vector3.Distance(new Vector3(6f, 0f, 0f), player.Velocity) < 1e-3f, $"velocity {player.Velocity}");
     }
 
+    // A surface tilted 30° (its normal leans 0.87 up) is ground to stand on; one tilted 60° (0.5 up) is a wall to slide down.
+    [Theory]
+    [InlineData(30f, CollisionFlags.Below, true)]
+    [InlineData(60f, CollisionFlags.Sides, false)]
+    public void LandingOnASlopeIsGroundOnlyWhileTheSlopeIsGentle(float tilt, CollisionFlags expected, bool grounded)
+    {
+        var world = new World();
+        Box(world, "slope", Vector3.Zero, new Vector3(10f, 0.2f, 10f), rotation: Rotations.FromEulerDegrees(0f, 0f, tilt), isStatic: true);
+        var player = Character(world, "player", new Vector3(0f, 5f, 0f));
+        world.Step(Frame);
+
+        var flags = player.Move(new Vector3(0f, -5f, 0f));
+
+        Assert.Equal(expected, flags & (CollisionFlags.Below | CollisionFlags.Sides));
+        Assert.Equal(grounded, player.IsGrounded);
+    }
+
     [Fact]
     public void JumpingIntoACeilingTouchesAbove()
     {
