@@ -21,6 +21,26 @@ public class TutorialSaveTests
         Assert.True(tutorial.OnSaveCondition());
     }
 
+    // The lesson's workout was seen and paid before the record came: the loaded lesson finds its machine free
+    // without having seen a workout of its own, so it goes back to bringing a client, and is not taken as done.
+    [Fact]
+    public void An_item_lesson_loaded_after_its_workout_was_paid_goes_back_to_bringing_a_client()
+    {
+        var level = new TutorialLevel();
+        var tutorial = level.AddTutorial(stage: 0);
+        var player = new TutorialPlayer(level);
+        player.BringClient(level.GirlsSpawner, level.GirlMachine);
+        player.BringItem(level.GirlMachine, level.Water, FreightType.Water);
+        Assert.Equal(2, tutorial.Stage);
+
+        tutorial.OnLoad("{\"Stage\":1}");
+        Assert.Equal(1, tutorial.Stage);
+        level.Step(5);
+
+        Assert.False(level.GirlMachine.IsUsing);
+        Assert.Equal(0, tutorial.Stage);
+    }
+
     [Fact]
     public void A_record_that_is_not_one_is_refused()
     {
