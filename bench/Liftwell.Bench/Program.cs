@@ -26,7 +26,16 @@ if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var chosen))
     foreach (var (name, entry) in benchmarks) Console.Error.WriteLine($"  {name,-12} {entry.Description}");
     return 2;
 }
-int code = chosen.Run(args[1..]);
+int code;
+try
+{
+    code = chosen.Run(args[1..]);
+}
+catch (Liftwell.Bench.Core.BenchOptionException e)
+{
+    Console.Error.WriteLine($"{args[0]}: {e.Message}");
+    return 64;
+}
 // A benchmark whose worlds logged errors measured a broken game, whatever its own verdict.
 if (Liftwell.Bench.Core.LoggedErrors.Report() > 0 && code == 0) code = 1;
 return code;

@@ -94,7 +94,7 @@ internal static class AnimationBenchmark
         int i = Array.IndexOf(args, name);
         if (i < 0) return fallback;
         if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int value) || value <= 0)
-            throw new ArgumentException($"{name} needs a positive whole number.");
+            throw new Liftwell.Bench.Core.BenchOptionException($"{name} needs a positive whole number.");
         return value;
     }
 }

@@ -13,14 +13,14 @@ public static class HeadlessSpeedBenchmark
 
     public static int Run(string[] args)
     {
-        var options = new HeadlessOptions
+        var options = BenchArgs.Checked(new HeadlessOptions
         {
             Minutes = BenchArgs.Double(args, "--minutes", 30),
             Seed = BenchArgs.Int(args, "--seed", 1),
             FullGym = BenchArgs.Has(args, "--full-gym"),
             Trainers = BenchArgs.Int(args, "--trainers", 0),
             ProgressEverySeconds = BenchArgs.Double(args, "--progress", 300),
-        };
+        });
         var session = HeadlessSession.Start(options);
         var summary = HeadlessRunner.Run(session, line => Console.Error.WriteLine(line));
         summary.WriteTo(Console.Out);

@@ -11,14 +11,14 @@ public static class SoakBenchmark
 {
     public static int Run(string[] args)
     {
-        var options = new HeadlessOptions
+        var options = BenchArgs.Checked(new HeadlessOptions
         {
             Minutes = BenchArgs.Double(args, "--minutes", 240),
             Trainers = BenchArgs.Int(args, "--trainers", 10),
             Seed = BenchArgs.Int(args, "--seed", 1),
             FullGym = true,
             ProgressEverySeconds = BenchArgs.Double(args, "--progress", 1200),
-        };
+        });
         double warmup = Math.Min(20, options.Minutes / 4);
         var report = SoakRun.Run(options, warmupMinutes: warmup, sampleEveryMinutes: Math.Max(1, (options.Minutes - warmup) / 24), progress: Console.Error.WriteLine);
         foreach (var line in report.Lines()) Console.WriteLine(line);

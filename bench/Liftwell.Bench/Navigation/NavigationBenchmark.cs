@@ -154,7 +154,7 @@ public static class NavigationBenchmark
         int i = Array.IndexOf(args, name);
         if (i < 0) return fallback;
         if (i + 1 < args.Length && int.TryParse(args[i + 1], out int value) && value > 0) return value;
-        throw new ArgumentException($"navigation benchmark: {name} needs a positive whole number.");
+        throw new Liftwell.Bench.Core.BenchOptionException($"{name} needs a positive whole number.");
     }
 
     /// <summary>Sends its agent to a random point, handing the same destination over every frame until it arrives.</summary>

@@ -246,7 +246,7 @@ public static class PhysicsBenchmark
         var parts = args[i + 1].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var counts = new int[parts.Length];
         for (int k = 0; k < parts.Length; k++)
-            if (!int.TryParse(parts[k], out counts[k]) || counts[k] < 100) throw new ArgumentException($"--counts: '{parts[k]}' is not a count of at least 100 moving colliders.");
+            if (!int.TryParse(parts[k], out counts[k]) || counts[k] < 100) throw new Liftwell.Bench.Core.BenchOptionException($"--counts: '{parts[k]}' is not a count of at least 100 moving colliders.");
         return counts;
     }
 }

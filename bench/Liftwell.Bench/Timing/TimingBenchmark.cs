@@ -151,7 +151,7 @@ public static class TimingBenchmark
         int at = Array.IndexOf(args, name);
         if (at < 0) return fallback;
         if (at + 1 >= args.Length || !int.TryParse(args[at + 1], out int value) || value <= 0)
-            throw new ArgumentException($"Option {name} needs a positive whole number.");
+            throw new Liftwell.Bench.Core.BenchOptionException($"Option {name} needs a positive whole number.");
         return value;
     }
 }

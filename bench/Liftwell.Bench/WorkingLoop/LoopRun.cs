@@ -32,7 +32,7 @@ public sealed class LoopOptions
         int i = Array.IndexOf(args, name);
         if (i < 0) return fallback;
         if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int value) || value < 0)
-            throw new ArgumentException($"Option {name} needs a whole number of at least 0.");
+            throw new Liftwell.Bench.Core.BenchOptionException($"Option {name} needs a whole number of at least 0.");
         return value;
     }
 }

@@ -53,7 +53,7 @@ public static class StaffLoopBenchmark
     {
         int i = Array.IndexOf(args, "--trainers");
         if (i < 0) return fallback;
-        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int n) || n < 0) throw new ArgumentException("Option --trainers needs a whole number of at least 0.");
+        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int n) || n < 0) throw new Liftwell.Bench.Core.BenchOptionException("Option --trainers needs a whole number of at least 0.");
         return n;
     }
 }
