@@ -13,9 +13,9 @@ public static class GymBenchmark
 {
     public static int Run(string[] args)
     {
-        int trainers = BenchArgs.Int(args, "--trainers", 5);
+        int trainers = BenchArgs.Trainers(args, 5);
         int seed = BenchArgs.Int(args, "--seed", 1);
-        double warmup = BenchArgs.Double(args, "--warmup", GymMeter.SteadyWarmupSeconds);
+        double warmup = BenchArgs.Warmup(args, GymMeter.SteadyWarmupSeconds);
         int failures = GymMeterCheck();
         foreach (bool pose in new[] { true, false })
         {

@@ -41,6 +41,10 @@ public static class GymMeter
     public static GymMeasure Measure(World[] worlds, Action? beforeFrame = null, double warmupSeconds = SteadyWarmupSeconds, int batches = 8, int framesPerBatch = 600, int settleMilliseconds = 500)
     {
         if (batches < 1 || framesPerBatch < 1) throw new ArgumentOutOfRangeException(nameof(batches), "A measure needs at least one batch of one frame.");
+        // Not a number or below zero, the warm-up would silently be the half second of settling alone; past a
+        // week (or infinite) the frame count of the warm-up would never be reached.
+        if (!(warmupSeconds >= 0) || warmupSeconds > BenchArgs.MaxWarmupSeconds)
+            throw new ArgumentOutOfRangeException(nameof(warmupSeconds), warmupSeconds, "A warm-up is from 0 seconds to a week of game time.");
         var counter = new CreationCounter();
         foreach (var w in worlds) w.AddInitializer(counter);
         void StepWorlds()

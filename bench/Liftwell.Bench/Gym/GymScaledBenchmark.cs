@@ -22,9 +22,9 @@ public static class GymScaledBenchmark
 
     public static int Run(string[] args)
     {
-        int trainers = BenchArgs.Int(args, "--trainers", 5);
+        int trainers = BenchArgs.Trainers(args, 5);
         int seed = BenchArgs.Int(args, "--seed", 1);
-        double warmup = BenchArgs.Double(args, "--warmup", WarmupSeconds);
+        double warmup = BenchArgs.Warmup(args, WarmupSeconds);
         bool pose = BenchArgs.Has(args, "--posed");
         int failures = GymBenchmark.GymMeterCheck();
         double single = 0;

@@ -9,6 +9,12 @@ public sealed class HeadlessOptions
     /// <summary>Name of the save file inside the save folder.</summary>
     public const string SaveFileName = "save.json";
 
+    /// <summary>Most game time a run plays: a week.</summary>
+    public const double MaxMinutes = 60 * 24 * 7;
+
+    /// <summary>Most trainers a gym can hold.</summary>
+    public const int MaxTrainers = 100;
+
     /// <summary>Minutes of game time to play.</summary>
     public double Minutes = 30;
 
@@ -47,10 +53,10 @@ public sealed class HeadlessOptions
     public string? Problem()
     {
         if (!(Minutes > 0) || double.IsInfinity(Minutes)) return $"the game time must be a positive number of minutes, not {Minutes}";
-        if (Minutes > 60 * 24 * 7) return $"the game time of {Minutes} minutes is more than a week";
+        if (Minutes > MaxMinutes) return $"the game time of {Minutes} minutes is more than a week";
         if (TotalFrames < 1) return $"the game time of {Minutes} minutes is shorter than one frame (1/{FramesPerSecond} s)";
         if (Trainers < 0) return $"the number of trainers cannot be negative ({Trainers})";
-        if (Trainers > 100) return $"{Trainers} trainers are more than the gym can hold (at most 100)";
+        if (Trainers > MaxTrainers) return $"{Trainers} trainers are more than the gym can hold (at most {MaxTrainers})";
         // The hiring point lists the window's trainers and reads back no more than that many: the extra
         // trainers of a bigger start would be dropped from the save and the file reported as damaged.
         int saveable = Level.StaffBuilder.TrainerPrices.Length;
