@@ -34,7 +34,7 @@ internal static class StaffBenchmark
         int machines = Option(args, "--machines", 50);
         int clients = Option(args, "--clients", 300);
         int frames = Option(args, "--frames", 1200);
-        int warmup = Option(args, "--warmup", 600);
+        int warmup = Option(args, "--warmup", 600, min: 0);
 
         Console.WriteLine($"staff: {trainers} trainers, {machines} machines, {clients} clients");
         var (searchMs, searchBytes, searchIdle, _) = RunCase(trainers, machines, clients, warmup, frames, working: false);
@@ -102,11 +102,8 @@ internal static class StaffBenchmark
         return (elapsed.TotalMilliseconds / frames, (double)bytes / frames, idle, paid - paidBefore);
     }
 
-    private static int Option(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
-    }
+    /// <summary>The whole number given for <paramref name="name"/>, of at least <paramref name="min"/>; anything else is refused.</summary>
+    private static int Option(string[] args, string name, int fallback, int min = 1) => Liftwell.Bench.Gym.BenchArgs.Int(args, name, fallback, min);
 
     /// <summary>A view that takes every call and shows nothing.</summary>
     private sealed class SilentView : CharacterView

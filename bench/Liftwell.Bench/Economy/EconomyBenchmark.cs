@@ -85,7 +85,7 @@ public static class EconomyBenchmark
         int collectors = Option(args, "--collectors", 4);
         int framesPerBatch = Option(args, "--frames", 200);
         // Long enough for the stocks (tween slots, query buffers) to reach the peaks of steady play.
-        int warmup = Option(args, "--warmup", 3600);
+        int warmup = Option(args, "--warmup", 3600, min: 0);
         Console.WriteLine($"economy: {notes} notes on a 40 x 40 m floor, {collectors} collectors walking through them");
 #if DEBUG
         Console.WriteLine("warning: Debug build; run with -c Release for real numbers");
@@ -194,9 +194,6 @@ public static class EconomyBenchmark
         }
     }
 
-    private static int Option(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
-    }
+    /// <summary>The whole number given for <paramref name="name"/>, of at least <paramref name="min"/>; anything else is refused.</summary>
+    private static int Option(string[] args, string name, int fallback, int min = 1) => Liftwell.Bench.Gym.BenchArgs.Int(args, name, fallback, min);
 }

@@ -22,7 +22,8 @@ internal static class BenchArgs
         if (i < 0) return fallback;
         if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
             throw new BenchOptionException($"{name} needs a whole number.");
-        if (v < min || v > max) throw new BenchOptionException($"{name} must be from {min} to {max}, not {v}.");
+        if (v < min || v > max)
+            throw new BenchOptionException(max == int.MaxValue ? $"{name} must be at least {min}, not {v}." : $"{name} must be from {min} to {max}, not {v}.");
         return v;
     }
 

@@ -138,9 +138,6 @@ public static class HudBenchmark
     private static void Print(string name, FrameMeasure m, string? extra) =>
         Console.WriteLine($"  {name,-32} mean {m.MeanMicroseconds,8:0.0} us/frame, best batch {m.BestBatchMicroseconds,8:0.0} us, {m.BytesPerFrame,8:0.##} bytes/frame{(extra is null ? "" : "; " + extra)}");
 
-    private static int Option(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
-    }
+    /// <summary>The whole number given for <paramref name="name"/>, of at least <paramref name="min"/>; anything else is refused.</summary>
+    private static int Option(string[] args, string name, int fallback, int min = 1) => Liftwell.Bench.Gym.BenchArgs.Int(args, name, fallback, min);
 }

@@ -233,17 +233,16 @@ public static class PhysicsBenchmark
         return values[values.Length / 2];
     }
 
-    private static int Option(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
-    }
+    /// <summary>The whole number given for <paramref name="name"/>, of at least <paramref name="min"/>; anything else is refused.</summary>
+    private static int Option(string[] args, string name, int fallback, int min = 1) => Liftwell.Bench.Gym.BenchArgs.Int(args, name, fallback, min);
 
     private static int[]? Counts(string[] args)
     {
         int i = Array.IndexOf(args, "--counts");
-        if (i < 0 || i + 1 >= args.Length) return null;
+        if (i < 0) return null;
+        if (i + 1 >= args.Length) throw new Liftwell.Bench.Core.BenchOptionException("--counts needs one or more counts of moving colliders, such as 2000,8000.");
         var parts = args[i + 1].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (parts.Length == 0) throw new Liftwell.Bench.Core.BenchOptionException("--counts needs one or more counts of moving colliders, such as 2000,8000.");
         var counts = new int[parts.Length];
         for (int k = 0; k < parts.Length; k++)
             if (!int.TryParse(parts[k], out counts[k]) || counts[k] < 100) throw new Liftwell.Bench.Core.BenchOptionException($"--counts: '{parts[k]}' is not a count of at least 100 moving colliders.");

@@ -17,8 +17,8 @@ public sealed class LoopOptions
         QuietGoal = quietGoal;
         Clients = Int(args, "--clients", 300);
         Notes = Int(args, "--notes", 2000);
-        Copies = Int(args, "--copies", 5);
-        Frames = Int(args, "--frames", 3000);
+        Copies = Int(args, "--copies", 5, min: 1);
+        Frames = Int(args, "--frames", 3000, min: 1);
         // Eight and a third minutes of play before measuring: after 20 seconds these crowded worlds still meet
         // new peaks now and then (a list or a pool growing once, in a frame that creates nothing), which is
         // growth, not steady play.
@@ -27,12 +27,12 @@ public sealed class LoopOptions
         Profile = Array.IndexOf(args, "--profile") >= 0;
     }
 
-    private static int Int(string[] args, string name, int fallback)
+    private static int Int(string[] args, string name, int fallback, int min = 0)
     {
         int i = Array.IndexOf(args, name);
         if (i < 0) return fallback;
-        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int value) || value < 0)
-            throw new Liftwell.Bench.Core.BenchOptionException($"Option {name} needs a whole number of at least 0.");
+        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int value) || value < min)
+            throw new Liftwell.Bench.Core.BenchOptionException($"Option {name} needs a whole number of at least {min}.");
         return value;
     }
 }
