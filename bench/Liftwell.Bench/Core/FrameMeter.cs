@@ -13,14 +13,17 @@ public static class FrameMeter
     /// <summary>
     /// Steps at least <paramref name="warmup"/> frames and half a second (so the JIT has settled on its
     /// optimised code), then <paramref name="batches"/> × <paramref name="framesPerBatch"/> measured ones.
+    /// <paramref name="measuring"/> runs once between the two, so that a caller counting events of the measured
+    /// frames leaves the warm-up's out.
     /// </summary>
-    public static FrameMeasure Measure(World world, int warmup = 240, int batches = 7, int framesPerBatch = 200)
+    public static FrameMeasure Measure(World world, int warmup = 240, int batches = 7, int framesPerBatch = 200, Action? measuring = null)
     {
         var settle = Stopwatch.StartNew();
         for (int f = 0; f < warmup || settle.ElapsedMilliseconds < 500; f++) world.Step(Frame);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        measuring?.Invoke();
         double best = double.MaxValue, total = 0;
         long bytes = 0;
         var watch = new Stopwatch();

@@ -57,8 +57,9 @@ public static class HudBenchmark
         var rest = FrameMeter.Measure(restWorld, framesPerBatch: framesPerBatch);
         var (streamWorld, giver) = Build(1f / rate);
         for (int i = 0; i < 240; i++) streamWorld.Step(FrameMeter.Frame);
-        int givenBefore = giver.Given;
-        var streaming = FrameMeter.Measure(streamWorld, warmup: 0, framesPerBatch: framesPerBatch);
+        // The meter settles for half a second before it measures: rewards given meanwhile are not the measured frames'.
+        int givenBefore = 0;
+        var streaming = FrameMeter.Measure(streamWorld, warmup: 0, framesPerBatch: framesPerBatch, measuring: () => givenBefore = giver.Given);
         int given = giver.Given - givenBefore;
 
         Print("counters at rest, bar filling", rest, null);
