@@ -41,6 +41,6 @@ public static class GymBenchmark
     public static void Print(GymMeasure m)
     {
         Console.WriteLine($"  µs per frame: mean {m.MeanMicroseconds:0.0}, best batch {m.BestBatchMicroseconds:0.0}, worst frame {m.WorstFrameMicroseconds:0}");
-        Console.WriteLine($"  bytes per frame: {m.BytesPerFrame:0.0} over all frames, {m.BytesPerQuietFrame:0.0} over the {m.QuietShare:P0} of frames that created nothing");
+        Console.WriteLine($"  bytes per frame: {m.BytesPerFrame:0.0} over all {m.Frames} frames, {m.BytesPerQuietFrame:0.0##} over the {m.QuietFrames} that created nothing ({m.QuietBytes} B in {m.AllocatingQuietFrames} of them)");
     }
 }

@@ -6,7 +6,8 @@ namespace Liftwell.Bench.Gym;
 
 /// <summary>Frame time and bytes of a gym world in steady play, with the quiet frames (those that created nothing) apart.</summary>
 public readonly record struct GymMeasure(double MeanMicroseconds, double BestBatchMicroseconds, double WorstFrameMicroseconds,
-    double BytesPerFrame, double BytesPerQuietFrame, double QuietShare, int Frames);
+    double BytesPerFrame, double BytesPerQuietFrame, double QuietShare, int Frames,
+    long QuietBytes = 0, long QuietFrames = 0, long AllocatingQuietFrames = 0);
 
 public static class GymMeter
 {
@@ -62,7 +63,7 @@ public static class GymMeter
         GC.Collect();
 
         double best = double.MaxValue, total = 0, worst = 0;
-        long bytes = 0, quietBytes = 0, quietFrames = 0;
+        long bytes = 0, quietBytes = 0, quietFrames = 0, allocatingQuiet = 0;
         for (int b = 0; b < batches; b++)
         {
             // A batch's time is the sum of its frames' own: the mover and the bookkeeping between frames stay out.
@@ -79,7 +80,12 @@ public static class GymMeter
                 if (us > worst) worst = us;
                 batchMicroseconds += us;
                 bytes += allocated;
-                if (counter.Created == created) { quietFrames++; quietBytes += allocated; }
+                if (counter.Created == created)
+                {
+                    quietFrames++;
+                    quietBytes += allocated;
+                    if (allocated != 0) allocatingQuiet++;
+                }
             }
             double perFrame = batchMicroseconds / framesPerBatch;
             best = Math.Min(best, perFrame);
@@ -88,7 +94,7 @@ public static class GymMeter
         foreach (var w in worlds) w.RemoveInitializer(counter);
         int frames = batches * framesPerBatch;
         return new GymMeasure(total / batches, best, worst, (double)bytes / frames,
-            quietFrames > 0 ? (double)quietBytes / quietFrames : 0, (double)quietFrames / frames, frames);
+            quietFrames > 0 ? (double)quietBytes / quietFrames : 0, (double)quietFrames / frames, frames, quietBytes, quietFrames, allocatingQuiet);
     }
 
     /// <summary>
@@ -99,7 +105,9 @@ public static class GymMeter
     {
         if (m.QuietShare < MinimumQuietShare)
             return $"only {m.QuietShare:P0} of the frames created nothing (at least {MinimumQuietShare:P0} needed to judge the goal): something is made without end";
-        if (m.BytesPerQuietFrame > 0) return $"{m.BytesPerQuietFrame:0.0} bytes per frame that creates nothing (goal 0)";
+        // In whole bytes and frames: a few hundred bytes over thousands of frames would read "0.0 bytes per frame".
+        if (m.QuietBytes > 0)
+            return $"{m.QuietBytes} bytes allocated in {m.AllocatingQuietFrames} of the {m.QuietFrames} frames that created nothing (goal 0 bytes in those frames)";
         return null;
     }
 }
