@@ -30,11 +30,7 @@ public static class HeadlessSpeedBenchmark
             Console.WriteLine($"FAIL: {summary.SpeedVsRealTime:0}x real time, goal {SpeedGoal:0}x");
             failures++;
         }
-        if (!summary.Passed)
-        {
-            Console.WriteLine("FAIL: errors were logged or an invariant broke");
-            failures++;
-        }
+        failures += HeadlessGoals.Print(HeadlessGoals.Misses(summary));
         Console.WriteLine(failures == 0 ? "headless-speed: goals met" : $"headless-speed: {failures} goal(s) missed");
         return failures == 0 ? 0 : 1;
     }

@@ -22,7 +22,15 @@ public static class SoakBenchmark
         double warmup = Math.Min(20, options.Minutes / 4);
         var report = SoakRun.Run(options, warmupMinutes: warmup, sampleEveryMinutes: Math.Max(1, (options.Minutes - warmup) / 24), progress: Console.Error.WriteLine);
         foreach (var line in report.Lines()) Console.WriteLine(line);
-        Console.WriteLine(report.Passed ? "soak: goals met" : "soak: FAILED (errors, a broken invariant or growing memory)");
-        return report.Passed ? 0 : 1;
+        var misses = HeadlessGoals.Misses(report.Summary);
+        if (report.TooFewSamples)
+            misses.Add($"memory not judged (goal: a flat heap): {report.Heap.Count} heap sample(s), a soak needs {SoakRun.MinSamples}; play longer");
+        else if (!report.MemoryFlat)
+            misses.Add($"the heap grew from {report.EarlyBytes / 1048576.0:0.00} to {report.LateBytes / 1048576.0:0.00} MB between the early and the late samples (goal: flat, at most {report.AllowedGrowthBytes / 1048576.0:0.00} MB more)");
+        int failures = HeadlessGoals.Print(misses);
+        // The verdict is the report's own: a miss it holds that no line above names still fails the run.
+        bool passed = report.Passed && failures == 0;
+        Console.WriteLine(passed ? "soak: goals met" : $"soak: {Math.Max(1, failures)} goal(s) missed");
+        return passed ? 0 : 1;
     }
 }

@@ -21,6 +21,8 @@ public static class SoakRun
         public HeadlessSummary Summary = null!;
         public readonly List<(double minute, long bytes)> Heap = new();
         public long EarlyBytes, LateBytes;
+        /// <summary>Growth from the early to the late samples that still counts as flat.</summary>
+        public long AllowedGrowthBytes;
         public bool MemoryFlat;
         public bool Passed => Summary.Passed && MemoryFlat;
 
@@ -57,8 +59,8 @@ public static class SoakRun
         int third = Math.Max(1, report.Heap.Count / 3);
         report.EarlyBytes = Average(report.Heap, 0, third);
         report.LateBytes = Average(report.Heap, report.Heap.Count - third, third);
-        long allowed = Math.Max(NoiseBytes, (long)(report.EarlyBytes * NoiseShare));
-        report.MemoryFlat = report.Heap.Count >= MinSamples && report.LateBytes - report.EarlyBytes <= allowed;
+        report.AllowedGrowthBytes = Math.Max(NoiseBytes, (long)(report.EarlyBytes * NoiseShare));
+        report.MemoryFlat = report.Heap.Count >= MinSamples && report.LateBytes - report.EarlyBytes <= report.AllowedGrowthBytes;
         return report;
     }
 
