@@ -78,6 +78,7 @@ public static class EconomyBenchmark
     }
 
     private const double GridGrowthAllowance = 4;
+    private const double MaxBytesPerLabelChange = 48;
 
     public static int Run(string[] args)
     {
@@ -100,15 +101,29 @@ public static class EconomyBenchmark
 
         // The game's own part allocates nothing. What remains while notes come and go is the physics grid
         // growing the lists of its recycled cells to new peaks (amortised, a few bytes a frame at most).
-        bool ok = idle.BytesPerFrame == 0 && collecting.BytesPerFrame <= GridGrowthAllowance;
+        int failures = 0;
+        if (idle.TotalBytes != 0)
+        {
+            Console.WriteLine($"FAIL: the idle heap allocated {idle.TotalBytes} bytes over {idle.Frames} frames (goal 0)");
+            failures++;
+        }
+        if (collecting.BytesPerFrame > GridGrowthAllowance)
+        {
+            Console.WriteLine($"FAIL: collecting and re-throwing allocated {collecting.BytesPerFrame:0.##} bytes per frame (goal at most {GridGrowthAllowance}, the physics cells' growth)");
+            failures++;
+        }
         // With the label, the rest are its new texts: one short string per change of the balance shown.
         double perChange = labelChanges > 0 ? (withLabel.TotalBytes - collecting.TotalBytes) / (double)labelChanges : 0;
         Console.WriteLine($"  label: about {perChange:0.#} bytes per change of its text (none while it is unchanged)");
-        if (perChange > 48) ok = false;
-        Console.WriteLine(ok
+        if (perChange > MaxBytesPerLabelChange)
+        {
+            Console.WriteLine($"FAIL: the label allocated about {perChange:0.#} bytes per change of its text (goal at most {MaxBytesPerLabelChange}, one short string)");
+            failures++;
+        }
+        Console.WriteLine(failures == 0
             ? $"OK: no allocations per frame from notes, drops, collectors or an unchanged label (at most {GridGrowthAllowance} bytes a frame of physics cell growth)"
-            : "FAIL: allocations per frame");
-        return ok ? 0 : 1;
+            : $"economy: {failures} goal(s) missed");
+        return failures == 0 ? 0 : 1;
     }
 
     private static void Print(string name, FrameMeasure m, string? extra) =>
