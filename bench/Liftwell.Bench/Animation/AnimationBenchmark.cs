@@ -43,9 +43,13 @@ internal static class AnimationBenchmark
         Console.WriteLine($"animation: {characters} characters, {frames} frames");
         Console.WriteLine($"  animation step: {systemMs * 1000 / frames:0.000} ms/frame, {systemBytes / (double)frames:0.00} B/frame ({systemBytes} B in all)");
         Console.WriteLine($"  world frame:    {frameMs * 1000 / frames:0.000} ms/frame, {frameBytes / (double)frames:0.00} B/frame ({frameBytes} B in all)");
-        bool ok = systemBytes == 0;
-        Console.WriteLine(ok ? "  goal met: no allocations in the animation step" : "  GOAL MISSED: the animation step allocates");
-        return ok ? 0 : 1;
+        // The whole frame of a world of animated characters allocates nothing either: the animators' own hooks
+        // and the rest of the loop are measured there.
+        bool stepOk = systemBytes == 0, frameOk = frameBytes == 0;
+        if (!stepOk) Console.WriteLine("  GOAL MISSED: the animation step allocates (goal 0 bytes per frame)");
+        if (!frameOk) Console.WriteLine("  GOAL MISSED: the world frame of the animated characters allocates (goal 0 bytes per frame)");
+        if (stepOk && frameOk) Console.WriteLine("  goal met: no allocations in the animation step or in the world frame");
+        return stepOk && frameOk ? 0 : 1;
     }
 
     // Parameters change every frame as the game would set them (Speed from each character's motion).
