@@ -41,9 +41,14 @@ public abstract class ReusableRoutine : IEnumerator<Wait>
         owner = runner;
         current = default;
         Begin();
-        handle = runner.World.Routines.Start(runner, this);
+        // The runner hands over the run's handle before its first step; when that step ends the run and its
+        // End starts another, the handle is that other run's.
+        runner.World.Routines.Start(runner, this);
         return handle;
     }
+
+    /// <summary>Called by the runner with the handle of a new run, just before its first step.</summary>
+    internal void Started(RoutineHandle run) => handle = run;
 
     /// <summary>Sets up a new run; called by <see cref="Run"/> before the first step.</summary>
     protected virtual void Begin() { }

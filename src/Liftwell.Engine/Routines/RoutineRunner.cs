@@ -67,6 +67,8 @@ public sealed class RoutineRunner
         Link(slot, owner.GameObject);
         runningCount++;
         int generation = slot.Generation;
+        // A reusable routine knows its run from the first step on: that step may ask about it, or stop it.
+        if (routine is ReusableRoutine reusable) reusable.Started(new RoutineHandle(slot.Index, generation));
         Advance(slot);
         if (slot.Generation == generation && slot.State == RoutineState.Running) order.Add(new Entry(slot, generation));
         return new RoutineHandle(slot.Index, generation);

@@ -117,6 +117,72 @@ public class ReusableRoutineTests
         Assert.Equal(0, world.Routines.RunningCount);
     }
 
+    /// <summary>
+    /// A run whose first step hands control to game code (an event, say), which may ask about the run,
+    /// stop it, or start it again from its end.
+    /// </summary>
+    private sealed class Reactor : ReusableRoutine
+    {
+        public Behaviour? Owner;
+        public Action<Reactor>? AtFirstStep;
+        public bool EndAtFirstStep, RepeatFromEndOnce;
+        public bool RunningInFirstStep;
+        public int Steps, Ends;
+
+        public void Start() => Run(Owner!);
+
+        protected override bool Step(out Wait wait)
+        {
+            wait = Wait.NextFrame;
+            if (Steps++ == 0)
+            {
+                RunningInFirstStep = IsRunning;
+                AtFirstStep?.Invoke(this);
+                return !EndAtFirstStep;
+            }
+            return true;
+        }
+
+        protected override void End()
+        {
+            Ends++;
+            if (!RepeatFromEndOnce) return;
+            RepeatFromEndOnce = false;
+            EndAtFirstStep = false;
+            Steps = 0;
+            Start();
+        }
+    }
+
+    public enum FirstStep { StopsTheRun, EndsAndItsEndStartsAgain }
+
+    [Theory]
+    [InlineData(FirstStep.StopsTheRun, 0, 1)]
+    [InlineData(FirstStep.EndsAndItsEndStartsAgain, 1, 1)]
+    public void The_run_is_the_routines_own_from_its_first_step(FirstStep what, int expectedRunning, int expectedEnds)
+    {
+        var world = new World();
+        var reactor = new Reactor { Owner = world.CreateObject("treadmill").AddComponent<Owner>() };
+        if (what == FirstStep.StopsTheRun) reactor.AtFirstStep = r => r.Stop();
+        else reactor.EndAtFirstStep = reactor.RepeatFromEndOnce = true;
+
+        reactor.Start();
+        Assert.True(reactor.RunningInFirstStep, "the run reads as not running inside its first step");
+        world.Step(Frames.Dt, 3);
+        Assert.Equal(expectedRunning, world.Routines.RunningCount);
+        Assert.Equal(expectedEnds, reactor.Ends);
+        Assert.Equal(expectedRunning == 1, reactor.IsRunning);
+
+        // Whatever run is under way, it is this routine's: stopping it, or starting anew, leaves no other.
+        reactor.Start();
+        reactor.Start();
+        world.Step(Frames.Dt, 2);
+        Assert.Equal(1, world.Routines.RunningCount);
+        reactor.Stop();
+        Assert.Equal(0, world.Routines.RunningCount);
+        Assert.False(reactor.IsRunning);
+    }
+
     [Fact]
     public void A_delayed_call_comes_once_after_its_delay_restarts_when_started_again_and_allocates_nothing()
     {
