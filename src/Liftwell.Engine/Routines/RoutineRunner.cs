@@ -6,7 +6,8 @@ namespace Liftwell.Engine.Routines;
 /// Frame-stepped routines of one world. A routine belongs to a behaviour and is an
 /// <c>IEnumerator&lt;Wait&gt;</c>:
 /// <list type="bullet">
-/// <item>Its first step runs inside <see cref="Start"/>, up to its first yield.</item>
+/// <item>Its first step runs inside <see cref="Start"/>, up to its first yield. A routine object runs in one
+/// slot at a time: starting one that is running (or still finishing its stop) is refused.</item>
 /// <item>Later steps run at step 6 of the frame, once per frame at most, in the order the routines were
 /// started. <see cref="Wait.NextFrame"/> resumes at the next frame's step 6; <see cref="Wait.Seconds"/>
 /// resumes at the first step 6 at which that much scaled game time has passed since the yield (so a zero
@@ -32,6 +33,8 @@ public sealed class RoutineRunner
     private readonly List<RoutineSlot> slots = new();
     private readonly Stack<int> freeSlots = new();
     private readonly List<Entry> order = new();
+    // The routine objects that running (or stopping) slots hold: one stepped by two slots would run twice a frame.
+    private readonly HashSet<IEnumerator<Wait>> held = new(ReferenceEqualityComparer.Instance);
     private int runningCount;
     // The behaviour whose destroy is being carried out: the finally blocks of its routines may not start new ones on it.
     private Behaviour? ownerBeingDestroyed;
@@ -45,8 +48,8 @@ public sealed class RoutineRunner
 
     /// <summary>
     /// Starts <paramref name="routine"/> owned by <paramref name="owner"/> and runs its first step now.
-    /// The owner must be alive (not even being destroyed) and its object active; a routine that ends in its first step returns a handle that is
-    /// already not running.
+    /// The owner must be alive (not even being destroyed) and its object active, and the routine object not
+    /// running already; a routine that ends in its first step returns a handle that is already not running.
     /// </summary>
     public RoutineHandle Start(Behaviour owner, IEnumerator<Wait> routine)
     {
@@ -59,6 +62,8 @@ public sealed class RoutineRunner
             var why = destroyed ? "it is destroyed" : "its object is inactive";
             throw new InvalidOperationException($"Cannot start a routine on {owner.GetType().Name} of '{owner.Name}': {why}.");
         }
+        if (!held.Add(routine))
+            throw new InvalidOperationException($"Cannot start {Describe(routine, owner)}: that routine object is already running; make a new one for each start.");
 
         var slot = Rent();
         slot.State = RoutineState.Running;
@@ -229,6 +234,7 @@ public sealed class RoutineRunner
         slot.State = RoutineState.Free;
         slot.Generation = slot.Generation == int.MaxValue ? 1 : slot.Generation + 1;
         freeSlots.Push(slot.Index);
+        held.Remove(routine);
         var outside = EnterFrameLoop();
         try { routine.Dispose(); }
         catch (Exception e) { World.Log.Exception(e, $"Disposing {Describe(routine, owner)}"); }

@@ -175,6 +175,51 @@ public class RoutineLifetimeTests
         Assert.Contains("Freight must be client!", error.Message);
     }
 
+    public enum StartedAgain { FromOutside, FromInsideItsOwnStep }
+
+    [Theory]
+    [InlineData(StartedAgain.FromOutside)]
+    [InlineData(StartedAgain.FromInsideItsOwnStep)]
+    public void A_routine_already_running_cannot_be_started_again(StartedAgain how)
+    {
+        var world = new World();
+        var owner = world.CreateObject("rack").AddComponent<Owner>();
+        int steps = 0, finallies = 0;
+        IEnumerator<Wait>? routine = null;
+        Exception? refusal = null;
+        IEnumerator<Wait> Restocking()
+        {
+            try
+            {
+                while (true)
+                {
+                    steps++;
+                    if (how == StartedAgain.FromInsideItsOwnStep && steps == 2)
+                    {
+                        try { owner.StartRoutine(routine!); }
+                        catch (InvalidOperationException e) { refusal = e; }
+                    }
+                    yield return Wait.NextFrame;
+                }
+            }
+            finally { finallies++; }
+        }
+        routine = Restocking();
+        var handle = owner.StartRoutine(routine);
+        if (how == StartedAgain.FromOutside) refusal = Record.Exception(() => owner.StartRoutine(routine));
+
+        world.Step(Frames.Dt, 3);
+
+        Assert.Contains("'rack'", Assert.IsType<InvalidOperationException>(refusal).Message);
+        Assert.Contains("already running", refusal!.Message);
+        Assert.Equal(4, steps); // one step a frame, as before
+        Assert.Equal(0, finallies);
+        Assert.Equal(1, world.Routines.RunningCount);
+        owner.StopRoutine(handle);
+        Assert.Equal(1, finallies);
+        Assert.Equal(0, world.Routines.RunningCount);
+    }
+
     [Fact]
     public void A_routine_that_switches_its_own_object_off_finishes_that_step_and_no_other()
     {
