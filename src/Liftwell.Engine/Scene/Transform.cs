@@ -48,6 +48,15 @@ public sealed class Transform
     public string Name => GameObject.Name;
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children, so that parenting up to that many here later
+    /// allocates nothing (a carrier's stack, filled in the middle of play).
+    /// </summary>
+    public void ReserveChildren(int count)
+    {
+        if (count > children.Capacity) children.Capacity = count;
+    }
     public Transform GetChild(int index) => children[index];
 
     /// <summary>

@@ -133,7 +133,11 @@ public partial class Trainer
     }
 
     // One record is made with the carrier; more only for takes from several providers at once.
-    protected override void Awake() => spareActions.Push(new FreightAction(this));
+    protected override void Awake()
+    {
+        spareActions.Push(new FreightAction(this));
+        if (container is not null && container.GameObject.IsAlive()) container.ReserveChildren(StackRoom);
+    }
 
     private void StartTake(GameObject interactive, FreightProvider provider)
     {

@@ -18,7 +18,10 @@ public partial class Trainer : Behaviour
     [SceneField] internal bool ignoreFreightLoadTime;
     /// <summary>A take ends once the stack holds this many freights or more.</summary>
     [SceneField] internal int freightLimit = int.MaxValue;
-    private readonly List<IFreightable> stack = new();
+    // Room made with the carrier: a trainer may take its first load late in the game, in a frame that
+    // otherwise creates nothing, and a stack of this many never grows.
+    private const int StackRoom = 8;
+    private readonly List<IFreightable> stack = new(StackRoom);
 #pragma warning disable CS0649 // set by the injector
     [Inject] private CharacterView? view;
     [Inject] private TimeActionBarPool? timeActionBarPool;
