@@ -38,19 +38,7 @@ internal sealed class FloorBaker
     }
 
     private static bool IsObstacle(Collider c, NavBakeSettings settings) =>
-        c.IsStatic && !c.IsTrigger && c.IsActiveAndEnabled && (uint)c.Layer < 32 && (settings.ObstacleLayerMask & (1 << c.Layer)) != 0 && !IsGoing(c);
-
-    /// <summary>
-    /// True when the collider, its object or one above it was destroyed this frame: it stays in the scene
-    /// until the frame ends, but the floor baked now is walked from then on.
-    /// </summary>
-    private static bool IsGoing(Collider c)
-    {
-        if (c.IsDestroyPending) return true;
-        for (var t = c.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.IsDestroyPending) return true;
-        return false;
-    }
+        c.IsStatic && !c.IsTrigger && c.IsActiveAndEnabled && (uint)c.Layer < 32 && (settings.ObstacleLayerMask & (1 << c.Layer)) != 0 && !c.IsLeaving();
 
     private bool TryBuildFootprint(World world, Collider c)
     {

@@ -30,4 +30,16 @@ public static class SceneObjectExtensions
 
     /// <summary>The presence test for a transform: its object is alive.</summary>
     public static bool IsAlive([NotNullWhen(true)] this Transform? transform) => transform is not null && !transform.GameObject.IsDestroyed;
+
+    /// <summary>
+    /// True when the component, its object or one above it has been told to go: it stays in the scene until
+    /// the frame ends, but whatever is decided now should take it as gone.
+    /// </summary>
+    public static bool IsLeaving(this Component component)
+    {
+        if (component.IsDestroyPending) return true;
+        for (var t = component.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.IsDestroyPending) return true;
+        return false;
+    }
 }

@@ -93,13 +93,7 @@ public class Interactives : Behaviour
     }
 
     // A zone switched off or on its way out has left the player's overlaps without an exit to say so.
-    private static bool IsUnderfoot(BuyRect zone)
-    {
-        if (!zone.IsAlive() || zone.IsDestroyPending || !zone.GameObject.ActiveInHierarchy) return false;
-        for (var t = zone.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.IsDestroyPending) return false;
-        return true;
-    }
+    private static bool IsUnderfoot(BuyRect zone) => zone.IsAlive() && zone.GameObject.ActiveInHierarchy && !zone.IsLeaving();
 
     /// <summary>
     /// The player left the scene or was switched off: no purchase runs on. Switching off this component alone

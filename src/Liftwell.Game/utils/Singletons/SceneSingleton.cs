@@ -50,7 +50,7 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
         var current = instance.Get(world);
         if (ReferenceEquals(value, current)) return;
         // One whose destroy waits for the end of the frame is gone by then: a successor made meanwhile takes over.
-        if (!current.IsAlive() || IsLeaving(current))
+        if (!current.IsAlive() || current.IsLeaving())
         {
             instance.Set(world, value);
             return;
@@ -58,15 +58,6 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
         // A second instance: it never runs (the destroy itself waits for the end of the frame).
         value.Enabled = false;
         value.Destroy();
-    }
-
-    // True when the component, its object or one above it is to be destroyed at the end of the frame.
-    private static bool IsLeaving(T component)
-    {
-        if (component.IsDestroyPending) return true;
-        for (var t = component.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.IsDestroyPending) return true;
-        return false;
     }
 
     /// <summary>Registers this component as its world's instance. Overrides must call the base.</summary>
