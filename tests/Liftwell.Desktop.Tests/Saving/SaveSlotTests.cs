@@ -8,6 +8,15 @@ namespace Liftwell.Desktop.Tests.Saving;
 
 public class SaveSlotTests
 {
+    /// <summary>A game holding 40 saved twice, so that the save and its backup both hold it.</summary>
+    private static void SaveTwiceWith40(SaveSlot slot)
+    {
+        var first = GameFixtures.Start(slot);
+        first.Gym.Wallet.Add(40);
+        Assert.True(slot.Save(first.World).Succeeded);
+        Assert.True(slot.Save(first.World).Succeeded); // the first save is now the backup
+    }
+
     [Fact]
     public void A_game_comes_back_from_its_save_with_the_wallet_and_the_bought_zones()
     {
@@ -119,10 +128,7 @@ public class SaveSlotTests
     {
         using var folder = new TempFolder();
         var slot = new SaveSlot(folder.Path);
-        var first = GameFixtures.Start(slot);
-        first.Gym.Wallet.Add(40);
-        Assert.True(slot.Save(first.World).Succeeded);
-        Assert.True(slot.Save(first.World).Succeeded); // the first save is now the backup
+        SaveTwiceWith40(slot);
         var backup = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(slot.FilePath + ".bak"))!.AsObject();
         backup["wallet:Cash"] = System.Text.Json.Nodes.JsonNode.Parse("""{"Count":-20}""");
         File.WriteAllText(slot.FilePath + ".bak", backup.ToJsonString());
@@ -144,10 +150,7 @@ public class SaveSlotTests
     {
         using var folder = new TempFolder();
         var slot = new SaveSlot(folder.Path);
-        var first = GameFixtures.Start(slot);
-        first.Gym.Wallet.Add(40);
-        Assert.True(slot.Save(first.World).Succeeded);
-        Assert.True(slot.Save(first.World).Succeeded); // the first save is now the backup
+        SaveTwiceWith40(slot);
         // A save that cannot be read, nor moved aside: a folder in its place.
         File.Delete(slot.FilePath);
         Directory.CreateDirectory(slot.FilePath);

@@ -173,14 +173,17 @@ public class ExpCounterTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-2f)]
-    [InlineData(float.NaN)]
-    public void A_fill_speed_that_is_no_positive_number_is_reported_and_the_levels_still_turn_over(float speed)
+    [InlineData("fillSpeed", 0f)]
+    [InlineData("fillSpeed", -2f)]
+    [InlineData("fillSpeed", float.NaN)]
+    [InlineData("fillGap", float.PositiveInfinity)]
+    [InlineData("fillGap", float.NaN)]
+    public void A_fill_speed_or_pause_that_cannot_be_used_is_reported_and_the_levels_still_turn_over(string field, float value)
     {
         var exp = scene.Exp(out var parts);
         exp.Set(1, 0, 10);
-        exp.fillSpeed = speed;
+        if (field == "fillSpeed") exp.fillSpeed = value;
+        else exp.fillGap = value;
 
         exp.GetReward(Exp(25));
         StepUntilResting(exp, parts, 120);
@@ -191,28 +194,7 @@ public class ExpCounterTests
         Assert.Equal(16f / 20, parts.FillLine.FillAmount, 4);
         var error = Assert.Single(scene.World.Log.Entries, e => e.Level == Liftwell.Engine.Logging.LogLevel.Error);
         Assert.Contains("'Exp counter'", error.Message);
-        Assert.Contains("fillSpeed", error.Message);
-    }
-
-    [Theory]
-    [InlineData(float.PositiveInfinity)]
-    [InlineData(float.NaN)]
-    public void A_fill_pause_that_is_no_finite_number_is_reported_and_the_levels_still_turn_over(float gap)
-    {
-        var exp = scene.Exp(out var parts);
-        exp.Set(1, 0, 10);
-        exp.fillGap = gap;
-
-        exp.GetReward(Exp(25));
-        StepUntilResting(exp, parts, 120);
-        exp.GetReward(Exp(1));
-        StepUntilResting(exp, parts, 120);
-
-        Assert.Equal((2, 16, 20), (exp.CurrentLevel, exp.CurrentExp, exp.MaxExp));
-        Assert.Equal(16f / 20, parts.FillLine.FillAmount, 4);
-        var error = Assert.Single(scene.World.Log.Entries, e => e.Level == Liftwell.Engine.Logging.LogLevel.Error);
-        Assert.Contains("'Exp counter'", error.Message);
-        Assert.Contains("fillGap", error.Message);
+        Assert.Contains(field, error.Message);
     }
 
     [Theory]
